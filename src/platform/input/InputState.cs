@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// Named axes and buttons, fed by several sources (keyboard, gamepad, touch kit, scripts).
+/// An axis reads the source with the largest deflection; a button is held when any source holds it.
+/// </summary>
+public sealed class InputState
+{
+    readonly Dictionary<string, Dictionary<string, float>> axes = new();
+    readonly Dictionary<string, HashSet<string>> held = new();
+    HashSet<string> heldNow = new(), heldBefore = new();
+
+    /// <summary>Pointer position in window pixels, and whether the primary button is down.</summary>
+    public Vector2 pointerPosition;
+    public bool pointerDown;
+
+    public void SetAxis(string source, string axis, float value)
+    {
+        if (!axes.TryGetValue(axis, out var bySource)) axes[axis] = bySource = new();
+        bySource[source] = value;
+    }
+
+    public void SetButton(string source, string button, bool down)
+    {
+        if (!held.TryGetValue(button, out var sources)) held[button] = sources = new();
+        if (down) sources.Add(source); else sources.Remove(source);
+    }
+
+    /// <summary>Drops everything a source reports, e.g. when a touch control is hidden.</summary>
+    public void ClearSource(string source)
+    {
+        foreach (var a in axes.Values) a.Remove(source);
+        foreach (var b in held.Values) b.Remove(source);
+    }
+
+    public float GetAxis(string axis)
+    {
+        if (!axes.TryGetValue(axis, out var bySource)) return 0f;
+        float best = 0f;
+        foreach (var v in bySource.Values) if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        return best;
+    }
+
+    public bool GetButton(string button) => heldNow.Contains(button);
+    public bool GetButtonDown(string button) => heldNow.Contains(button) && !heldBefore.Contains(button);
+    public bool GetButtonUp(string button) => !heldNow.Contains(button) && heldBefore.Contains(button);
+
+    internal void BeginFrame()
+    {
+        (heldBefore, heldNow) = (heldNow, heldBefore);
+        heldNow.Clear();
+        foreach (var (name, sources) in held) if (sources.Count > 0) heldNow.Add(name);
+    }
+}
+
+/// <summary>The named axes and buttons as the game reads them ("Horizontal", "Sprint", "Back"...).</summary>
+public static class Input
+{
+    static InputState S => Engine.Current.Input;
+    public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static float GetAxisRaw(string axis) => S.GetAxis(axis);
+    public static bool GetButton(string button) => S.GetButton(button);
+    public static bool GetButtonDown(string button) => S.GetButtonDown(button);
+    public static bool GetButtonUp(string button) => S.GetButtonUp(button);
+    public static Vector2 mousePosition => S.pointerPosition;
+}

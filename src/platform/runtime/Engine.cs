@@ -1,0 +1,442 @@
+using System.Reflection;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// The component engine: owns the scenes, the clock, delayed calls and timed sequences,
+/// and runs one frame at a time. One engine is current at a time.
+/// </summary>
+public sealed class Engine
+{
+    static Engine? current;
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine? CurrentOrNull => current;
+
+    public Clock Clock { get; } = new();
+    public DelayedCalls Delayed { get; }
+    public CoroutineRunner Coroutines { get; }
+    public InputState Input { get; } = new();
+    public SceneManagerCore Scenes { get; }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Exceptions thrown by game code; logged, counted, and rethrown when <see cref="RethrowErrors"/>.</summary>
+    public int ErrorCount { get; private set; }
+    public Exception? LastError { get; private set; }
+    public bool RethrowErrors { get; set; }
+
+    readonly List<Component> updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<(double due, SceneObject? obj, Component? comp)> pendingDestroy = new();
+    readonly List<EngineSystem> systems = new();
+    readonly Dictionary<Type, EngineSystem> systemByType = new();
+
+    public Engine()
+    {
+        current = this;
+        Delayed = new DelayedCalls(this);
+        Coroutines = new CoroutineRunner(this);
+        Scenes = new SceneManagerCore(this);
+        PersistentScene = new Scene("DontDestroyOnLoad") { engine = this, isLive = true };
+        ActiveScene = new Scene("Untitled") { engine = this, isLive = true };
+    }
+
+    /// <summary>Makes this engine the one the static facades (Time, Input, Find) talk to.</summary>
+    public void MakeCurrent() => current = this;
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { Engine = this };
+        systemByType[typeof(T)] = sys;
+        systems.Add(sys);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        if (sys is IComponentWatcher w)
+            foreach (var c in registered) if (c.registered) w.Registered(c);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame's logic: starts, physics steps, updates, delayed calls, sequences, late updates.</summary>
+    public void Tick(float realDelta)
+    {
+        current = this;
+        Input.BeginFrame();
+        Clock.Advance(realDelta);
+        Scenes.StepBackgroundLoad();
+        RunStarts();
+        int steps = 0;
+        while (Clock.fixedAccumulator + Clock.Epsilon >= Clock.FixedStep && steps < 8)
+        {
+            Clock.fixedAccumulator -= Clock.FixedStep;
+            steps++;
+            ForEach(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
+            foreach (var s in systems.ToArray()) GuardSystem(s, () => s.FixedStep(Clock.FixedStep));
+            Coroutines.Resume(CoroutineRunner.Phase.Fixed);
+        }
+        if (steps == 8) Clock.fixedAccumulator = 0;
+        RunStarts();
+        ForEach(updaters, static c => c.Update(), "Update");
+        Delayed.RunDue();
+        Coroutines.Resume(CoroutineRunner.Phase.Update);
+        foreach (var s in systems.ToArray()) GuardSystem(s, s.Update);
+        ForEach(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+        foreach (var s in systems.ToArray()) GuardSystem(s, s.LateUpdate);
+    }
+
+    /// <summary>After drawing: end-of-frame sequences, destruction and scene replacement.</summary>
+    public void EndFrame()
+    {
+        Coroutines.Resume(CoroutineRunner.Phase.EndOfFrame);
+        ProcessDestroys();
+        Scenes.ApplyPendingLoad();
+        CompactRegistry();
+    }
+
+    /// <summary>Tick and EndFrame together, for hosts that draw nothing.</summary>
+    public void Step(float realDelta) { Tick(realDelta); EndFrame(); }
+
+    void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.started || c.destroyed) continue;
+            if (!c.isActiveAndEnabled) continue; // re-queued when enabled again
+            c.started = true;
+            Guard(c, "Start", c.Start);
+        }
+    }
+
+    void ForEach(List<Component> list, Action<Component> call, string what)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.registered || !c.started || !c.enabledCalled) continue;
+            Guard(c, what, () => call(c));
+        }
+    }
+
+    internal bool Guard(Component c, string what, Action a)
+    {
+        try { a(); return true; }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            ErrorCount++;
+            LastError = inner;
+            Log.Error($"{c} {what}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+            if (RethrowErrors) throw new EngineCallbackException($"{c} {what} failed: {inner.Message}", inner);
+            return false;
+        }
+    }
+
+    void GuardSystem(EngineSystem s, Action a)
+    {
+        try { a(); }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            ErrorCount++;
+            LastError = e;
+            Log.Error($"{s.GetType().Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle bookkeeping
+
+    static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> OverrideCache = new();
+
+    static (bool, bool, bool) Overrides(Type t)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(t, out var o)) return o;
+            bool Has(string name)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                return m != null && m.DeclaringType != typeof(Component);
+            }
+            o = (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
+            OverrideCache[t] = o;
+            return o;
+        }
+    }
+
+    readonly List<Component> registered = new();
+    bool registryDirty;
+
+    void Register(Component c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        registered.Add(c);
+        var (u, f, l) = Overrides(c.GetType());
+        if (u) updaters.Add(c);
+        if (f) fixedUpdaters.Add(c);
+        if (l) lateUpdaters.Add(c);
+        foreach (var s in systems) if (s is IComponentWatcher w) w.Registered(c);
+    }
+
+    void Unregister(Component c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        registryDirty = true;
+        foreach (var s in systems) if (s is IComponentWatcher w) w.Unregistered(c);
+    }
+
+    // Removal is lazy so unloading thousands of objects stays linear.
+    void CompactRegistry()
+    {
+        if (!registryDirty) return;
+        registryDirty = false;
+        registered.RemoveAll(static c => !c.registered);
+        updaters.RemoveAll(static c => !c.registered);
+        fixedUpdaters.RemoveAll(static c => !c.registered);
+        lateUpdaters.RemoveAll(static c => !c.registered);
+    }
+
+    /// <summary>Every live component of type T, in creation order.</summary>
+    public IEnumerable<T> LiveComponents<T>() where T : class
+    {
+        foreach (var c in registered.ToArray()) if (c is T t && c.registered && !c.destroyed) yield return t;
+    }
+
+    internal void OnObjectAdded(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.components) Register(c);
+        if (root.activeInHierarchy) Activate(root);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.owner!.activeInHierarchy) ActivateComponent(c);
+    }
+
+    void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, "Awake", c.Awake);
+        }
+        if (c.enabled && !c.enabledCalled && !c.destroyed && c.owner!.activeInHierarchy)
+        {
+            c.enabledCalled = true;
+            Guard(c, "OnEnable", c.OnEnable);
+            if (!c.started) pendingStart.Add(c);
+        }
+    }
+
+    void Activate(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray()) ActivateComponent(c);
+        foreach (var child in o.transform.children.ToArray())
+            if (child.gameObject.activeSelf && o.activeInHierarchy) Activate(child.gameObject);
+    }
+
+    void Deactivate(SceneObject o)
+    {
+        foreach (var child in o.transform.children.ToArray())
+            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.enabledCalled)
+            {
+                c.enabledCalled = false;
+                Guard(c, "OnDisable", c.OnDisable);
+            }
+        }
+        Coroutines.StopAllOf(o);
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool wasActive)
+    {
+        bool now = o.activeInHierarchy;
+        if (now == wasActive) return;
+        if (now) Activate(o); else Deactivate(o);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.destroyed || !c.owner!.activeInHierarchy) return;
+        if (c.enabled) ActivateComponent(c);
+        else if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void Destroy(SceneObject obj, float delay)
+    {
+        if (obj.destroyed) return;
+        pendingDestroy.Add((Clock.time + Math.Max(0f, delay), obj, null));
+    }
+
+    internal void Destroy(Component c, float delay)
+    {
+        if (c is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its object.");
+        if (c.destroyed) return;
+        pendingDestroy.Add((Clock.time + Math.Max(0f, delay), null, c));
+    }
+
+    void ProcessDestroys()
+    {
+        if (pendingDestroy.Count == 0) return;
+        double now = Clock.time + Clock.Epsilon;
+        var due = pendingDestroy.FindAll(p => p.due <= now);
+        if (due.Count == 0) return;
+        pendingDestroy.RemoveAll(p => p.due <= now);
+        foreach (var (_, obj, comp) in due)
+        {
+            if (obj != null) DestroyNow(obj);
+            else if (comp != null) DestroyComponentNow(comp);
+        }
+    }
+
+    /// <summary>Destroys at once; used by scene unloads and by the end-of-frame pass.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj.activeInHierarchy && obj.engine != null) Deactivate(obj);
+        foreach (var o in obj.SelfAndDescendants().Reverse())
+        {
+            foreach (var c in o.components.ToArray())
+            {
+                if (c.awoken && !c.destroyed) Guard(c, "OnDestroy", c.OnDestroy);
+                c.destroyed = true;
+                Unregister(c);
+            }
+            Delayed.CancelAllOf(o);
+            Coroutines.StopAllOf(o);
+            o.destroyed = true;
+        }
+        if (obj.transform.parent == null) obj.scene?.roots.Remove(obj);
+        obj.transform.DetachForDestroy();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", c.OnDisable); }
+        if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        c.destroyed = true;
+        Unregister(c);
+        Delayed.Cancel(c, null);
+        Coroutines.StopAll(c);
+        c.owner?.components.Remove(c);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.transform.root.gameObject;
+        if (root.scene == PersistentScene) return;
+        root.scene?.roots.Remove(root);
+        foreach (var o in root.SelfAndDescendants()) o.scene = PersistentScene;
+        PersistentScene.roots.Add(root);
+    }
+
+    /// <summary>Replaces the active scene with <paramref name="scene"/> (built, not yet live).</summary>
+    internal void SwapActiveScene(Scene scene)
+    {
+        var old = ActiveScene;
+        foreach (var s in systems.ToArray()) GuardSystem(s, () => s.SceneUnloading(old));
+        foreach (var r in old.roots.ToArray()) DestroyNow(r);
+        old.isLive = false;
+        pendingDestroy.RemoveAll(p => (p.obj?.destroyed ?? false) || (p.comp?.destroyed ?? false));
+        ActiveScene = scene;
+        scene.engine = this;
+        scene.isLive = true;
+        foreach (var r in scene.roots.ToArray()) OnObjectAdded(r);
+        foreach (var s in systems.ToArray()) GuardSystem(s, () => s.SceneLoaded(scene));
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    IEnumerable<SceneObject> LiveObjects()
+    {
+        foreach (var o in ActiveScene.AllObjects()) yield return o;
+        foreach (var o in PersistentScene.AllObjects()) yield return o;
+    }
+
+    internal SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var o = ActiveScene.FindPath(nameOrPath.TrimStart('/')) ?? PersistentScene.FindPath(nameOrPath.TrimStart('/'));
+            return o != null && o.activeInHierarchy ? o : null;
+        }
+        foreach (var o in LiveObjects()) if (o.name == nameOrPath && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    internal SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in LiveObjects()) if (o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    internal SceneObject[] FindAllWithTag(string tag) =>
+        LiveObjects().Where(o => o.tag == tag && o.activeInHierarchy).ToArray();
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in LiveObjects())
+        {
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in LiveObjects())
+        {
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            list.AddRange(o.GetComponents<T>());
+        }
+        return list.ToArray();
+    }
+
+    // ---------------------------------------------------------------- instantiate
+
+    internal SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays,
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null)
+    {
+        var copy = Cloner.CloneDetached(original);
+        if (position is { } p) copy.transform.localPosition = p;
+        if (rotation is { } r) copy.transform.localRotation = r;
+        if (parent != null) copy.transform.SetParent(parent, worldPositionStays);
+        else ActiveScene.AddRoot(copy);
+        return copy;
+    }
+}
+
+/// <summary>Implemented by systems that keep their own list of some component kind.</summary>
+public interface IComponentWatcher
+{
+    void Registered(Component c);
+    void Unregistered(Component c);
+}
+
+public sealed class EngineCallbackException(string message, Exception inner) : Exception(message, inner);

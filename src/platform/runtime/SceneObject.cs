@@ -1,0 +1,168 @@
+namespace Bellarune.Platform;
+
+/// <summary>An object in a scene: name, tag, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    bool _activeSelf = true;
+    internal bool destroyed;
+    internal Scene? scene;
+    internal readonly List<Component> components = new();
+    Transform _transform;
+
+    internal Engine? engine => scene is { isLive: true } ? scene.engine : null;
+
+    /// <summary>Creates an object at the root of the current engine's active scene.</summary>
+    public SceneObject(string name = "Object") : this(name, Engine.CurrentOrNull?.ActiveScene) { }
+
+    /// <summary>Creates an object at the root of <paramref name="target"/> (or detached when null).</summary>
+    public SceneObject(string name, Scene? target)
+    {
+        this.name = name;
+        _transform = new Transform();
+        _transform.owner = this;
+        components.Add(_transform);
+        target?.AddRoot(this);
+    }
+
+    public Transform transform => _transform;
+    public Scene? Scene => scene;
+    public IReadOnlyList<Component> Components => components;
+    public bool Alive => !destroyed;
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = _transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        engine?.OnActiveChanged(this, was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+
+    /// <summary>Attaches <paramref name="c"/>; a <see cref="Transform"/> subtype replaces the current transform.</summary>
+    public Component AddComponent(Component c)
+    {
+        if (c.owner != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.owner.name}'.");
+        c.owner = this;
+        if (c is Transform t)
+        {
+            ReplaceTransform(t);
+            return t;
+        }
+        components.Add(c);
+        engine?.OnComponentAdded(c);
+        return c;
+    }
+
+    void ReplaceTransform(Transform t)
+    {
+        var old = _transform;
+        t.localPosition = old.localPosition;
+        t.localRotation = old.localRotation;
+        t.localScale = old.localScale;
+        var parent = old.parent;
+        int index = parent?.children.IndexOf(old) ?? -1;
+        foreach (var child in old.children.ToArray()) child.SetParent(t, false);
+        if (parent != null) { parent.children[index] = t; }
+        t._parent = parent;
+        components[0] = t;
+        _transform = t;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _transform.children)
+        {
+            if (!includeInactive && !child.gameObject._activeSelf) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list.ToArray();
+
+        static void Collect(SceneObject o, List<T> list, bool inactive)
+        {
+            if (!inactive && !o.activeInHierarchy) return;
+            foreach (var c in o.components) if (c is T t && !c.destroyed) list.Add(t);
+            foreach (var child in o._transform.children) Collect(child.gameObject, list, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = _transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every object in this subtree, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _transform.children.ToArray())
+            foreach (var d in child.gameObject.SelfAndDescendants()) yield return d;
+    }
+
+    /// <summary>An active object by name, or by path when the name contains '/'.</summary>
+    public static SceneObject? Find(string nameOrPath) => Engine.Current.Find(nameOrPath);
+    public static SceneObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+    public static SceneObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+
+    public override string ToString() => _transform.Path;
+}

@@ -1,0 +1,60 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Runtime;
+
+public class SceneLoadTests
+{
+    readonly HeadlessHost host = new();
+
+    sealed class Provider : ISceneProvider
+    {
+        public bool HasScene(string name) => name is "A" or "B";
+        public IEnumerable<float> Build(string name, Scene scene)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                new SceneObject($"{name}{i}", scene);
+                Thread.Sleep(3);
+                yield return (i + 1) / 10f;
+            }
+        }
+    }
+
+    public SceneLoadTests() => host.Engine.Scenes.AddProvider(new Provider());
+
+    [Fact]
+    public void Loading_replaces_the_scene_at_the_end_of_the_frame_and_keeps_survivors()
+    {
+        var keep = new SceneObject("Sound");
+        Component.DontDestroyOnLoad(keep);
+        var old = new SceneObject("Old");
+        SceneManager.LoadScene("A");
+        Assert.True(old.Alive);
+        host.Frame();
+        Assert.False(old.Alive);
+        Assert.True(keep.Alive);
+        Assert.Equal("A", SceneManager.GetActiveScene().name);
+        Assert.NotNull(SceneObject.Find("A9"));
+        Assert.NotNull(SceneObject.Find("Sound"));
+    }
+
+    [Fact]
+    public void A_background_load_reports_rising_progress_then_swaps()
+    {
+        var op = SceneManager.LoadSceneAsync("B");
+        var seen = new List<float>();
+        host.RunUntil(() => { seen.Add(op.progress); return op.isDone; }, 200);
+        Assert.True(op.isDone);
+        Assert.True(seen.Count > 2, "the load should span frames");
+        Assert.Equal(seen.OrderBy(x => x), seen);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
+        Assert.Contains("Nowhere", e.Message);
+    }
+}
