@@ -1,0 +1,50 @@
+namespace Bellarune.Platform;
+
+/// <summary>
+/// Samples every running animator and clip player after the frame's updates, delayed calls and
+/// sequences, so LateUpdate code (cameras, look-ats) sees this frame's pose.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem, IComponentWatcher
+{
+    readonly List<Animator> animators = new();
+    readonly List<Animation> players = new();
+    bool dirty;
+
+    public override int Order => 100;
+
+    public int AnimatorCount => animators.Count;
+
+    public void Registered(Component c)
+    {
+        if (c is Animator a) animators.Add(a);
+        else if (c is Animation p) players.Add(p);
+    }
+
+    public void Unregistered(Component c)
+    {
+        if (c is Animator or Animation) dirty = true;
+    }
+
+    public override void Update()
+    {
+        if (dirty)
+        {
+            dirty = false;
+            animators.RemoveAll(static a => !a.Alive);
+            players.RemoveAll(static p => !p.Alive);
+        }
+        var clock = Engine.Clock;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (!a.Alive || !a.isActiveAndEnabled) continue;
+            a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? clock.unscaledDeltaTime : clock.deltaTime);
+        }
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (!p.Alive || !p.isActiveAndEnabled) continue;
+            p.Step(clock.deltaTime);
+        }
+    }
+}
