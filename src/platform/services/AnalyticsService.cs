@@ -1,0 +1,87 @@
+using System.Text.Json;
+
+namespace Bellarune.Platform;
+
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating, UnavailableOther }
+
+/// <summary>
+/// The analytics service: named events with a timestamp, appended as JSON lines to
+/// analytics.jsonl in the data folder (kept in memory without one). Safe to call from any
+/// thread.
+/// </summary>
+public sealed class AnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The service's predefined event names; the game appends the level index.</summary>
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelUp = "level_up";
+
+    static readonly object Gate = new();
+    static readonly List<(DateTime time, string name)> recent = new();
+    static AnalyticsService? defaultInstance;
+
+    AnalyticsService() { }
+
+    /// <summary>The app's instance, there once the dependency check has found everything.</summary>
+    public static AnalyticsService? DefaultInstance { get { lock (Gate) return defaultInstance; } }
+
+    static string? FilePath => ServiceOptions.Current.DataDir is { } dir ? Path.Combine(dir, FileName) : null;
+
+    /// <summary>Checks (on a worker) that the service can record: the data folder exists and takes writes.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var path = FilePath;
+        return Task.Run(() =>
+        {
+            if (path == null) return DependencyStatus.Available;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var _ = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                return DependencyStatus.Available;
+            }
+            catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
+            catch (IOException) { return DependencyStatus.UnavailableOther; }
+        });
+    }
+
+    /// <summary>Creates the app's instance; called once the dependency check has passed.</summary>
+    public static AnalyticsService CreateDefaultInstance()
+    {
+        lock (Gate) return defaultInstance ??= new AnalyticsService();
+    }
+
+    public static void LogEvent(string name)
+    {
+        var now = WallClock.Now.ToUniversalTime();
+        var line = JsonSerializer.Serialize(new { time = now.ToString("O"), @event = name });
+        var path = FilePath;
+        lock (Gate)
+        {
+            recent.Add((now, name));
+            if (recent.Count > 1000) recent.RemoveRange(0, recent.Count - 1000);
+            if (path == null) return;
+            try
+            {
+                File.AppendAllText(path, line + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{path}: analytics event \"{name}\" not written: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The latest events of this run, oldest first.</summary>
+    public static IReadOnlyList<string> RecentEvents()
+    {
+        lock (Gate) return recent.Select(r => r.name).ToArray();
+    }
+
+    /// <summary>Forgets the instance and the recent events (a new run, in tests).</summary>
+    public static void Reset()
+    {
+        lock (Gate) { recent.Clear(); defaultInstance = null; }
+    }
+}
