@@ -1,0 +1,470 @@
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// One load: turns object lists (scene, included levels, prefabs) into scene objects on the calling
+/// thread, then sets the references once every object exists, so forward references work.
+/// </summary>
+sealed class ContentBuild : ContentValues
+{
+    /// <summary>Objects created between two progress reports of a background load.</summary>
+    public const int ChunkObjects = 200;
+    const int ChunkFixups = 2000;
+
+    static readonly string[] SceneKeys = ["scene", "include", "objects"];
+    static readonly string[] LevelKeys = ["include", "objects"];
+    static readonly string[] PrefabFileKeys = ["objects"];
+    static readonly string[] ObjectKeys = ["name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] InstanceKeys = ["prefab", "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children", "overrides"];
+
+    readonly Scene? scene;
+    readonly Dictionary<string, SceneObject> roots = new();
+    readonly HashSet<string> rootNames = new();
+    readonly Dictionary<Transform, HashSet<string>> childNames = new();
+    readonly Stack<Item> work = new();
+    readonly HashSet<ContentFile> reported = new();
+    readonly Dictionary<ContentFile, YamlMappingNode?> prefabRoots = new();
+    readonly Dictionary<string, int> prefabSizes = new();
+    readonly List<SceneObject> detachedRoots = new();
+    int created, expected;
+
+    public ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors) : base(library, errors)
+    {
+        this.scene = scene;
+    }
+
+    public int Created => created;
+    public IReadOnlyList<SceneObject> DetachedRoots => detachedRoots;
+
+    sealed class Instance { public SceneObject? Root; }
+
+    sealed class Item
+    {
+        public ContentFile File = null!;
+        public YamlMappingNode Node = null!;
+        public Transform? Parent;
+        /// <summary>The prefab-instance entries this object is the root of, outermost first.</summary>
+        public (ContentFile File, YamlMappingNode Node, Instance Inst)[] Outer = [];
+        /// <summary>Prefabs being expanded around this object, to catch a prefab that contains itself.</summary>
+        public string[] Prefabs = [];
+        public Action? Post;
+    }
+
+    // ------------------------------------------------------------------ entry points
+
+    /// <summary>Builds a scene file with its includes; yields progress from 0 to 1.</summary>
+    public IEnumerable<float> BuildScene(ContentFile file, string sceneName)
+    {
+        var items = new List<Item>();
+        CollectRoots(file, items, new HashSet<string> { file.FullPath }, sceneName);
+        foreach (var it in items) expected += Count(it.Node, 0);
+        foreach (var p in Run(items)) yield return p;
+    }
+
+    /// <summary>Builds one instance of a prefab as a detached object, references set.</summary>
+    public SceneObject? BuildPrefab(string prefab, ContentFile fromFile)
+    {
+        var node = new YamlMappingNode { { "prefab", prefab } };
+        foreach (var _ in Run([new Item { File = fromFile, Node = node }])) { }
+        return detachedRoots.Count == 1 ? detachedRoots[0] : null;
+    }
+
+    IEnumerable<float> Run(List<Item> items)
+    {
+        for (int i = items.Count - 1; i >= 0; i--) work.Push(items[i]);
+        int sinceYield = 0;
+        while (work.Count > 0)
+        {
+            var it = work.Pop();
+            if (it.Post != null) { it.Post(); continue; }
+            if (Process(it) && ++sinceYield >= ChunkObjects)
+            {
+                sinceYield = 0;
+                yield return 0.9f * Math.Min(1f, created / (float)Math.Max(1, expected));
+            }
+        }
+        for (int i = 0; i < fixups.Count; i++)
+        {
+            ResolveFixup(fixups[i], FindRoot);
+            if (i % ChunkFixups == ChunkFixups - 1) yield return 0.9f + 0.1f * i / fixups.Count;
+        }
+        yield return 1f;
+    }
+
+    SceneObject? FindRoot(string name)
+    {
+        if (roots.TryGetValue(name, out var r)) return r;
+        if (scene != null) return null;
+        // A runtime instance may point at the live scene's objects.
+        var engine = Engine.CurrentOrNull;
+        if (engine == null) return null;
+        foreach (var s in new[] { engine.ActiveScene, engine.PersistentScene })
+            foreach (var o in s.Roots)
+                if (o.name == name && o.Alive) return o;
+        return null;
+    }
+
+    // ------------------------------------------------------------------ files
+
+    bool Report(ContentFile f)
+    {
+        if (f.Error != null && reported.Add(f)) Errors.Add(f.Error);
+        return f.Root != null;
+    }
+
+    void CheckKeys(ContentFile f, YamlMappingNode map, string[] allowed, string? path, string what)
+    {
+        foreach (var (k, _) in map.Children)
+        {
+            var key = (k as YamlScalarNode)?.Value;
+            if (key == null || !allowed.Contains(key))
+                Error(f, k, path, $"unknown key \"{key}\" in {what} (expected one of: {string.Join(", ", allowed)})");
+        }
+    }
+
+    /// <summary>The roots of a scene or level file: its included files' objects first, then its own.</summary>
+    void CollectRoots(ContentFile f, List<Item> into, HashSet<string> chain, string? sceneName)
+    {
+        if (!Report(f)) return;
+        var root = f.Root!;
+        CheckKeys(f, root, sceneName != null ? SceneKeys : LevelKeys, null, sceneName != null ? "a scene file" : "an included file");
+        if (sceneName != null && ContentFile.Get(root, "scene") is { } sn)
+        {
+            if (sn is not YamlScalarNode { Value: { } declared } || declared != sceneName)
+                Error(f, sn, null, $"the file declares scene \"{(sn as YamlScalarNode)?.Value}\" but is named \"{sceneName}\"");
+        }
+        if (ContentFile.Get(root, "include") is { } inc)
+        {
+            var entries = inc switch
+            {
+                YamlScalarNode s => [s],
+                YamlSequenceNode q => q.Children.ToList(),
+                _ => null,
+            };
+            if (entries == null) Error(f, inc, null, "include: expects a file path or a list of them");
+            foreach (var e in entries ?? [])
+            {
+                if (e is not YamlScalarNode { Value: { Length: > 0 } rel })
+                {
+                    Error(f, e, null, "include: expects file paths like levels/level01.yaml");
+                    continue;
+                }
+                var full = library.ContentPath(rel);
+                if (full == null) { Error(f, e, null, $"include \"{rel}\" is outside the content folder"); continue; }
+                if (!File.Exists(full)) { Error(f, e, null, $"included file \"{rel}\" not found"); continue; }
+                if (chain.Contains(full)) { Error(f, e, null, $"include \"{rel}\" includes itself"); continue; }
+                chain.Add(full);
+                CollectRoots(library.FileAt(full), into, chain, null);
+                chain.Remove(full);
+            }
+        }
+        if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, [], null);
+    }
+
+    void AddObjectItems(ContentFile f, YamlNode list, Transform? parent, List<Item> into, string[] prefabs, string? path)
+    {
+        if (ContentFile.IsNull(list)) return;
+        if (list is not YamlSequenceNode seq)
+        {
+            Error(f, list, path, "expected a list of objects");
+            return;
+        }
+        foreach (var e in seq.Children)
+        {
+            if (e is YamlMappingNode m) into.Add(new Item { File = f, Node = m, Parent = parent, Prefabs = prefabs });
+            else Error(f, e, path, "an object is a mapping (name:, components:, children: ...)");
+        }
+    }
+
+    YamlMappingNode? PrefabRoot(ContentFile pf)
+    {
+        if (prefabRoots.TryGetValue(pf, out var r)) return r;
+        r = null;
+        if (Report(pf))
+        {
+            CheckKeys(pf, pf.Root!, PrefabFileKeys, null, "a prefab file");
+            var objs = ContentFile.Get(pf.Root!, "objects");
+            if (objs is YamlSequenceNode { Children.Count: 1 } seq && seq.Children[0] is YamlMappingNode m) r = m;
+            else Error(pf, objs ?? pf.Root, null, "a prefab file has objects: with exactly one root object");
+        }
+        prefabRoots[pf] = r;
+        return r;
+    }
+
+    int Count(YamlMappingNode node, int depth)
+    {
+        if (depth > 64) return 1;
+        int n = 1;
+        if (ContentFile.Get(node, "prefab") is YamlScalarNode { Value: { } name })
+        {
+            if (!prefabSizes.TryGetValue(name, out int size))
+            {
+                prefabSizes[name] = 1;
+                var pf = library.PrefabFile(name);
+                var root = pf?.Root != null && ContentFile.Get(pf.Root, "objects") is YamlSequenceNode { Children.Count: 1 } s ? s.Children[0] as YamlMappingNode : null;
+                size = root == null ? 1 : Count(root, depth + 1);
+                prefabSizes[name] = size;
+            }
+            n = size;
+        }
+        if (ContentFile.Get(node, "children") is YamlSequenceNode kids)
+            foreach (var k in kids.Children)
+                if (k is YamlMappingNode km) n += Count(km, depth + 1);
+        return n;
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    static string PathUnder(Transform? parent, string name) => parent == null ? "/" + name : "/" + parent.Path + "/" + name;
+
+    static string? Scalar(YamlNode? n) => (n as YamlScalarNode)?.Value;
+
+    /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
+    bool Process(Item it)
+    {
+        var f = it.File;
+        var node = it.Node;
+        if (ContentFile.Get(node, "prefab") is { } prefabNode)
+        {
+            ExpandPrefab(it, prefabNode);
+            return false;
+        }
+
+        // The innermost entry that names the object wins: an instance's name over its prefab's.
+        YamlNode? nameNode = ContentFile.Get(node, "name");
+        var nameFile = f;
+        for (int i = it.Outer.Length - 1; i >= 0; i--)
+            if (ContentFile.Get(it.Outer[i].Node, "name") is { } n) { nameNode = n; nameFile = it.Outer[i].File; }
+        string? name = Scalar(nameNode);
+        CheckKeys(f, node, ObjectKeys, PathUnder(it.Parent, name ?? "?"), "an object");
+        if (nameNode == null)
+        {
+            Error(f, node, PathUnder(it.Parent, "?"), "missing name");
+            name = "?";
+        }
+        else if (name == null || !ContentPaths.IsValidName(name))
+        {
+            Error(nameFile, nameNode, PathUnder(it.Parent, name ?? "?"), $"bad name \"{name}\": a name is not empty and has no '/' or ':'");
+            name ??= "?";
+        }
+        else
+        {
+            var siblings = it.Parent == null ? rootNames : childNames.TryGetValue(it.Parent, out var s) ? s : childNames[it.Parent] = new HashSet<string>();
+            if (!siblings.Add(name))
+                Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
+        }
+
+        var obj = new SceneObject(name, it.Parent == null ? scene : null);
+        if (it.Parent != null) obj.transform.SetParent(it.Parent, false);
+        else
+        {
+            roots.TryAdd(name, obj);
+            if (scene == null) detachedRoots.Add(obj);
+        }
+        created++;
+        foreach (var o in it.Outer) o.Inst.Root = obj;
+
+        ApplyProps(f, node, obj);
+        ApplyComponents(f, node, obj);
+        for (int i = it.Outer.Length - 1; i >= 0; i--)
+        {
+            ApplyProps(it.Outer[i].File, it.Outer[i].Node, obj);
+            ApplyComponents(it.Outer[i].File, it.Outer[i].Node, obj);
+        }
+
+        var kids = new List<Item>();
+        if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs, "/" + obj.transform.Path);
+        for (int i = it.Outer.Length - 1; i >= 0; i--)
+            if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
+                AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs, "/" + obj.transform.Path);
+        for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
+        return true;
+    }
+
+    void ExpandPrefab(Item it, YamlNode prefabNode)
+    {
+        var f = it.File;
+        var node = it.Node;
+        string? prefab = Scalar(prefabNode);
+        string label = Scalar(ContentFile.Get(node, "name")) ?? prefab ?? "?";
+        var path = PathUnder(it.Parent, label);
+        CheckKeys(f, node, InstanceKeys, path, "a prefab instance");
+        if (string.IsNullOrEmpty(prefab) || !ContentPaths.IsValidName(prefab))
+        {
+            Error(f, prefabNode, path, "prefab: expects a prefab name (prefabs/NAME.yaml)");
+            return;
+        }
+        if (it.Prefabs.Contains(prefab))
+        {
+            Error(f, prefabNode, path, $"prefab \"{prefab}\" contains itself");
+            return;
+        }
+        var pf = library.PrefabFile(prefab);
+        if (pf == null)
+        {
+            Error(f, prefabNode, path, $"unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml)");
+            return;
+        }
+        var root = PrefabRoot(pf);
+        if (root == null) return;
+        var inst = new Instance();
+        work.Push(new Item { Post = () => ApplyOverrides(f, node, inst) });
+        work.Push(new Item
+        {
+            File = pf,
+            Node = root,
+            Parent = it.Parent,
+            Outer = [.. it.Outer, (f, node, inst)],
+            Prefabs = [.. it.Prefabs, prefab],
+        });
+    }
+
+    void ApplyProps(ContentFile f, YamlMappingNode node, SceneObject obj)
+    {
+        var site = new ValueSite(f, obj);
+        foreach (var (k, v) in node.Children)
+        {
+            var key = Scalar(k);
+            var fs = site.ForField(key ?? "");
+            switch (key)
+            {
+                case "tag":
+                    var t = Value(v, typeof(string), fs, _ => { });
+                    if (t is string { Length: > 0 } tag) obj.tag = tag;
+                    else if (t != Failed) Error(f, v, site.Path, "tag: expects a tag name");
+                    break;
+                case "active":
+                    if (Value(v, typeof(bool), fs, _ => { }) is bool a) obj.SetActive(a);
+                    break;
+                case "layer":
+                    if (Value(v, typeof(int), fs, _ => { }) is int l) obj.layer = l;
+                    break;
+                case "position":
+                    if (Value(v, typeof(Vector3), fs, _ => { }) is Vector3 p) obj.transform.localPosition = p;
+                    break;
+                case "rotation":
+                    if (Value(v, typeof(Quaternion), fs, _ => { }) is Quaternion q) obj.transform.localRotation = q;
+                    break;
+                case "scale":
+                    if (Value(v, typeof(Vector3), fs, _ => { }) is Vector3 s) obj.transform.localScale = s;
+                    break;
+            }
+        }
+    }
+
+    void ApplyComponents(ContentFile f, YamlMappingNode node, SceneObject obj)
+    {
+        if (ContentFile.Get(node, "components") is not { } list || ContentFile.IsNull(list)) return;
+        var site = new ValueSite(f, obj);
+        if (list is not YamlSequenceNode seq)
+        {
+            Error(f, list, site.Path, "components: expects a list of \"- TypeName: {fields}\"");
+            return;
+        }
+        foreach (var entry in seq.Children)
+        {
+            YamlNode typeNode;
+            YamlNode? fields;
+            if (entry is YamlScalarNode) { typeNode = entry; fields = null; }
+            else if (entry is YamlMappingNode { Children.Count: 1 } one) { (typeNode, fields) = one.Children.First(); }
+            else
+            {
+                Error(f, entry, site.Path, "a component is \"- TypeName: {fields}\" (one type per entry)");
+                continue;
+            }
+            string? typeName = Scalar(typeNode);
+            var type = typeName == null ? null : library.Types.Resolve(typeName, typeof(Component), out var err) ?? Fail(f, typeNode, site.Path, err!);
+            if (type == null) continue;
+            var comp = AddComponent(f, typeNode, obj, type);
+            if (comp == null || fields == null || ContentFile.IsNull(fields)) continue;
+            if (fields is not YamlMappingNode fm)
+            {
+                Error(f, fields, site.Path, $"the fields of {type.Name} are a mapping (field: value)");
+                continue;
+            }
+            foreach (var (k, v) in fm.Children) SetMember(comp, k, v, site);
+        }
+    }
+
+    Type? Fail(ContentFile f, YamlNode node, string? path, string message)
+    {
+        Error(f, node, path, message);
+        return null;
+    }
+
+    Component? AddComponent(ContentFile f, YamlNode at, SceneObject obj, Type type)
+    {
+        if (type == typeof(Transform) || type == obj.transform.GetType()) return obj.transform;
+        if (type.GetConstructor(Type.EmptyTypes) == null)
+        {
+            Error(f, at, "/" + obj.transform.Path, $"{type.Name} has no parameterless constructor");
+            return null;
+        }
+        try { return obj.AddComponent(type); }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Error(f, at, "/" + obj.transform.Path, $"cannot create {type.Name}: {inner.Message}");
+            return null;
+        }
+    }
+
+    void ApplyOverrides(ContentFile f, YamlMappingNode node, Instance inst)
+    {
+        if (ContentFile.Get(node, "overrides") is not { } ov || ContentFile.IsNull(ov) || inst.Root == null) return;
+        var rootPath = "/" + inst.Root.transform.Path;
+        if (ov is not YamlMappingNode map)
+        {
+            Error(f, ov, rootPath, "overrides: expects a mapping of \"child/path:Component.field\": value");
+            return;
+        }
+        foreach (var (k, v) in map.Children)
+        {
+            string? key = Scalar(k);
+            int colon = key?.IndexOf(':') ?? -1;
+            int dot = colon < 0 ? -1 : key!.IndexOf('.', colon);
+            if (key == null || colon < 0 || dot < colon + 2 || dot == key.Length - 1)
+            {
+                Error(f, k, rootPath, $"override \"{key}\": write \"child/path:Component.field\" (\"\" path = the prefab root)");
+                continue;
+            }
+            string objPath = key[..colon];
+            var target = objPath.Length == 0 ? inst.Root : inst.Root.transform.Find(objPath)?.gameObject;
+            if (target == null)
+            {
+                Error(f, k, rootPath, $"override \"{key}\": the instance has no child \"{objPath}\"");
+                continue;
+            }
+            var targetPath = "/" + target.transform.Path;
+            string compName = key[(colon + 1)..dot];
+            var type = library.Types.Resolve(compName, typeof(Component), out var err);
+            if (type == null) { Error(f, k, targetPath, $"override \"{key}\": {err}"); continue; }
+            object? holder = target.GetComponent(type);
+            if (holder == null) { Error(f, k, targetPath, $"override \"{key}\": {targetPath} has no {type.Name}"); continue; }
+            var chain = key[(dot + 1)..].Split('.');
+            ContentMember? member = null;
+            for (int i = 0; i < chain.Length && holder != null; i++)
+            {
+                var ht = holder.GetType();
+                if (!ContentMembers.Of(ht).TryGetValue(chain[i], out member))
+                {
+                    Error(f, k, targetPath, $"override \"{key}\": " + (ContentMembers.IsReadOnly(ht, chain[i]) ? $"{ht.Name}.{chain[i]} is read-only" : $"{ht.Name} has no field \"{chain[i]}\""));
+                    holder = null;
+                    break;
+                }
+                if (i == chain.Length - 1) break;
+                var inner = member.Get(holder);
+                if (inner == null || inner.GetType().IsValueType || inner is Component or SceneObject or Asset)
+                {
+                    Error(f, k, targetPath, $"override \"{key}\": {ht.Name}.{chain[i]} is not a record that holds fields");
+                    holder = null;
+                    break;
+                }
+                holder = inner;
+            }
+            if (holder != null && member != null) SetMember(holder, member, v, new ValueSite(f, target));
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// The game's content folder: scenes, included level files, prefabs and assets, as FORMAT.md in that
+/// folder describes them. As a scene provider it builds content/scenes/NAME.yaml for SceneManager.
+/// Files are parsed on a worker thread and cached; objects are created on the calling thread.
+/// </summary>
+public sealed class ContentLibrary : ISceneProvider
+{
+    readonly ConcurrentDictionary<string, Lazy<ContentFile>> files = new();
+    readonly Dictionary<string, string> scenes = new();
+    readonly Dictionary<string, string> prefabs = new();
+    readonly string parentOfRoot;
+    readonly object assetGate = new();
+    List<ContentError>? assetErrors;
+
+    /// <summary>The content folder (absolute).</summary>
+    public string Root { get; }
+    public ContentTypes Types { get; } = new();
+    readonly AssetRegistry assets = new();
+
+    /// <summary>The named assets: content/assets/*.yaml (read on first use), registered ones and built-ins.</summary>
+    public AssetRegistry Assets { get { EnsureAssets(); return assets; } }
+
+    /// <summary>The registry without reading the asset files; used while they are being read.</summary>
+    internal AssetRegistry AssetsLoading => assets;
+
+    /// <summary>Makes an assembly's component and asset classes known to every library (the game's, at start).</summary>
+    public static void RegisterAssembly(Assembly assembly) => ContentTypes.RegisterGlobal(assembly);
+
+    /// <summary>Makes an assembly's classes known to this library only.</summary>
+    public void AddAssembly(Assembly assembly) => Types.Add(assembly);
+
+    /// <param name="root">The content folder; when null it is found with <see cref="FindRoot"/>.</param>
+    public ContentLibrary(string? root = null)
+    {
+        if (root != null && !Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder \"{root}\" does not exist.");
+        Root = Path.GetFullPath(root ?? FindRoot() ??
+            throw new DirectoryNotFoundException($"No content folder found above {AppContext.BaseDirectory} or {Directory.GetCurrentDirectory()}."));
+        Root = Path.TrimEndingDirectorySeparator(Root);
+        parentOfRoot = Path.GetDirectoryName(Root) ?? Root;
+        Index(Path.Combine(Root, "scenes"), scenes);
+        Index(Path.Combine(Root, "prefabs"), prefabs);
+    }
+
+    static void Index(string dir, Dictionary<string, string> into)
+    {
+        if (!Directory.Exists(dir)) return;
+        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal))
+            into[Path.GetFileNameWithoutExtension(f)] = Path.GetFullPath(f);
+    }
+
+    /// <summary>
+    /// The nearest "content" folder walking up from the program's folder (the desktop build copies
+    /// content/ beside the binary), then from the working directory.
+    /// </summary>
+    public static string? FindRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (Directory.Exists(c)) return c;
+            }
+        }
+        return null;
+    }
+
+    public IReadOnlyCollection<string> SceneNames => scenes.Keys;
+    public IReadOnlyCollection<string> PrefabNames => prefabs.Keys;
+
+    public bool HasScene(string name) => scenes.ContainsKey(name);
+
+    /// <summary>Forgets parsed files, so edited content is read again on the next load.</summary>
+    public void ClearCache() => files.Clear();
+
+    // ------------------------------------------------------------------ building
+
+    public IEnumerable<float> Build(string name, Scene scene)
+    {
+        if (!scenes.TryGetValue(name, out var full)) throw new ArgumentException($"Unknown scene \"{name}\" (no scenes/{name}.yaml in {Root}).");
+        var prefetch = Task.Run(() => Prefetch(full));
+        while (!prefetch.IsCompleted)
+        {
+            prefetch.Wait(2);
+            yield return 0f;
+        }
+        var errors = new List<ContentError>(EnsureAssets());
+        var build = new ContentBuild(this, scene, errors);
+        foreach (var p in build.BuildScene(FileAt(full), name))
+            yield return 0.05f + 0.95f * p;
+        if (errors.Count > 0) throw new ContentException(Sorted(errors));
+    }
+
+    static List<ContentError> Sorted(List<ContentError> errors) =>
+        errors.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+
+    /// <summary>Builds a scene completely into a new scene that is not live; throws <see cref="ContentException"/> on errors.</summary>
+    public Scene LoadScene(string name)
+    {
+        var scene = new Scene(name);
+        foreach (var _ in Build(name, scene)) { }
+        return scene;
+    }
+
+    /// <summary>
+    /// Makes an instance of prefabs/NAME.yaml under <paramref name="parent"/>, or at the root of the
+    /// active scene. Absolute paths in it point into the live scene.
+    /// </summary>
+    public SceneObject Instantiate(string prefab, Transform? parent = null)
+    {
+        if (!prefabs.TryGetValue(prefab, out var full)) throw new ArgumentException($"Unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml).");
+        Prefetch(full);
+        var errors = new List<ContentError>(EnsureAssets());
+        var build = new ContentBuild(this, null, errors);
+        var obj = build.BuildPrefab(prefab, FileAt(full));
+        if (errors.Count > 0 || obj == null) throw new ContentException(Sorted(errors));
+        if (parent != null) obj.transform.SetParent(parent, false);
+        else Engine.Current.ActiveScene.AddRoot(obj);
+        return obj;
+    }
+
+    List<ContentError> EnsureAssets()
+    {
+        lock (assetGate)
+        {
+            if (assetErrors != null) return assetErrors;
+            var dir = Path.Combine(Root, "assets");
+            var list = Directory.Exists(dir)
+                ? Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal).Select(FileAt).ToList()
+                : [];
+            return assetErrors = assets.LoadDeclared(this, list);
+        }
+    }
+
+    /// <summary>Parses a scene's files ahead (on a worker): its includes, the prefabs it names, the asset files.</summary>
+    void Prefetch(string full)
+    {
+        var seen = new HashSet<string>();
+        var todo = new Stack<string>();
+        todo.Push(full);
+        var assetDir = Path.Combine(Root, "assets");
+        if (Directory.Exists(assetDir))
+            foreach (var f in Directory.GetFiles(assetDir, "*.yaml")) todo.Push(Path.GetFullPath(f));
+        while (todo.Count > 0)
+        {
+            var path = todo.Pop();
+            if (!seen.Add(path) || !File.Exists(path)) continue;
+            var file = FileAt(path);
+            if (file.Root != null) Walk(file.Root, todo);
+        }
+
+        void Walk(YamlNode node, Stack<string> todo)
+        {
+            switch (node)
+            {
+                case YamlMappingNode m:
+                    foreach (var (k, v) in m.Children)
+                    {
+                        var key = (k as YamlScalarNode)?.Value;
+                        if (key == "prefab" && v is YamlScalarNode { Value: { } p } && prefabs.TryGetValue(p, out var pf)) todo.Push(pf);
+                        else if (key == "include")
+                        {
+                            IEnumerable<YamlNode> inc = v is YamlSequenceNode q ? q.Children : [v];
+                            foreach (var i in inc)
+                                if (i is YamlScalarNode { Value: { } rel } && ContentPath(rel) is { } f) todo.Push(f);
+                        }
+                        else if (key is "objects" or "children") Walk(v, todo);
+                    }
+                    break;
+                case YamlSequenceNode s:
+                    foreach (var c in s.Children) Walk(c, todo);
+                    break;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ files
+
+    /// <summary>The absolute path of a path relative to the content folder, or null if it leaves the folder.</summary>
+    internal string? ContentPath(string relative)
+    {
+        if (Path.IsPathRooted(relative)) return null;
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    internal ContentFile FileAt(string fullPath) =>
+        files.GetOrAdd(fullPath, p => new Lazy<ContentFile>(() => ContentFile.Parse(p, DisplayName(p)))).Value;
+
+    internal ContentFile? PrefabFile(string name) => prefabs.TryGetValue(name, out var full) ? FileAt(full) : null;
+
+    string DisplayName(string full) => Path.GetRelativePath(parentOfRoot, full).Replace('\\', '/');
+}

@@ -1,0 +1,70 @@
+using System.Reflection;
+
+namespace Bellarune.Platform;
+
+/// <summary>A field or property that content may set, found by its exact name.</summary>
+sealed class ContentMember
+{
+    public readonly string Name;
+    public readonly Type Type;
+    public readonly MemberInfo Info;
+    readonly FieldInfo? fieldInfo;
+    readonly PropertyInfo? property;
+
+    public ContentMember(FieldInfo f) { Name = f.Name; Type = f.FieldType; Info = f; fieldInfo = f; }
+    public ContentMember(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; Info = p; property = p; }
+
+
+    public void Set(object target, object? value)
+    {
+        if (fieldInfo != null) fieldInfo.SetValue(target, value);
+        else property!.SetValue(target, value);
+    }
+
+    public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);
+}
+
+static class ContentMembers
+{
+    static readonly Dictionary<Type, Dictionary<string, ContentMember>> Cache = new();
+    static readonly Dictionary<Type, HashSet<string>> ReadOnly = new();
+
+    /// <summary>Public fields, public settable properties and [SerializeField] fields, by name.</summary>
+    public static Dictionary<string, ContentMember> Of(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var m)) return m;
+            m = new Dictionary<string, ContentMember>();
+            var ro = new HashSet<string>();
+            for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                foreach (var f in x.GetFields(flags))
+                {
+                    if (m.ContainsKey(f.Name) || f.Name.Contains('<')) continue;
+                    bool visible = f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() != null;
+                    if (!visible) continue;
+                    if (f.IsInitOnly || f.IsLiteral) { ro.Add(f.Name); continue; }
+                    m[f.Name] = new ContentMember(f);
+                }
+                foreach (var p in x.GetProperties(flags))
+                {
+                    if (m.ContainsKey(p.Name) || p.GetIndexParameters().Length > 0) continue;
+                    if (p.GetMethod is not { IsPublic: true } && p.SetMethod is not { IsPublic: true }) continue;
+                    if (p.SetMethod is not { IsPublic: true }) { ro.Add(p.Name); continue; }
+                    m[p.Name] = new ContentMember(p);
+                }
+            }
+            Cache[t] = m;
+            ReadOnly[t] = ro;
+            return m;
+        }
+    }
+
+    public static bool IsReadOnly(Type t, string name)
+    {
+        Of(t);
+        lock (Cache) return ReadOnly[t].Contains(name);
+    }
+}

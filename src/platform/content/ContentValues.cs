@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace Bellarune.Platform;
+
+/// <summary>Where a value is being read: for error messages and for relative paths.</summary>
+readonly struct ValueSite
+{
+    public readonly ContentFile File;
+    /// <summary>The object holding the field; relative paths start here.</summary>
+    public readonly SceneObject? Holder;
+    /// <summary>Stands in for the object path when there is no holder (an asset's name).</summary>
+    public readonly string? Label;
+    public readonly bool InStruct, InAsset;
+    /// <summary>"TaskPoint.delayTime": the field being read, named in errors.</summary>
+    public readonly string? Field;
+
+    public ValueSite(ContentFile file, SceneObject? holder, string? label = null, bool inStruct = false, bool inAsset = false, string? field = null)
+    {
+        File = file; Holder = holder; Label = label; InStruct = inStruct; InAsset = inAsset; Field = field;
+    }
+
+    public ValueSite InsideStruct() => new(File, Holder, Label, true, InAsset, Field);
+    public ValueSite ForField(string field) => new(File, Holder, Label, InStruct, InAsset, field);
+
+    public string? Path => Holder != null ? "/" + Holder.transform.Path : Label;
+}
+
+/// <summary>A reference to a scene object or component, set once every object of the load exists.</summary>
+sealed class Fixup
+{
+    public required YamlScalarNode Node;
+    public required Type Type;
+    public required ValueSite Site;
+    public required Action<object?> Assign;
+    public bool Cancelled;
+}
+
+/// <summary>
+/// Turns YAML values into field values of the declared C# type and sets them by name.
+/// Errors are collected, never defaulted; scene references are deferred as fixups.
+/// </summary>
+class ContentValues
+{
+    public static readonly object Failed = new(), Deferred = new();
+
+    protected readonly ContentLibrary library;
+    public readonly List<ContentError> Errors;
+    protected readonly List<Fixup> fixups = new();
+    readonly Dictionary<(object, MemberInfoKey), Fixup> pendingByMember = new(new TargetComparer());
+
+    protected ContentValues(ContentLibrary library, List<ContentError> errors)
+    {
+        this.library = library;
+        Errors = errors;
+    }
+
+    public void Error(ContentFile file, YamlNode? node, string? path, string message) =>
+        Errors.Add(new ContentError(file.Display, node == null ? 1 : ContentFile.Line(node), path, message));
+
+    void Error(in ValueSite site, YamlNode node, string message) =>
+        Error(site.File, node, site.Path, site.Field == null ? message : $"{site.Field}: {message}");
+
+    /// <summary>C#'s own names for the types content authors meet in messages.</summary>
+    public static string TypeName(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } u) return TypeName(u) + "?";
+        if (t.IsArray) return TypeName(t.GetElementType()!) + "[]";
+        if (t.IsGenericType)
+            return t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(", ", t.GetGenericArguments().Select(TypeName)) + ">";
+        return Type.GetTypeCode(t) switch
+        {
+            TypeCode.Boolean => "bool", TypeCode.Int32 => "int", TypeCode.Int64 => "long", TypeCode.Int16 => "short",
+            TypeCode.Byte => "byte", TypeCode.UInt32 => "uint", TypeCode.UInt64 => "ulong", TypeCode.Single => "float",
+            TypeCode.Double => "double", TypeCode.String => "string", _ => t.Name,
+        };
+    }
+
+    // ------------------------------------------------------------------ fields by name
+
+    /// <summary>Sets <paramref name="key"/> of <paramref name="target"/> from <paramref name="value"/>; false on error.</summary>
+    public bool SetMember(object target, YamlNode keyNode, YamlNode value, in ValueSite site)
+    {
+        var type = target.GetType();
+        if (keyNode is not YamlScalarNode { Value: { } key })
+        {
+            Error(site, keyNode, $"a field name must be a plain name");
+            return false;
+        }
+        if (!ContentMembers.Of(type).TryGetValue(key, out var m))
+        {
+            Error(site, keyNode, ContentMembers.IsReadOnly(type, key)
+                ? $"{type.Name}.{key} is read-only"
+                : $"{type.Name} has no field \"{key}\"");
+            return false;
+        }
+        return SetMember(target, m, value, site);
+    }
+
+    public bool SetMember(object target, ContentMember m, YamlNode value, in ValueSite site)
+    {
+        var fieldSite = site.ForField($"{target.GetType().Name}.{m.Name}");
+        var v = Value(value, m.Type, fieldSite, x => m.Set(target, x));
+        if (v == Failed) return false;
+        bool track = !target.GetType().IsValueType;
+        var k = (target, new MemberInfoKey(m.Info));
+        if (track && pendingByMember.Remove(k, out var earlier)) earlier.Cancelled = true;
+        if (v == Deferred)
+        {
+            if (track) pendingByMember[k] = fixups[^1];
+            return true;
+        }
+        try { m.Set(target, v); return true; }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Error(site, value, $"setting {target.GetType().Name}.{m.Name} failed: {inner.Message}");
+            return false;
+        }
+    }
+
+    // ------------------------------------------------------------------ values
+
+    public object? Value(YamlNode node, Type t, in ValueSite site, Action<object?> assign)
+    {
+        var under = Nullable.GetUnderlyingType(t);
+        if (under != null)
+        {
+            if (ContentFile.IsNull(node)) return null;
+            t = under;
+        }
+        if (!t.IsValueType && ContentFile.IsNull(node) && t != typeof(string)) return null;
+
+        if (t == typeof(string))
+        {
+            if (node is YamlScalarNode s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
+            return Wrong(site, node, "a string");
+        }
+        if (t == typeof(bool))
+        {
+            if (node is YamlScalarNode { Value: { } b })
+            {
+                if (b.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+                if (b.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+            }
+            return Wrong(site, node, "true or false");
+        }
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong))
+        {
+            if (node is YamlScalarNode { Value: { } i } && long.TryParse(i, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
+            {
+                try { return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture); }
+                catch (OverflowException) { return Wrong(site, node, $"a whole number that fits {TypeName(t)}"); }
+            }
+            return Wrong(site, node, $"a whole number ({TypeName(t)})");
+        }
+        if (t == typeof(float) || t == typeof(double))
+        {
+            if (TryNumber(node, out double d)) return t == typeof(float) ? (object)(float)d : d;
+            return Wrong(site, node, $"a number ({TypeName(t)})");
+        }
+        if (t.IsEnum) return EnumValue(node, t, site);
+        if (t == typeof(Vector2)) return Floats(node, 2, site, "Vector2 [x, y]") is { } a2 ? new Vector2(a2[0], a2[1]) : Failed;
+        if (t == typeof(Vector3)) return Floats(node, 3, site, "Vector3 [x, y, z]") is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : Failed;
+        if (t == typeof(Vector4)) return Floats(node, 4, site, "Vector4 [x, y, z, w]") is { } a4 ? new Vector4(a4[0], a4[1], a4[2], a4[3]) : Failed;
+        if (t == typeof(Quaternion))
+            return Floats(node, 3, site, "Euler angles in degrees [x, y, z]") is { } e ? Mathf.Euler(e[0], e[1], e[2]) : Failed;
+        if (t == typeof(Color)) return ColorValue(node, site);
+        if (typeof(Asset).IsAssignableFrom(t)) return AssetValue(node, t, site);
+        if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface)
+            return Reference(node, t, site, assign);
+        if (t.IsArray && t.GetArrayRank() == 1) return ArrayValue(node, t.GetElementType()!, site);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(node, t, site);
+        if (IsRecord(t)) return Record(node, t, site);
+        Error(site, node, $"fields of type {TypeName(t)} cannot be set from content");
+        return Failed;
+    }
+
+    static bool IsRecord(Type t) =>
+        !t.IsAbstract && !t.IsPrimitive && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(object) &&
+        !typeof(IEnumerable).IsAssignableFrom(t) && !typeof(Scene).IsAssignableFrom(t) &&
+        (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
+
+    object Wrong(in ValueSite site, YamlNode node, string expected)
+    {
+        Error(site, node, $"expected {expected}, found {Describe(node)}");
+        return Failed;
+    }
+
+    static string Describe(YamlNode node) => node switch
+    {
+        YamlScalarNode s => $"\"{Shorten(s.Value ?? "")}\"",
+        YamlSequenceNode q => $"a list of {q.Children.Count}",
+        YamlMappingNode => "a mapping",
+        _ => node.NodeType.ToString(),
+    };
+
+    static string Shorten(string s) => s.Length > 40 ? s[..40] + "..." : s;
+
+    static bool TryNumber(YamlNode node, out double d)
+    {
+        d = 0;
+        return node is YamlScalarNode { Value: { } v } &&
+            double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out d) && double.IsFinite(d);
+    }
+
+    float[]? Floats(YamlNode node, int n, in ValueSite site, string expected)
+    {
+        if (node is YamlSequenceNode seq && seq.Children.Count == n)
+        {
+            var r = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                if (!TryNumber(seq.Children[i], out double d)) { Wrong(site, seq.Children[i], "a number"); return null; }
+                r[i] = (float)d;
+            }
+            return r;
+        }
+        Wrong(site, node, expected);
+        return null;
+    }
+
+    object EnumValue(YamlNode node, Type t, in ValueSite site)
+    {
+        bool flags = t.IsDefined(typeof(FlagsAttribute), false);
+        if (node is YamlScalarNode { Value: { } name } && Enum.GetNames(t).Contains(name)) return Enum.Parse(t, name);
+        if (flags && node is YamlSequenceNode seq)
+        {
+            long bits = 0;
+            foreach (var item in seq.Children)
+            {
+                if (item is not YamlScalarNode { Value: { } n } || !Enum.GetNames(t).Contains(n)) return WrongEnum(site, item, t);
+                bits |= System.Convert.ToInt64(Enum.Parse(t, n), CultureInfo.InvariantCulture);
+            }
+            return Enum.ToObject(t, bits);
+        }
+        return WrongEnum(site, node, t);
+    }
+
+    object WrongEnum(in ValueSite site, YamlNode node, Type t) =>
+        Wrong(site, node, $"a {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
+
+    object ColorValue(YamlNode node, in ValueSite site)
+    {
+        const string expected = "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1";
+        if (node is YamlScalarNode { Value: { } hex })
+            return Color.TryParseHex(hex, out var c) ? c : Wrong(site, node, expected);
+        if (node is YamlSequenceNode seq && seq.Children.Count is 3 or 4)
+        {
+            var f = Floats(node, seq.Children.Count, site, expected);
+            if (f == null) return Failed;
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+        return Wrong(site, node, expected);
+    }
+
+    object? AssetValue(YamlNode node, Type t, in ValueSite site)
+    {
+        if (node is not YamlScalarNode { Value: { } name }) return Wrong(site, node, $"the name of a {t.Name}");
+        var a = library.AssetsLoading.Find(name, t, out var error);
+        if (a == null) { Error(site, node, error!); return Failed; }
+        return a;
+    }
+
+    object? Reference(YamlNode node, Type t, in ValueSite site, Action<object?> assign)
+    {
+        if (site.InAsset) { Error(site, node, $"an asset cannot refer to scene objects ({t.Name})"); return Failed; }
+        if (site.InStruct) { Error(site, node, $"a struct value cannot hold a reference ({t.Name}); make the record a class"); return Failed; }
+        if (node is not YamlScalarNode s || s.Value is not { } path || !ContentPaths.LooksLikePath(path))
+            return Wrong(site, node, $"a path to a {t.Name} (\"/Root/Child\", \"./Child\", \"../Sibling\", optionally \":Type\")");
+        fixups.Add(new Fixup { Node = s, Type = t, Site = site, Assign = assign });
+        return Deferred;
+    }
+
+    object ArrayValue(YamlNode node, Type et, in ValueSite site)
+    {
+        if (node is not YamlSequenceNode seq) return Wrong(site, node, $"a list of {TypeName(et)}");
+        var arr = Array.CreateInstance(et, seq.Children.Count);
+        bool ok = true;
+        for (int i = 0; i < seq.Children.Count; i++)
+        {
+            int index = i;
+            var v = Value(seq.Children[i], et, site, x => arr.SetValue(x, index));
+            if (v == Failed) ok = false;
+            else if (v != Deferred) arr.SetValue(v, i);
+        }
+        return ok ? arr : Failed;
+    }
+
+    object ListValue(YamlNode node, Type t, in ValueSite site)
+    {
+        var et = t.GetGenericArguments()[0];
+        if (node is not YamlSequenceNode seq) return Wrong(site, node, $"a list of {TypeName(et)}");
+        var list = (IList)Activator.CreateInstance(t)!;
+        bool ok = true;
+        for (int i = 0; i < seq.Children.Count; i++)
+        {
+            int index = i;
+            var v = Value(seq.Children[i], et, site, x => list[index] = x);
+            if (v == Failed) { ok = false; list.Add(et.IsValueType ? Activator.CreateInstance(et) : null); }
+            else list.Add(v == Deferred ? null : v);
+        }
+        return ok ? list : Failed;
+    }
+
+    object Record(YamlNode node, Type t, in ValueSite site)
+    {
+        if (node is not YamlMappingNode map) return Wrong(site, node, $"a mapping of the fields of {t.Name}");
+        object rec;
+        try { rec = Activator.CreateInstance(t)!; }
+        catch (Exception e)
+        {
+            Error(site, node, $"cannot create {t.Name}: {(e.InnerException ?? e).Message}");
+            return Failed;
+        }
+        var inner = t.IsValueType ? site.InsideStruct() : site;
+        bool ok = true;
+        foreach (var (k, v) in map.Children)
+            ok &= SetMember(rec, k, v, inner);
+        return ok ? rec : Failed;
+    }
+
+    // ------------------------------------------------------------------ references
+
+    /// <summary>Sets every deferred reference; <paramref name="findRoot"/> looks up absolute paths' first name.</summary>
+    protected void ResolveFixup(Fixup f, Func<string, SceneObject?> findRoot)
+    {
+        if (f.Cancelled) return;
+        string text = f.Node.Value!;
+        int colon = text.IndexOf(':');
+        string path = colon < 0 ? text : text[..colon];
+        string? typeName = colon < 0 ? null : text[(colon + 1)..];
+        var obj = ContentPaths.Find(path, f.Site.Holder, findRoot, out var why);
+        if (obj == null)
+        {
+            Error(f.Site, f.Node, $"dangling reference \"{text}\": {why}");
+            return;
+        }
+        object? value;
+        if (f.Type == typeof(SceneObject) && typeName == null) value = obj;
+        else
+        {
+            Type want = f.Type == typeof(SceneObject) ? typeof(Component) : f.Type;
+            if (typeName != null)
+            {
+                var named = library.Types.Resolve(typeName, typeof(Component), out var err);
+                if (named == null) { Error(f.Site, f.Node, err!); return; }
+                if (!f.Type.IsAssignableFrom(named) && f.Type != typeof(SceneObject))
+                {
+                    Error(f.Site, f.Node, $"{named.Name} is not a {f.Type.Name}");
+                    return;
+                }
+                want = named;
+            }
+            var comp = obj.GetComponent(want);
+            if (comp == null)
+            {
+                Error(f.Site, f.Node, $"dangling reference \"{text}\": /{obj.transform.Path} has no {want.Name}");
+                return;
+            }
+            value = f.Type == typeof(SceneObject) ? comp.gameObject : comp;
+        }
+        try { f.Assign(value); }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Error(f.Site, f.Node, $"setting the reference \"{text}\" failed: {inner.Message}");
+        }
+    }
+
+    readonly struct MemberInfoKey(System.Reflection.MemberInfo info) : IEquatable<MemberInfoKey>
+    {
+        readonly System.Reflection.MemberInfo info = info;
+        public bool Equals(MemberInfoKey o) => info == o.info;
+        public override bool Equals(object? obj) => obj is MemberInfoKey k && Equals(k);
+        public override int GetHashCode() => info.GetHashCode();
+    }
+
+    sealed class TargetComparer : IEqualityComparer<(object, MemberInfoKey)>
+    {
+        public bool Equals((object, MemberInfoKey) a, (object, MemberInfoKey) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2.Equals(b.Item2);
+        public int GetHashCode((object, MemberInfoKey) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2);
+    }
+}

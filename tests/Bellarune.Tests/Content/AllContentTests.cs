@@ -1,0 +1,45 @@
+using System.Reflection;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Content;
+
+/// <summary>Loads every scene of the game's own content folder and runs every authoring check.</summary>
+public class AllContentTests
+{
+    /// <summary>The repository's content folder, found by walking up from the test binary.</summary>
+    public static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Bellarune.sln")) && Directory.Exists(Path.Combine(d.FullName, "content")))
+                return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder beside Bellarune.sln above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A library over the game's content, knowing the game's component classes.</summary>
+    public static ContentLibrary GameLibrary()
+    {
+        ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Game"));
+        return new ContentLibrary(RepoContent());
+    }
+
+    [Fact]
+    public void AllContentLoads()
+    {
+        var lib = GameLibrary();
+        var problems = new List<string>();
+        foreach (var name in lib.SceneNames.Order())
+        {
+            new HeadlessHost(); // some components reach for the current engine while being made
+            try
+            {
+                var scene = lib.LoadScene(name);
+                problems.AddRange(ContentChecks.Run(scene).Select(m => $"{name}: {m}"));
+            }
+            catch (ContentException e)
+            {
+                problems.AddRange(e.Errors.Select(x => x.ToString()));
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
