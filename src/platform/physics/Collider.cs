@@ -1,7 +1,78 @@
+using System.Numerics;
+
 namespace Bellarune.Platform;
 
-/// <summary>Base of the box, sphere and capsule colliders. A trigger reports contacts instead of blocking.</summary>
+/// <summary>
+/// Base of the box, sphere and capsule colliders and of the character controller.
+/// A solid collider blocks character controllers, rigid bodies and line casts; a trigger instead
+/// reports other colliders entering, staying in and leaving it (see <see cref="PhysicsWorld"/>).
+/// A collider takes part only while it is enabled and its object is active.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
+    internal int id;            // given by the physics world on registration
+    internal int generation;    // bumped each time the collider (re)joins, so a quick off/on still reads as leave + enter
+    internal Shape shape;       // world shape as of the last refresh
+    internal bool mover;        // on or under a rigid body, character controller or agent
+    internal Rigidbody? body;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.ColliderChanged(this);
+        }
+    }
+
+    internal PhysicsWorld? World => owner?.engine?.GetSystem<PhysicsWorld>();
+
+    /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
+    public Rigidbody? attachedRigidbody => owner == null ? null : GetComponentInParent<Rigidbody>();
+
+    /// <summary>True while the collider takes part in physics (enabled, on an active object, not destroyed).</summary>
+    public bool isLive => enabledCalled && registered && !destroyed;
+
+    /// <summary>The world shape computed from the transform now.</summary>
+    internal abstract Shape ComputeShape();
+
+    /// <summary>World-space bounds of the collider at its transform's current place.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            return Bounds.FromMinMax(s.min, s.max);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => ComputeShape().ClosestPoint(position);
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        var dir = ray.direction;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        dir = Vector3.Normalize(dir);
+        if (!Geometry.Raycast(ComputeShape(), ray.origin, dir, maxDistance, out float d, out var n)) return false;
+        hitInfo = new RaycastHit { point = ray.origin + dir * d, normal = n, distance = d, collider = this };
+        return true;
+    }
+
+    protected internal override void Awake() => World?.Touch();
+
+    protected internal override void OnEnable()
+    {
+        generation++;
+        World?.ColliderChanged(this);
+    }
+
+    protected internal override void OnDisable() => World?.ColliderChanged(this);
+
+    internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.lossyScale);
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// A capsule of total <see cref="height"/> (caps included) and <see cref="radius"/> around
+/// <see cref="center"/>, along the local X (0), Y (1) or Z (2) axis.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    public float height = 2f;
+    public int direction = 1;
+
+    internal override Shape ComputeShape()
+    {
+        var t = transform;
+        return Build(t.TransformPoint(center), t.rotation, AbsScale(t), radius, height, direction);
+    }
+
+    internal static Shape Build(Vector3 c, Quaternion rotation, Vector3 scale, float radius, float height, int direction)
+    {
+        Vector3 axis; float along, across;
+        switch (direction)
+        {
+            case 0: axis = Vector3.UnitX; along = scale.X; across = MathF.Max(scale.Y, scale.Z); break;
+            case 2: axis = Vector3.UnitZ; along = scale.Z; across = MathF.Max(scale.X, scale.Y); break;
+            default: axis = Vector3.UnitY; along = scale.Y; across = MathF.Max(scale.X, scale.Z); break;
+        }
+        float r = MathF.Abs(radius) * across;
+        float halfSeg = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - r);
+        var w = Vector3.Transform(axis, rotation) * halfSeg;
+        return Shape.Capsule(c - w, c + w, r);
+    }
+}

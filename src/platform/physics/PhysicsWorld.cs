@@ -1,0 +1,396 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// The engine's physics, stepped once per physics step after the components' FixedUpdate:
+/// rigid bodies move and settle, then trigger contacts are found.
+///
+/// Trigger rules:
+/// - A pair is two live colliders, at least one a trigger, on different objects and not on the same
+///   rigid body, at least one of them a mover (a rigid body, character controller or navigation agent
+///   on its object or an ancestor). Two static colliders never report to each other, so a trigger
+///   volume resting on the floor does not "meet" the floor.
+/// - Each step, a pair that starts overlapping gets OnTriggerEnter, one that keeps overlapping gets
+///   OnTriggerStay (from the step after its enter), one that stops gets OnTriggerExit.
+/// - Each call reaches every component of the collider's object, enabled or not, with the other collider.
+/// - A collider that is disabled, destroyed or whose object goes inactive leaves its pairs: the exit is
+///   delivered at the next step (to the components that still exist). Switched off and on again
+///   between two steps, it leaves and re-enters (exit, then enter).
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
+{
+    /// <summary>Colliders wider than this (x extent) skip the sorted sweep and are checked by every query.</summary>
+    const float LargeWidth = 8f;
+
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    int nextId = 1;
+    bool registryDirty;
+
+    // Live colliders sorted by min.X (small ones) plus the large ones.
+    readonly List<Collider> live = new();
+    readonly List<Collider> small = new();
+    readonly List<Collider> large = new();
+    float maxSmallWidth;
+    int freshFrame = -1, freshStep = -1, step;
+    bool dirty = true;
+
+    readonly Dictionary<long, Pair> pairs = new();
+    readonly List<Pair> found = new();
+    readonly HashSet<long> foundKeys = new();
+    readonly List<Collider> scratch = new();
+
+    /// <summary>Changes whenever a solid collider joins or leaves, or a collider becomes or stops being a trigger.</summary>
+    public int solidVersion { get; private set; }
+
+    /// <summary>Number of pairs currently overlapping.</summary>
+    public int PairCount => pairs.Count;
+
+    sealed class Pair
+    {
+        public required Collider a, b;
+        public int genA, genB;
+        public long key;
+    }
+
+    public void Registered(Component c)
+    {
+        if (c is Collider col)
+        {
+            col.id = nextId++;
+            col.body = null;
+            colliders.Add(col);
+            dirty = true;
+        }
+        else if (c is Rigidbody rb) { rb.colliders.Clear(); bodies.Add(rb); dirty = true; }
+    }
+
+    public void Unregistered(Component c)
+    {
+        if (c is Collider or Rigidbody) { registryDirty = true; dirty = true; }
+        if (c is Collider { isTrigger: false }) solidVersion++;
+    }
+
+    internal void Touch() { }
+
+    internal void ColliderChanged(Collider c)
+    {
+        dirty = true;
+        solidVersion++;
+    }
+
+    /// <summary>Recomputes every collider's world shape now (after moving objects by hand within a frame).</summary>
+    public void SyncTransforms() { dirty = true; EnsureFresh(); }
+
+    /// <summary>Shapes follow transforms once per frame and per physics step, and after colliders change.</summary>
+    internal void EnsureFresh()
+    {
+        int frame = Engine.Clock.frameCount;
+        if (!dirty && frame == freshFrame && step == freshStep) return;
+        Refresh();
+        freshFrame = frame; freshStep = step; dirty = false;
+    }
+
+    void Refresh()
+    {
+        if (registryDirty)
+        {
+            colliders.RemoveAll(static c => !c.registered);
+            bodies.RemoveAll(static b => !b.registered);
+            registryDirty = false;
+        }
+        foreach (var b in bodies) b.colliders.Clear();
+        live.Clear(); small.Clear(); large.Clear();
+        maxSmallWidth = 0;
+        foreach (var c in colliders)
+        {
+            if (!c.isLive) continue;
+            c.shape = c.ComputeShape();
+            c.body = c.GetComponentInParent<Rigidbody>();
+            c.mover = c.body != null || IsMover(c.transform);
+            if (c.body != null && !c.isTrigger) c.body.colliders.Add(c);
+            live.Add(c);
+            float w = c.shape.max.X - c.shape.min.X;
+            if (w > LargeWidth) large.Add(c);
+            else { small.Add(c); if (w > maxSmallWidth) maxSmallWidth = w; }
+        }
+        small.Sort(static (p, q) => p.shape.min.X.CompareTo(q.shape.min.X));
+    }
+
+    static bool IsMover(Transform t)
+    {
+        for (var x = t; x != null; x = x.parent)
+            foreach (var c in x.gameObject.components)
+                if (c is CharacterController or NavMeshAgent && !c.destroyed) return true;
+        return false;
+    }
+
+    /// <summary>Live colliders whose bounds meet the box, in no particular order.</summary>
+    internal void Query(Vector3 min, Vector3 max, List<Collider> result)
+    {
+        result.Clear();
+        foreach (var c in large) if (c.shape.BoundsOverlap(min, max)) result.Add(c);
+        int lo = LowerBound(min.X - maxSmallWidth), n = small.Count;
+        for (int i = lo; i < n; i++)
+        {
+            var c = small[i];
+            if (c.shape.min.X > max.X) break;
+            if (c.shape.BoundsOverlap(min, max)) result.Add(c);
+        }
+    }
+
+    int LowerBound(float x)
+    {
+        int lo = 0, hi = small.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (small[mid].shape.min.X < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Solid colliders near a box that can block <paramref name="self"/> (not its own hierarchy).</summary>
+    internal List<Collider> SolidsNear(Vector3 min, Vector3 max, Component self)
+    {
+        Query(min, max, scratch);
+        var own = self.transform;
+        scratch.RemoveAll(c => c.isTrigger || c == self || c.transform.IsChildOf(own));
+        return scratch;
+    }
+
+    static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
+    {
+        if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) return false;
+        if (c.isTrigger)
+        {
+            bool hit = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+            if (!hit) return false;
+        }
+        return true;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
+    {
+        hit = default;
+        var all = RaycastAll(origin, direction, maxDistance, layerMask, q, firstOnly: true);
+        if (all.Count == 0) return false;
+        hit = all[0];
+        return true;
+    }
+
+    readonly List<Collider> rayScratch = new();
+
+    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, bool firstOnly = false)
+    {
+        var hits = new List<RaycastHit>();
+        if (direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0) return hits;
+        EnsureFresh();
+        var dir = Vector3.Normalize(direction);
+        float reach = float.IsInfinity(maxDistance) ? 1e5f : maxDistance;
+        var end = origin + dir * reach;
+        Query(Vector3.Min(origin, end), Vector3.Max(origin, end), rayScratch);
+        RaycastHit best = default;
+        float bestD = float.MaxValue;
+        foreach (var c in rayScratch)
+        {
+            if (!Accepts(c, layerMask, q)) continue;
+            if (!Geometry.Raycast(c.shape, origin, dir, reach, out float d, out var n)) continue;
+            var h = new RaycastHit { point = origin + dir * d, normal = n, distance = d, collider = c };
+            if (firstOnly) { if (d < bestD) { bestD = d; best = h; } }
+            else hits.Add(h);
+        }
+        if (firstOnly) { if (best.collider != null) hits.Add(best); }
+        else hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        return hits;
+    }
+
+    internal Collider[] Overlap(in Shape probe, int layerMask, QueryTriggerInteraction q)
+    {
+        EnsureFresh();
+        Query(probe.min, probe.max, rayScratch);
+        var list = new List<Collider>();
+        foreach (var c in rayScratch)
+            if (Accepts(c, layerMask, q) && Geometry.Overlaps(probe, c.shape)) list.Add(c);
+        return list.ToArray();
+    }
+
+    // ---------------------------------------------------------------- the physics step
+
+    public override void FixedStep(float dt)
+    {
+        step++;
+        dirty = true;
+        EnsureFresh();
+        if (StepBodies(dt)) { dirty = true; EnsureFresh(); }
+        UpdateTriggers();
+    }
+
+    bool StepBodies(float dt)
+    {
+        bool moved = false;
+        foreach (var b in bodies)
+        {
+            if (!b.registered || b.destroyed || b.owner == null || !b.owner.activeInHierarchy) continue;
+            var t = b.transform;
+            if (b.pendingPosition is { } pp) { t.position = pp; b.pendingPosition = null; moved = true; }
+            if (b.pendingRotation is { } pr) { t.rotation = pr; b.pendingRotation = null; moved = true; }
+            if (b.isKinematic) { b.force = b.torque = Vector3.Zero; continue; }
+            float m = MathF.Max(b.mass, 1e-6f);
+            var v = b.velocity + b.force / m * dt;
+            if (b.useGravity) v += Physics.gravity * dt;
+            v *= Math.Clamp(1f - b.drag * dt, 0f, 1f);
+            v = b.MaskPosition(v);
+            var w = b.angularVelocity + b.torque / m * dt;
+            w *= Math.Clamp(1f - b.angularDrag * dt, 0f, 1f);
+            w = b.MaskRotation(w);
+            b.force = b.torque = Vector3.Zero;
+            if (v == Vector3.Zero && w == Vector3.Zero && !b.detectCollisions) continue;
+            t.position += v * dt;
+            float angle = w.Length() * dt;
+            if (angle > 1e-7f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * t.rotation);
+            if (b.detectCollisions) v = ResolveContacts(b, v, dt);
+            b.velocity = v;
+            b.angularVelocity = w;
+            moved = true;
+        }
+        return moved;
+    }
+
+    Vector3 ResolveContacts(Rigidbody b, Vector3 v, float dt)
+    {
+        if (b.colliders.Count == 0) return v;
+        var t = b.transform;
+        bool grounded = false;
+        for (int iter = 0; iter < 4; iter++)
+        {
+            bool pushed = false;
+            foreach (var own in b.colliders)
+            {
+                if (!own.isLive) continue;
+                var me = own.ComputeShape();
+                Query(me.min, me.max, scratch);
+                foreach (var other in scratch)
+                {
+                    if (other.isTrigger || other.body == b || other == own) continue;
+                    if (!Geometry.Penetration(me, other.shape, out var n, out float depth) || depth < 1e-6f) continue;
+                    var push = b.MaskPosition(n * depth);
+                    if (push.LengthSquared() < 1e-14f) continue;
+                    t.position += push;
+                    me = me.Translated(push);
+                    pushed = true;
+                    float into = Vector3.Dot(v, n);
+                    if (into < 0) v -= n * into;
+                    if (n.Y > 0.7f) grounded = true;
+                }
+            }
+            if (!pushed) break;
+        }
+        if (grounded && b.friction > 0)
+        {
+            var flat = new Vector3(v.X, 0, v.Z);
+            float speed = flat.Length();
+            if (speed > 0)
+            {
+                float lose = b.friction * MathF.Abs(Physics.gravity.Y) * dt;
+                var keep = speed <= lose ? Vector3.Zero : flat * ((speed - lose) / speed);
+                v = new Vector3(keep.X, v.Y, keep.Z);
+            }
+        }
+        return b.MaskPosition(v);
+    }
+
+    static long Key(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    void FindTriggerPairs()
+    {
+        found.Clear();
+        foundKeys.Clear();
+        void Consider(Collider a, Collider b)
+        {
+            if (!a.isTrigger && !b.isTrigger) return;
+            if (!a.mover && !b.mover) return;
+            if (a.owner == b.owner) return;
+            if (a.body != null && a.body == b.body) return;
+            if (!a.shape.BoundsOverlap(b.shape) || !Geometry.Overlaps(a.shape, b.shape)) return;
+            var (x, y) = a.id < b.id ? (a, b) : (b, a);
+            long key = Key(x, y);
+            if (foundKeys.Add(key)) found.Add(new Pair { a = x, b = y, genA = x.generation, genB = y.generation, key = key });
+        }
+        int n = small.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = small[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = small[j];
+                if (b.shape.min.X > a.shape.max.X) break;
+                Consider(a, b);
+            }
+        }
+        for (int i = 0; i < large.Count; i++)
+        {
+            for (int j = i + 1; j < large.Count; j++) Consider(large[i], large[j]);
+            foreach (var s in small) Consider(large[i], s);
+        }
+    }
+
+    readonly List<Pair> exits = new(), enters = new(), stays = new();
+
+    void UpdateTriggers()
+    {
+        FindTriggerPairs();
+        exits.Clear(); enters.Clear(); stays.Clear();
+        foreach (var p in pairs.Values)
+            if (!foundKeys.Contains(p.key) || p.a.generation != p.genA || p.b.generation != p.genB) exits.Add(p);
+        foreach (var p in exits) pairs.Remove(p.key);
+        foreach (var p in found)
+        {
+            if (pairs.TryGetValue(p.key, out var old)) stays.Add(old);
+            else enters.Add(p);
+        }
+        foreach (var p in exits) Deliver(p, 2);
+        foreach (var p in enters)
+        {
+            // A handler earlier in this step may have switched one of them off.
+            if (!p.a.isLive || !p.b.isLive) continue;
+            pairs[p.key] = p;
+            Deliver(p, 0);
+        }
+        foreach (var p in stays)
+        {
+            if (!pairs.ContainsKey(p.key) || !p.a.isLive || !p.b.isLive) continue;
+            Deliver(p, 1);
+        }
+    }
+
+    void Deliver(Pair p, int kind)
+    {
+        // The trigger's own object hears first.
+        var (first, second) = p.a.isTrigger || !p.b.isTrigger ? (p.a, p.b) : (p.b, p.a);
+        Send(first, second, kind);
+        Send(second, first, kind);
+    }
+
+    void Send(Collider target, Collider other, int kind)
+    {
+        var obj = target.owner;
+        if (obj == null || obj.destroyed) return;
+        string what = kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit";
+        foreach (var c in obj.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            switch (kind)
+            {
+                case 0: Engine.Guard(c, what, () => c.OnTriggerEnter(other)); break;
+                case 1: Engine.Guard(c, what, () => c.OnTriggerStay(other)); break;
+                default: Engine.Guard(c, what, () => c.OnTriggerExit(other)); break;
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="a"/> and <paramref name="b"/> are currently in an overlapping trigger pair.</summary>
+    public bool InContact(Collider a, Collider b) => pairs.ContainsKey(Key(a, b));
+}
