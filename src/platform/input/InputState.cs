@@ -12,9 +12,14 @@ public sealed class InputState
     readonly Dictionary<string, HashSet<string>> held = new();
     HashSet<string> heldNow = new(), heldBefore = new();
 
-    /// <summary>Pointer position in window pixels, and whether the primary button is down.</summary>
+    /// <summary>
+    /// The pointer (mouse or a finger) in screen pixels with the origin at the bottom-left corner
+    /// and y up, whether its primary button is down, and this frame's wheel movement.
+    /// </summary>
     public Vector2 pointerPosition;
     public bool pointerDown;
+    public Vector2 scrollDelta;
+    bool pointerNow, pointerBefore;
 
     public void SetAxis(string source, string axis, float value)
     {
@@ -47,8 +52,17 @@ public sealed class InputState
     public bool GetButtonDown(string button) => heldNow.Contains(button) && !heldBefore.Contains(button);
     public bool GetButtonUp(string button) => !heldNow.Contains(button) && heldBefore.Contains(button);
 
+    public bool GetPointer() => pointerNow;
+    public bool GetPointerDown() => pointerNow && !pointerBefore;
+    public bool GetPointerUp() => !pointerNow && pointerBefore;
+
+    /// <summary>Names of the buttons held right now, for diagnostics.</summary>
+    public IEnumerable<string> HeldButtons => heldNow;
+
     internal void BeginFrame()
     {
+        pointerBefore = pointerNow;
+        pointerNow = pointerDown;
         (heldBefore, heldNow) = (heldNow, heldBefore);
         heldNow.Clear();
         foreach (var (name, sources) in held) if (sources.Count > 0) heldNow.Add(name);
@@ -64,5 +78,12 @@ public static class Input
     public static bool GetButton(string button) => S.GetButton(button);
     public static bool GetButtonDown(string button) => S.GetButtonDown(button);
     public static bool GetButtonUp(string button) => S.GetButtonUp(button);
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public static Vector2 mousePosition => S.pointerPosition;
+    public static Vector2 mouseScrollDelta => S.scrollDelta;
+    /// <summary>Button 0 is the pointer's primary button (left mouse or a touch).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && S.GetPointer();
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.GetPointerDown();
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.GetPointerUp();
+    public static bool anyKeyDown => S.GetPointerDown() || S.HeldButtons.Any(b => S.GetButtonDown(b));
 }

@@ -62,6 +62,7 @@ public sealed class SceneObject
     public Component AddComponent(Component c)
     {
         if (c.owner != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.owner.name}'.");
+        AddRequired(c.GetType());
         c.owner = this;
         if (c is Transform t)
         {
@@ -71,6 +72,14 @@ public sealed class SceneObject
         components.Add(c);
         engine?.OnComponentAdded(c);
         return c;
+    }
+
+    // UI components need a RectTransform in place before anything refers to the object's transform.
+    void AddRequired(Type type)
+    {
+        foreach (RequireComponent req in type.GetCustomAttributes(typeof(RequireComponent), true))
+            if (GetComponent(req.type) == null && !req.type.IsAbstract)
+                AddComponent((Component)Activator.CreateInstance(req.type)!);
     }
 
     void ReplaceTransform(Transform t)

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>The primitive shapes our props and characters are built from.</summary>
+public enum PrimitiveType { Box, RoundedBox, Sphere, Hemisphere, Cylinder, Capsule, Cone, Plane, Quad, Torus, Wedge }
+
+/// <summary>
+/// A shared mesh: one of the primitives, unit sized (about 1 x 1 x 1, centred on the origin;
+/// a plane is 1 x 1 on the ground). Objects size it with their scale.
+/// Built-ins: "box", "roundedbox", "sphere", "hemisphere", "cylinder", "capsule", "cone",
+/// "plane", "quad", "torus", "wedge".
+/// </summary>
+public sealed class Mesh : Asset
+{
+    public PrimitiveType kind;
+    /// <summary>Roughness of curved shapes: segments around (spheres, cylinders, tori).</summary>
+    public int segments = 16;
+    /// <summary>Corner radius of a rounded box, or the tube radius of a torus, in unit size.</summary>
+    public float roundness = 0.12f;
+
+    MeshData? data;
+
+    public Mesh() { }
+    public Mesh(string name, PrimitiveType kind) { this.name = name; this.kind = kind; }
+
+    /// <summary>Vertices, normals, texture coordinates and triangles, built on first use.</summary>
+    public MeshData GetData() => data ??= MeshBuilder.Build(kind, Math.Clamp(segments, 3, 64), roundness);
+
+    /// <summary>Local bounds of the shape.</summary>
+    public Bounds bounds => GetData().bounds;
+
+    public int vertexCount => GetData().positions.Length;
+
+    static readonly Dictionary<string, Mesh> builtins = new(StringComparer.OrdinalIgnoreCase);
+
+    static Mesh()
+    {
+        foreach (var k in Enum.GetValues<PrimitiveType>())
+        {
+            var m = new Mesh(k.ToString().ToLowerInvariant(), k);
+            if (k is PrimitiveType.Sphere or PrimitiveType.Hemisphere or PrimitiveType.Capsule) m.segments = 14;
+            builtins[m.name] = m;
+        }
+        builtins["cube"] = builtins["box"];
+    }
+
+    /// <summary>A built-in primitive by name ("box", "sphere", ...), or null.</summary>
+    public static Mesh? Find(string name) => builtins.TryGetValue(name, out var m) ? m : null;
+
+    public static Mesh Get(PrimitiveType kind) => builtins[kind.ToString().ToLowerInvariant()];
+
+    public static IEnumerable<string> BuiltinNames => builtins.Keys;
+}
+
+/// <summary>An axis-aligned box.</summary>
+public struct Bounds
+{
+    public Vector3 center, extents;
+    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size / 2; }
+    public Vector3 size => extents * 2;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+    public bool Contains(Vector3 p) => Vector3.Abs(p - center) is var d && d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
+    public void Encapsulate(Vector3 p)
+    {
+        var lo = Vector3.Min(min, p); var hi = Vector3.Max(max, p);
+        center = (lo + hi) / 2; extents = (hi - lo) / 2;
+    }
+    public override string ToString() => $"Bounds(center {center}, size {size})";
+}
+
+/// <summary>Triangle geometry of a mesh, counter-clockwise front faces.</summary>
+public sealed class MeshData
+{
+    public Vector3[] positions = [];
+    public Vector3[] normals = [];
+    public Vector2[] uvs = [];
+    public int[] indices = [];
+    public Bounds bounds;
+}

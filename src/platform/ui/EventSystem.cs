@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// Routes the pointer to the UI. Each frame (after the late updates) it finds the topmost element
+/// under the pointer that catches presses, and sends enter/exit, down, up, drag and click to the
+/// handlers on it or its parents. A press reaches only that element; a click needs down and up on
+/// the same element. Buttons with a shortcut ("Action", "Back") are pressed by that input button.
+/// The touch controls and the headless scripts all go through here.
+/// </summary>
+public sealed class EventSystem : EngineSystem
+{
+    public static EventSystem current => Engine.Current.GetSystem<EventSystem>();
+
+    internal static EventSystem? Of(Component c) => c.owner?.engine?.GetSystem<EventSystem>();
+
+    /// <summary>Pixels a press may move and still click, unless what is dragged is the clicked element itself.</summary>
+    public float dragThreshold = 10f;
+
+    internal readonly List<Canvas> canvases = new();
+    internal readonly List<DragPad> dragPads = new();
+    readonly List<UINode> nodes = new();
+    readonly PointerEventData pointer = new();
+    bool wasDown;
+    Vector2 lastPosition;
+    Component? enterHandler;
+    IPointerClickHandler? pressedClick;
+    SceneObject? hovered;
+
+    public static readonly string[] ShortcutButtons = ["Action", "Back"];
+
+    public override int Order => -100;
+
+    public SceneObject? currentSelectedGameObject { get; set; }
+
+    /// <summary>The element under the pointer last frame that catches presses, if any.</summary>
+    public SceneObject? hoveredObject => hovered is { Alive: true } ? hovered : null;
+
+    public bool IsPointerOverGameObject() => hoveredObject != null;
+
+    /// <summary>The topmost element catching presses at a screen point (pixels, origin bottom-left).</summary>
+    public SceneObject? RaycastTop(Vector2 screen)
+    {
+        UIWalker.Collect(Engine, nodes);
+        return Hit(screen);
+    }
+
+    /// <summary>Every element catching presses at a screen point, topmost first.</summary>
+    public List<SceneObject> RaycastAll(Vector2 screen)
+    {
+        UIWalker.Collect(Engine, nodes);
+        var result = new List<SceneObject>();
+        for (int i = nodes.Count - 1; i >= 0; i--)
+            if (Catches(nodes[i], screen)) result.Add(nodes[i].obj);
+        return result;
+    }
+
+    SceneObject? Hit(Vector2 p)
+    {
+        for (int i = nodes.Count - 1; i >= 0; i--)
+            if (Catches(nodes[i], p)) return nodes[i].obj;
+        return null;
+    }
+
+    static bool Catches(in UINode n, Vector2 p)
+    {
+        if (!n.blocksRaycasts || !n.rect.Contains(p) || !n.clip.Contains(p)) return false;
+        foreach (var c in n.obj.Components)
+            if (c is Graphic { raycastTarget: true } g && g.enabled && !g.destroyed) return true;
+        return false;
+    }
+
+    /// <summary>The first enabled handler of kind T on the object or its parents.</summary>
+    public static T? FindHandler<T>(SceneObject? obj) where T : class
+    {
+        for (var t = obj?.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T h && !c.destroyed && c.isActiveAndEnabled) return h;
+        return null;
+    }
+
+    void Send<T>(T? handler, string what, Action<T> call) where T : class
+    {
+        if (handler is not Component c || !c.Alive || !c.isActiveAndEnabled) return;
+        Engine.Guard(c, what, () => call(handler));
+    }
+
+    public override void LateUpdate() => Process();
+
+    void Process()
+    {
+        var input = Engine.Input;
+        foreach (var pad in dragPads.ToArray()) pad.FrameStart();
+
+        var pos = input.pointerPosition;
+        bool down = input.pointerDown;
+        UIWalker.Collect(Engine, nodes);
+        var hit = Hit(pos);
+        hovered = hit;
+        pointer.Reset();
+        pointer.delta = pos - lastPosition;
+        pointer.position = pos;
+        pointer.scrollDelta = input.scrollDelta;
+
+        // Hover.
+        var enter = FindHandler<IPointerEnterHandler>(hit) as Component;
+        if (enter != enterHandler)
+        {
+            if (enterHandler is IPointerExitHandler ex) Send(ex, "OnPointerExit", h => h.OnPointerExit(pointer));
+            enterHandler = enter;
+            pointer.pointerEnter = hit;
+            if (enter is IPointerEnterHandler en) Send(en, "OnPointerEnter", h => h.OnPointerEnter(pointer));
+        }
+
+        if (down && !wasDown)
+        {
+            pointer.pressPosition = pos;
+            pointer.rawPointerPress = hit;
+            pointer.eligibleForClick = true;
+            pointer.dragging = false;
+            var downHandler = FindHandler<IPointerDownHandler>(hit);
+            pressedClick = FindHandler<IPointerClickHandler>(hit);
+            pointer.pointerPress = (downHandler as Component)?.gameObject ?? (pressedClick as Component)?.gameObject;
+            pointer.pointerDrag = (FindHandler<IDragHandler>(hit) as Component)?.gameObject;
+            pressUp = FindHandler<IPointerUpHandler>(hit);
+            Send(downHandler, "OnPointerDown", h => h.OnPointerDown(pointer));
+        }
+        else if (down && wasDown && pointer.delta != Vector2.Zero && pointer.pointerDrag is { Alive: true } dragObj)
+        {
+            var drag = FindHandlerOn<IDragHandler>(dragObj);
+            if (!pointer.dragging)
+            {
+                pointer.dragging = true;
+                Send(FindHandlerOn<IBeginDragHandler>(dragObj), "OnBeginDrag", h => h.OnBeginDrag(pointer));
+            }
+            Send(drag, "OnDrag", h => h.OnDrag(pointer));
+            bool dragsItself = pressedClick is Component pc && pc.gameObject == dragObj;
+            if (!dragsItself && Vector2.Distance(pos, pointer.pressPosition) > dragThreshold) pointer.eligibleForClick = false;
+        }
+        else if (!down && wasDown)
+        {
+            Send(pressUp, "OnPointerUp", h => h.OnPointerUp(pointer));
+            var upClick = FindHandler<IPointerClickHandler>(hit);
+            if (pointer.eligibleForClick && upClick != null && ReferenceEquals(upClick, pressedClick))
+            {
+                pointer.clickCount++;
+                Send(upClick, "OnPointerClick", h => h.OnPointerClick(pointer));
+            }
+            if (pointer.dragging && pointer.pointerDrag is { Alive: true } d)
+                Send(FindHandlerOn<IEndDragHandler>(d), "OnEndDrag", h => h.OnEndDrag(pointer));
+            pointer.dragging = false;
+            pointer.pointerPress = pointer.rawPointerPress = pointer.pointerDrag = null;
+            pressedClick = null;
+            pressUp = null;
+        }
+
+        if (pointer.scrollDelta != Vector2.Zero)
+            Send(FindHandler<IScrollHandler>(hit), "OnScroll", h => h.OnScroll(pointer));
+
+        foreach (var name in ShortcutButtons)
+            if (input.GetButtonDown(name)) PressShortcut(name);
+
+        wasDown = down;
+        lastPosition = pos;
+    }
+
+    IPointerUpHandler? pressUp;
+
+    static T? FindHandlerOn<T>(SceneObject obj) where T : class
+    {
+        foreach (var c in obj.Components)
+            if (c is T h && !c.destroyed && c.isActiveAndEnabled) return h;
+        return null;
+    }
+
+    /// <summary>Presses the topmost shown, interactable button whose shortcut is <paramref name="name"/>.</summary>
+    public bool PressShortcut(string name)
+    {
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (!n.interactable || n.alpha <= 0.01f) continue;
+            var b = n.obj.GetComponent<Button>();
+            if (b != null && b.shortcut == name && b.isActiveAndEnabled && b.IsInteractable())
+            {
+                Engine.Guard(b, "shortcut " + name, b.Press);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public override void SceneUnloading(Scene scene)
+    {
+        enterHandler = null; pressedClick = null; pressUp = null; hovered = null;
+        pointer.pointerPress = pointer.rawPointerPress = pointer.pointerDrag = pointer.pointerEnter = null;
+        pointer.dragging = false;
+    }
+}
