@@ -81,12 +81,3 @@ public sealed class Camera : Component
     public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
         ScreenPointToRay(new Vector2(viewport.X * Screen.width, viewport.Y * Screen.height)) is var r ? r.GetPoint(viewport.Z) : default;
 }
-
-/// <summary>A half-line from an origin along a direction.</summary>
-public struct Ray
-{
-    public Vector3 origin, direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : direction; }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-    public override string ToString() => $"Ray({origin} -> {direction})";
-}

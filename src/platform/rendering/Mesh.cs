@@ -53,23 +53,6 @@ public sealed class Mesh : Asset
     public static IEnumerable<string> BuiltinNames => builtins.Keys;
 }
 
-/// <summary>An axis-aligned box.</summary>
-public struct Bounds
-{
-    public Vector3 center, extents;
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size / 2; }
-    public Vector3 size => extents * 2;
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
-    public bool Contains(Vector3 p) => Vector3.Abs(p - center) is var d && d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
-    public void Encapsulate(Vector3 p)
-    {
-        var lo = Vector3.Min(min, p); var hi = Vector3.Max(max, p);
-        center = (lo + hi) / 2; extents = (hi - lo) / 2;
-    }
-    public override string ToString() => $"Bounds(center {center}, size {size})";
-}
-
 /// <summary>Triangle geometry of a mesh, counter-clockwise front faces.</summary>
 public sealed class MeshData
 {
