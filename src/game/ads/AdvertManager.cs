@@ -61,7 +61,7 @@ public class AdvertManager : Component, IVideoAdsInitializationListener, IVideoA
     protected override void Start()
     {
         if (instance != this) return;
-        AppState.KeepScreenOn = true;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
         AppState.AppStateChanged += OnAppStateChanged;
         subscribed = true;
         DontDestroyOnLoad(gameObject);

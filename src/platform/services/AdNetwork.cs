@@ -37,6 +37,7 @@ public sealed class AdNetwork : EngineSystem
     public override void Update()
     {
         Showing?.Tick(Engine.Clock.unscaledDeltaTime);
+        if (Showing != null || banners.Count > 0) ServiceOverlay.Ensure();
     }
 
     // ---------------------------------------------------------------- delivery

@@ -15,9 +15,6 @@ public static class AppState
 
     public static AppStateKind Current => focused ? AppStateKind.Foreground : AppStateKind.Background;
 
-    /// <summary>Asked by the game to keep the display awake; the host may honour it.</summary>
-    public static bool KeepScreenOn { get; set; }
-
     public static void NotifyFocus(bool hasFocus)
     {
         if (hasFocus == focused) return;
@@ -30,6 +27,5 @@ public static class AppState
     {
         focused = true;
         AppStateChanged = null;
-        KeepScreenOn = false;
     }
 }

@@ -76,6 +76,11 @@ public sealed class ConsentService : EngineSystem
     public event Action<ConsentFormSession>? FormShown;
     public event Action<ConsentFormSession>? FormClosed;
 
+    public override void Update()
+    {
+        if (Showing != null) ServiceOverlay.Ensure();
+    }
+
     string? StorePath => options.DataDir == null ? null : Path.Combine(options.DataDir, FileName);
 
     sealed record Stored(string choice);

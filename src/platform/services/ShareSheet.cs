@@ -21,6 +21,7 @@ public static class ShareSheet
         Showing = message;
         Log.Info($"Share \"{message.Subject}\": {message.Text}");
         Shown?.Invoke(message);
+        if (Engine.CurrentOrNull != null) ServiceOverlay.Ensure();
     }
 
     /// <summary>The panel's copy button: the shared text goes to the clipboard.</summary>
