@@ -1,0 +1,3 @@
+namespace Bellarune.Game;
+
+public enum CPC_EAfterLoop { Continue = 0, Stop = 1 }
