@@ -35,6 +35,7 @@ public sealed class AssetRegistry
     }
 
     readonly Dictionary<string, List<Asset>> byName = new();
+    readonly Dictionary<(string, Type), Asset> found = new();
     readonly object gate = new();
 
     /// <summary>Adds an asset under its name; a second asset of the same name and type is an error.</summary>
@@ -43,6 +44,7 @@ public sealed class AssetRegistry
         lock (gate)
         {
             if (!byName.TryGetValue(asset.name, out var list)) byName[asset.name] = list = new List<Asset>(1);
+            found.Clear();
             if (list.Any(a => a.GetType() == asset.GetType()))
                 throw new ArgumentException($"There is already a {asset.GetType().Name} named \"{asset.name}\".");
             list.Add(asset);
@@ -62,6 +64,17 @@ public sealed class AssetRegistry
     {
         error = null;
         lock (gate)
+        {
+            if (found.TryGetValue((name, type), out var known)) return known;
+            var a = FindUncached(name, type, out error);
+            if (a != null) found[(name, type)] = a;
+            return a;
+        }
+    }
+
+    Asset? FindUncached(string name, Type type, out string? error)
+    {
+        error = null;
         {
             byName.TryGetValue(name, out var list);
             var fits = list?.Where(type.IsInstanceOfType).ToList() ?? [];

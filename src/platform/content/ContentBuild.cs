@@ -36,6 +36,9 @@ sealed class ContentBuild : ContentValues
     }
 
     public int Created => created;
+
+    /// <summary>The scene and level files this build read (prefabs not included).</summary>
+    public readonly List<ContentFile> SceneFiles = new();
     public IReadOnlyList<SceneObject> DetachedRoots => detachedRoots;
 
     sealed class Instance { public SceneObject? Root; }
@@ -127,6 +130,7 @@ sealed class ContentBuild : ContentValues
     /// <summary>The roots of a scene or level file: its included files' objects first, then its own.</summary>
     void CollectRoots(ContentFile f, List<Item> into, HashSet<string> chain, string? sceneName)
     {
+        SceneFiles.Add(f);
         if (!Report(f)) return;
         var root = f.Root!;
         CheckKeys(f, root, sceneName != null ? SceneKeys : LevelKeys, null, sceneName != null ? "a scene file" : "an included file");
@@ -327,7 +331,7 @@ sealed class ContentBuild : ContentValues
         foreach (var (k, v) in node.Children)
         {
             var key = Scalar(k);
-            var fs = site.ForField(key ?? "");
+            var fs = site.ForField(null, key ?? "");
             switch (key)
             {
                 case "tag":

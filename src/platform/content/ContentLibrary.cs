@@ -94,6 +94,8 @@ public sealed class ContentLibrary : ISceneProvider
         var build = new ContentBuild(this, scene, errors);
         foreach (var p in build.BuildScene(FileAt(full), name))
             yield return 0.05f + 0.95f * p;
+        // Scene and level files are read once per load; only prefabs and assets stay parsed.
+        foreach (var f in build.SceneFiles) files.TryRemove(f.FullPath, out _);
         if (errors.Count > 0) throw new ContentException(Sorted(errors));
     }
 

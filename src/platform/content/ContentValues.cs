@@ -14,16 +14,21 @@ readonly struct ValueSite
     /// <summary>Stands in for the object path when there is no holder (an asset's name).</summary>
     public readonly string? Label;
     public readonly bool InStruct, InAsset;
-    /// <summary>"TaskPoint.delayTime": the field being read, named in errors.</summary>
-    public readonly string? Field;
+    // The field being read ("TaskPoint.delayTime"), named in errors; put together only for an error.
+    readonly Type? fieldOwner;
+    readonly string? fieldName;
 
-    public ValueSite(ContentFile file, SceneObject? holder, string? label = null, bool inStruct = false, bool inAsset = false, string? field = null)
+    public ValueSite(ContentFile file, SceneObject? holder, string? label = null, bool inStruct = false, bool inAsset = false,
+        Type? fieldOwner = null, string? fieldName = null)
     {
-        File = file; Holder = holder; Label = label; InStruct = inStruct; InAsset = inAsset; Field = field;
+        File = file; Holder = holder; Label = label; InStruct = inStruct; InAsset = inAsset;
+        this.fieldOwner = fieldOwner; this.fieldName = fieldName;
     }
 
-    public ValueSite InsideStruct() => new(File, Holder, Label, true, InAsset, Field);
-    public ValueSite ForField(string field) => new(File, Holder, Label, InStruct, InAsset, field);
+    public string? Field => fieldName == null ? null : fieldOwner == null ? fieldName : $"{fieldOwner.Name}.{fieldName}";
+
+    public ValueSite InsideStruct() => new(File, Holder, Label, true, InAsset, fieldOwner, fieldName);
+    public ValueSite ForField(Type? owner, string name) => new(File, Holder, Label, InStruct, InAsset, owner, name);
 
     public string? Path => Holder != null ? "/" + Holder.transform.Path : Label;
 }
@@ -101,7 +106,7 @@ class ContentValues
 
     public bool SetMember(object target, ContentMember m, YamlNode value, in ValueSite site)
     {
-        var fieldSite = site.ForField($"{target.GetType().Name}.{m.Name}");
+        var fieldSite = site.ForField(target.GetType(), m.Name);
         var v = Value(value, m.Type, fieldSite, x => m.Set(target, x));
         if (v == Failed) return false;
         bool track = !target.GetType().IsValueType;
@@ -133,50 +138,75 @@ class ContentValues
         }
         if (!t.IsValueType && ContentFile.IsNull(node) && t != typeof(string)) return null;
 
-        if (t == typeof(string))
+        switch (KindOf(t))
         {
-            if (node is YamlScalarNode s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
-            return Wrong(site, node, "a string");
+            case Kind.String:
+                if (node is YamlScalarNode s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
+                return Wrong(site, node, "a string");
+            case Kind.Bool:
+                if (node is YamlScalarNode { Value: { } b })
+                {
+                    if (b.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+                    if (b.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+                }
+                return Wrong(site, node, "true or false");
+            case Kind.Int:
+                if (node is YamlScalarNode { Value: { } iv } && int.TryParse(iv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n;
+                return Wrong(site, node, "a whole number (int)");
+            case Kind.Integer:
+                if (node is YamlScalarNode { Value: { } i } && long.TryParse(i, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
+                {
+                    try { return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture); }
+                    catch (OverflowException) { return Wrong(site, node, $"a whole number that fits {TypeName(t)}"); }
+                }
+                return Wrong(site, node, $"a whole number ({TypeName(t)})");
+            case Kind.Float:
+                if (TryNumber(node, out double f)) return (float)f;
+                return Wrong(site, node, "a number (float)");
+            case Kind.Double:
+                if (TryNumber(node, out double d)) return d;
+                return Wrong(site, node, "a number (double)");
+            case Kind.Enum: return EnumValue(node, t, site);
+            case Kind.Vector2: return Floats(node, 2, site, "Vector2 [x, y]") is { } a2 ? new Vector2(a2[0], a2[1]) : Failed;
+            case Kind.Vector3: return Floats(node, 3, site, "Vector3 [x, y, z]") is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : Failed;
+            case Kind.Vector4: return Floats(node, 4, site, "Vector4 [x, y, z, w]") is { } a4 ? new Vector4(a4[0], a4[1], a4[2], a4[3]) : Failed;
+            case Kind.Quaternion:
+                return Floats(node, 3, site, "Euler angles in degrees [x, y, z]") is { } e ? Mathf.Euler(e[0], e[1], e[2]) : Failed;
+            case Kind.Color: return ColorValue(node, site);
+            case Kind.Asset: return AssetValue(node, t, site);
+            case Kind.Reference: return Reference(node, t, site, assign);
+            case Kind.Array: return ArrayValue(node, t.GetElementType()!, site);
+            case Kind.List: return ListValue(node, t, site);
+            case Kind.Record: return Record(node, t, site);
+            default:
+                Error(site, node, $"fields of type {TypeName(t)} cannot be set from content");
+                return Failed;
         }
-        if (t == typeof(bool))
-        {
-            if (node is YamlScalarNode { Value: { } b })
-            {
-                if (b.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
-                if (b.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
-            }
-            return Wrong(site, node, "true or false");
-        }
-        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong))
-        {
-            if (node is YamlScalarNode { Value: { } i } && long.TryParse(i, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
-            {
-                try { return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture); }
-                catch (OverflowException) { return Wrong(site, node, $"a whole number that fits {TypeName(t)}"); }
-            }
-            return Wrong(site, node, $"a whole number ({TypeName(t)})");
-        }
-        if (t == typeof(float) || t == typeof(double))
-        {
-            if (TryNumber(node, out double d)) return t == typeof(float) ? (object)(float)d : d;
-            return Wrong(site, node, $"a number ({TypeName(t)})");
-        }
-        if (t.IsEnum) return EnumValue(node, t, site);
-        if (t == typeof(Vector2)) return Floats(node, 2, site, "Vector2 [x, y]") is { } a2 ? new Vector2(a2[0], a2[1]) : Failed;
-        if (t == typeof(Vector3)) return Floats(node, 3, site, "Vector3 [x, y, z]") is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : Failed;
-        if (t == typeof(Vector4)) return Floats(node, 4, site, "Vector4 [x, y, z, w]") is { } a4 ? new Vector4(a4[0], a4[1], a4[2], a4[3]) : Failed;
-        if (t == typeof(Quaternion))
-            return Floats(node, 3, site, "Euler angles in degrees [x, y, z]") is { } e ? Mathf.Euler(e[0], e[1], e[2]) : Failed;
-        if (t == typeof(Color)) return ColorValue(node, site);
-        if (typeof(Asset).IsAssignableFrom(t)) return AssetValue(node, t, site);
-        if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface)
-            return Reference(node, t, site, assign);
-        if (t.IsArray && t.GetArrayRank() == 1) return ArrayValue(node, t.GetElementType()!, site);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(node, t, site);
-        if (IsRecord(t)) return Record(node, t, site);
-        Error(site, node, $"fields of type {TypeName(t)} cannot be set from content");
-        return Failed;
     }
+
+    enum Kind { Unsupported, String, Bool, Int, Integer, Float, Double, Enum, Vector2, Vector3, Vector4, Quaternion, Color, Asset, Reference, Array, List, Record }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> Kinds = new();
+
+    static Kind KindOf(Type t) => Kinds.GetOrAdd(t, static t =>
+        t == typeof(string) ? Kind.String :
+        t == typeof(bool) ? Kind.Bool :
+        t == typeof(int) ? Kind.Int :
+        t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(sbyte) || t == typeof(ushort) ? Kind.Integer :
+        t == typeof(float) ? Kind.Float :
+        t == typeof(double) ? Kind.Double :
+        t.IsEnum ? Kind.Enum :
+        t == typeof(Vector2) ? Kind.Vector2 :
+        t == typeof(Vector3) ? Kind.Vector3 :
+        t == typeof(Vector4) ? Kind.Vector4 :
+        t == typeof(Quaternion) ? Kind.Quaternion :
+        t == typeof(Color) ? Kind.Color :
+        typeof(Asset).IsAssignableFrom(t) ? Kind.Asset :
+        t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface ? Kind.Reference :
+        t.IsArray && t.GetArrayRank() == 1 ? Kind.Array :
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List :
+        IsRecord(t) ? Kind.Record :
+        Kind.Unsupported);
 
     static bool IsRecord(Type t) =>
         !t.IsAbstract && !t.IsPrimitive && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(object) &&
@@ -222,17 +252,22 @@ class ContentValues
         return null;
     }
 
+    sealed record EnumInfo(Dictionary<string, object> Members, bool Flags);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumInfo> Enums = new();
+
     object EnumValue(YamlNode node, Type t, in ValueSite site)
     {
-        bool flags = t.IsDefined(typeof(FlagsAttribute), false);
-        if (node is YamlScalarNode { Value: { } name } && Enum.GetNames(t).Contains(name)) return Enum.Parse(t, name);
-        if (flags && node is YamlSequenceNode seq)
+        var info = Enums.GetOrAdd(t, static t => new EnumInfo(
+            Enum.GetNames(t).ToDictionary(n => n, n => Enum.Parse(t, n)), t.IsDefined(typeof(FlagsAttribute), false)));
+        if (node is YamlScalarNode { Value: { } name } && info.Members.TryGetValue(name, out var v)) return v;
+        if (info.Flags && node is YamlSequenceNode seq)
         {
             long bits = 0;
             foreach (var item in seq.Children)
             {
-                if (item is not YamlScalarNode { Value: { } n } || !Enum.GetNames(t).Contains(n)) return WrongEnum(site, item, t);
-                bits |= System.Convert.ToInt64(Enum.Parse(t, n), CultureInfo.InvariantCulture);
+                if (item is not YamlScalarNode { Value: { } n } || !info.Members.TryGetValue(n, out var m)) return WrongEnum(site, item, t);
+                bits |= System.Convert.ToInt64(m, CultureInfo.InvariantCulture);
             }
             return Enum.ToObject(t, bits);
         }
