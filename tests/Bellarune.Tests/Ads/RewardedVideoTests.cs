@@ -89,6 +89,21 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void A_video_that_fails_to_show_counts_as_not_watched_and_refills_the_slot()
+    {
+        using var w = new AdWorld();
+        var manager = w.ReadyManager();
+        var held = manager._rewardedAd;
+        manager.ShowInterstitial(); // the screen is taken, so the video cannot show
+        var o = new Outcome();
+        WatchVideo.WatchRewardedVideo(o.Watched, o.NotWatched);
+        w.RunSeconds(1);
+        Assert.Equal((0, 1), (o.watched, o.notWatched));
+        Assert.NotNull(manager._rewardedAd);
+        Assert.NotSame(held, manager._rewardedAd);
+    }
+
+    [Fact]
     public void No_manager_means_not_watched()
     {
         using var w = new AdWorld();
