@@ -93,14 +93,14 @@ public sealed class AssetRegistry
                 error = $"built-in asset name \"{name}\" is ambiguous for {type.Name}: {string.Join(" and ", made.Select(b => b.Type.Name))}";
                 return null;
             }
-            Asset? a = made.Count == 1 ? made[0].Make() : null;
+            Asset? a = made.Count == 1 ? made[0].Make() : StaticFind(type, name);
             if (a == null)
                 foreach (var r in resolvers)
                     if ((a = r(name, type)) != null && type.IsInstanceOfType(a)) break;
                     else a = null;
             if (a != null)
             {
-                a.name = name;
+                if (a.name.Length == 0) a.name = name;
                 if (!byName.TryGetValue(name, out list)) byName[name] = list = new List<Asset>(1);
                 list.Add(a);
                 return a;
@@ -110,6 +110,24 @@ public sealed class AssetRegistry
                 : $"unknown asset \"{name}\" ({type.Name})";
             return null;
         }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.MethodInfo?> Finders = new();
+
+    /// <summary>
+    /// An asset class's own built-ins: a public static <c>Find(string name)</c> on the field's type
+    /// (Mesh.Find("box"), Sprite.Find(...), AudioClip.Find(...)) is asked before the resolvers.
+    /// </summary>
+    static Asset? StaticFind(Type type, string name)
+    {
+        var finder = Finders.GetOrAdd(type, static t =>
+        {
+            var m = t.GetMethod("Find", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, [typeof(string)]);
+            return m != null && t.IsAssignableFrom(m.ReturnType) ? m : null;
+        });
+        if (finder == null) return null;
+        try { return finder.Invoke(null, [name]) as Asset; }
+        catch (System.Reflection.TargetInvocationException) { return null; }
     }
 
     /// <summary>Reads every content/assets/*.yaml: all assets are made first, then their fields set, so they may refer to each other.</summary>

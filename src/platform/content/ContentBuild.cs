@@ -165,6 +165,8 @@ sealed class ContentBuild : ContentValues
             }
         }
         if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, [], null);
+        else if (sceneName == null) Error(f, root, null, "an included file has an objects: list");
+        else if (ContentFile.Get(root, "include") == null) Error(f, root, null, "a scene has an objects: list or include: files");
     }
 
     void AddObjectItems(ContentFile f, YamlNode list, Transform? parent, List<Item> into, string[] prefabs, string? path)

@@ -32,6 +32,7 @@ public class ContentErrorTests
     [InlineData("wrong component in reference", "objects:\n  - name: T\n    components:\n      - TestRefs: { values: \"/T:TestRefs\" }\n", "content/scenes/A.yaml:4: /T: TestRefs.values: TestRefs is not a TestValues")]
     [InlineData("missing include", "include: [levels/none.yaml]\nobjects: []\n", "content/scenes/A.yaml:1: included file \"levels/none.yaml\" not found")]
     [InlineData("include outside", "include: [../../etc/passwd]\n", "content/scenes/A.yaml:1: include \"../../etc/passwd\" is outside the content folder")]
+    [InlineData("scene without objects", "scene: A\n", "content/scenes/A.yaml:1: a scene has an objects: list or include: files")]
     [InlineData("scene name", "scene: B\nobjects: []\n", "content/scenes/A.yaml:1: the file declares scene \"B\" but is named \"A\"")]
     [InlineData("ambiguous type", "objects:\n  - name: T\n    components:\n      - TestTwin: {}\n", "content/scenes/A.yaml:4: /T: component type \"TestTwin\" is ambiguous: Bellarune.Tests.Content.Left.TestTwin (Bellarune.Tests) and Bellarune.Tests.Content.Right.TestTwin (Bellarune.Tests)")]
     public void Each_mistake_names_file_line_path_and_what(string kind, string scene, string expected)
@@ -46,6 +47,13 @@ public class ContentErrorTests
     {
         using var dir = new ContentDir().Write("scenes/A.yaml", "objects:\n  - name: T\n    components:\n      - Bellarune.Tests.Content.Left.TestTwin: {}\n");
         Assert.IsType<Left.TestTwin>(dir.Load().Roots[0].Components[1]);
+    }
+
+    [Fact]
+    public void An_included_file_needs_objects()
+    {
+        using var dir = new ContentDir().Write("scenes/A.yaml", "include: [levels/l.yaml]\n").Write("levels/l.yaml", "include: []\n");
+        Assert.Contains("content/levels/l.yaml:1: an included file has an objects: list", dir.Errors());
     }
 
     [Fact]

@@ -246,7 +246,7 @@ public class ContentLoadTests
               - name: B
                 components: [ { TestValues: { asset: test-builtin-gem } } ]
               - name: C
-                components: [ { TestValues: { asset: "test-size:3" } } ]
+                components: [ { TestValues: { asset: "test-size:3", other: seven } } ]
             """);
         var lib = dir.Library();
         var s = lib.LoadScene("A");
@@ -255,6 +255,7 @@ public class ContentLoadTests
         Assert.Same(a, Obj(s, "B").GetComponent<TestValues>()!.asset);
         Assert.Same(a, lib.Assets.Get<TestAsset>("test-builtin-gem"));
         Assert.Equal(3, Obj(s, "C").GetComponent<TestValues>()!.asset!.size);
+        Assert.Equal(7, Obj(s, "C").GetComponent<TestValues>()!.other!.value);
         Assert.Null(lib.Assets.Get<TestOtherAsset>("test-builtin-gem"));
     }
 

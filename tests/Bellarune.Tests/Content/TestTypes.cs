@@ -34,6 +34,11 @@ public sealed class TestAsset : Asset
 public sealed class TestOtherAsset : Asset
 {
     public int value;
+
+    static readonly TestOtherAsset Seven = new() { name = "seven", value = 7 };
+
+    /// <summary>This type's own built-ins, the way meshes and sprites offer theirs.</summary>
+    public static TestOtherAsset? Find(string name) => name == "seven" ? Seven : null;
 }
 
 public sealed class TestValues : Component
@@ -58,6 +63,7 @@ public sealed class TestValues : Component
     public List<TestRecord> records = new();
     public int? maybe;
     public TestAsset? asset;
+    public TestOtherAsset? other;
     public readonly int fixedValue = 1;
     public float Power { get; set; }
     public int Shown => hidden;
