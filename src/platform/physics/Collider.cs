@@ -24,7 +24,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            World?.ColliderChanged(this);
+            World?.ColliderChanged(this, triggerFlag: true);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     bool registryDirty;
 
     // Live colliders sorted by min.X (small ones) plus the large ones.
-    readonly List<Collider> live = new();
+    internal readonly List<Collider> live = new();
     readonly List<Collider> small = new();
     readonly List<Collider> large = new();
     float maxSmallWidth;
@@ -41,8 +41,11 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     readonly HashSet<long> foundKeys = new();
     readonly List<Collider> scratch = new();
 
-    /// <summary>Changes whenever a solid collider joins or leaves, or a collider becomes or stops being a trigger.</summary>
-    public int solidVersion { get; private set; }
+    /// <summary>
+    /// Changes whenever a static solid collider (not on a body, controller or agent) joins or leaves,
+    /// or a static collider becomes or stops being a trigger; the navigation bake follows it.
+    /// </summary>
+    public int staticVersion { get; private set; }
 
     /// <summary>Number of pairs currently overlapping.</summary>
     public int PairCount => pairs.Count;
@@ -69,15 +72,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     public void Unregistered(Component c)
     {
         if (c is Collider or Rigidbody) { registryDirty = true; dirty = true; }
-        if (c is Collider { isTrigger: false }) solidVersion++;
+        if (c is Collider { isTrigger: false } col && !IsMover(col.transform) && col.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
     internal void Touch() { }
 
-    internal void ColliderChanged(Collider c)
+    internal void ColliderChanged(Collider c, bool triggerFlag = false)
     {
         dirty = true;
-        solidVersion++;
+        if ((triggerFlag || !c.isTrigger) && c.owner != null && !IsMover(c.transform) && c.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
     /// <summary>Recomputes every collider's world shape now (after moving objects by hand within a frame).</summary>

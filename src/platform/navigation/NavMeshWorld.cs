@@ -1,0 +1,325 @@
+using System.Numerics;
+
+namespace Bellarune.Platform;
+
+/// <summary>
+/// The engine's navigation: bakes the walkability grid from the live floors and static solid colliders
+/// (when a scene loads, when floors or static solids are switched, or on request), finds paths, and moves
+/// every enabled agent once per frame after the components' Update, with local avoidance.
+/// </summary>
+public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
+{
+    public override int Order => 10;
+
+    public NavMeshBuildSettings settings { get; } = new();
+
+    readonly List<NavMeshAgent> agents = new();
+    readonly List<NavMeshObstacle> obstacles = new();
+    readonly List<NavMeshFloor> floors = new();
+    NavGrid? grid;
+    bool dirty = true;
+    int seenStatic = -1;
+
+    /// <summary>Counts bakes; paths made on an older bake are planned again.</summary>
+    public int version { get; private set; }
+    public bool isBaked => grid != null;
+
+    /// <summary>Time the last bake took, for the benchmark.</summary>
+    public double lastBakeMilliseconds { get; private set; }
+
+    public void Registered(Component c)
+    {
+        switch (c)
+        {
+            case NavMeshAgent a: agents.Add(a); break;
+            case NavMeshObstacle o: obstacles.Add(o); break;
+            case NavMeshFloor f: floors.Add(f); dirty = true; break;
+        }
+    }
+
+    public void Unregistered(Component c)
+    {
+        switch (c)
+        {
+            case NavMeshAgent a: agents.Remove(a); break;
+            case NavMeshObstacle o: obstacles.Remove(o); break;
+            case NavMeshFloor f: floors.Remove(f); dirty = true; break;
+        }
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    public override void SceneLoaded(Scene scene) => Bake();
+
+    internal NavGrid Grid
+    {
+        get
+        {
+            int sv = Engine.FindSystem<PhysicsWorld>()?.staticVersion ?? 0;
+            if (grid == null || dirty || sv != seenStatic) Bake();
+            return grid!;
+        }
+    }
+
+    // ---------------------------------------------------------------- bake
+
+    /// <summary>Bakes the walkable areas now from every live floor and static solid collider.</summary>
+    public void Bake()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        physics.SyncTransforms();
+        var regions = new List<(Vector3 min, Vector3 max)>();
+        var floorColliders = new HashSet<Collider>();
+        foreach (var f in floors)
+        {
+            if (!f.isActiveAndEnabled || !f.Alive) continue;
+            regions.AddRange(f.Regions());
+            foreach (var c in f.includeChildren ? f.GetComponentsInChildren<Collider>() : f.GetComponents<Collider>()) floorColliders.Add(c);
+        }
+        if (regions.Count == 0)
+        {
+            // No floor marked: take wide, thin, level static boxes as the ground.
+            foreach (var c in physics.live)
+            {
+                if (c.isTrigger || c.mover || c is not BoxCollider) continue;
+                var s = c.shape;
+                if (MathF.Abs(s.ay.Y) < 0.999f || s.half.Y * 2 > 1f || s.half.X < 1f || s.half.Z < 1f) continue;
+                regions.Add((s.min, s.max));
+                floorColliders.Add(c);
+            }
+        }
+        if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
+        else
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var (lo, hi) in regions)
+            {
+                minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z);
+                maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z);
+            }
+            float cell = MathF.Max(settings.cellSize, 0.01f);
+            float area = (maxX - minX) * (maxZ - minZ);
+            if (area / (cell * cell) > settings.maxCells) cell = MathF.Sqrt(area / settings.maxCells);
+            int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
+            int h = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
+            var g = new NavGrid(cell, minX, minZ, w, h);
+            foreach (var (lo, hi) in regions) g.AddFloor(lo.X, lo.Z, hi.X, hi.Z, hi.Y);
+            g.OpenFloors(settings.agentRadius);
+            foreach (var c in physics.live)
+            {
+                if (c.isTrigger || c.mover || floorColliders.Contains(c)) continue;
+                if (c.GetComponentInParent<NavMeshObstacle>() != null) continue;
+                g.Block(c.shape, settings.agentRadius, settings.agentClimb, settings.agentHeight);
+            }
+            g.LabelRegions();
+            grid = g;
+        }
+        dirty = false;
+        seenStatic = physics.staticVersion;
+        version++;
+        foreach (var a in agents) a.MeshChanged();
+        lastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    internal bool SamplePosition(Vector3 p, float maxDistance, out NavMeshHit hit)
+    {
+        hit = default;
+        var g = Grid;
+        if (g.Empty) return false;
+        int i = g.Nearest(p, maxDistance);
+        if (i < 0) return false;
+        var pos = g.OpenAt(p) ? new Vector3(p.X, g.HeightAt(p), p.Z) : g.Center(i);
+        float d = Vector3.Distance(pos, p);
+        if (d > maxDistance) return false;
+        hit = new NavMeshHit { position = pos, normal = Vector3.UnitY, distance = d, mask = 1, hit = true };
+        return true;
+    }
+
+    /// <summary>Plans a path; false (and an invalid path) when the start is not near the mesh.</summary>
+    internal bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        path.points.Clear();
+        path.status = NavMeshPathStatus.PathInvalid;
+        var g = Grid;
+        if (g.Empty) return false;
+        int s = g.Nearest(from, settings.snapDistance);
+        if (s < 0) return false;
+        int reg = g.Region(s);
+        int goal = g.Nearest(to, settings.snapDistance, reg);
+        bool complete = goal >= 0 && g.Nearest(to, settings.snapDistance) == goal;
+        if (goal < 0) goal = g.NearestInRegion(to, reg);
+        if (goal < 0) goal = s;
+        var cells = g.FindCells(s, goal, out bool reached);
+        complete &= reached;
+
+        var start = g.OpenAt(from) && g.Region(IndexAt(g, from)) == reg ? OnFloor(g, from) : g.Center(s);
+        var end = complete && g.OpenAt(to) ? OnFloor(g, to) : g.Center(cells[^1]);
+        var pts = new List<Vector3>(cells.Count + 2) { start };
+        for (int k = 1; k < cells.Count - 1; k++) pts.Add(g.Center(cells[k]));
+        pts.Add(end);
+
+        // Pull the string: from each kept corner, jump to the farthest point still in straight sight.
+        path.points.Add(start);
+        int anchor = 0;
+        while (anchor < pts.Count - 1)
+        {
+            int far = anchor + 1;
+            for (int j = anchor + 2; j < pts.Count; j++)
+            {
+                if (g.LineOpen(pts[anchor], pts[j])) far = j;
+                else if (j - far > 8) break;
+            }
+            path.points.Add(pts[far]);
+            anchor = far;
+        }
+        if (path.points.Count >= 2 && Vector3.DistanceSquared(path.points[0], path.points[1]) < 1e-8f && path.points.Count > 2)
+            path.points.RemoveAt(1);
+        path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    static int IndexAt(NavGrid g, Vector3 p) { var (x, z) = g.CellOf(p); return g.Index(x, z); }
+    static Vector3 OnFloor(NavGrid g, Vector3 p) => new(p.X, g.HeightAt(p), p.Z);
+
+    /// <summary>Whether the straight walk between two points leaves the mesh; the hit is where it does.</summary>
+    internal bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit)
+    {
+        hit = default;
+        var g = Grid;
+        if (g.Empty || !g.OpenAt(from)) { hit.position = from; hit.hit = true; return true; }
+        if (g.LineOpen(from, to)) { hit.position = to; hit.distance = Vector3.Distance(from, to); return false; }
+        // Walk in small steps to find where it leaves.
+        float len = Vector3.Distance(from, to);
+        int n = Math.Max(1, (int)(len / (g.cell * 0.25f)));
+        var last = from;
+        for (int i = 1; i <= n; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / (float)n);
+            if (!g.OpenAt(p)) break;
+            last = p;
+        }
+        hit = new NavMeshHit { position = last, distance = Vector3.Distance(from, last), hit = true, normal = Vector3.UnitY };
+        return true;
+    }
+
+    // ---------------------------------------------------------------- agents
+
+    readonly List<NavMeshAgent> moving = new();
+    readonly List<NavMeshObstacle> liveObstacles = new();
+
+    public override void Update()
+    {
+        float dt = Engine.Clock.deltaTime;
+        var g = Grid;
+        liveObstacles.Clear();
+        foreach (var o in obstacles)
+        {
+            if (!o.isActiveAndEnabled || !o.Alive) continue;
+            var p = o.transform.position;
+            o.velocity = o.seen && dt > 0 ? (p - o.lastPosition) / dt : Vector3.Zero;
+            o.lastPosition = p;
+            o.seen = true;
+            liveObstacles.Add(o);
+        }
+        if (g.HasDynamic) g.ClearDynamic();
+        foreach (var o in liveObstacles)
+            if (o.carving) g.Block(o.WorldShape(), settings.agentRadius, settings.agentClimb, settings.agentHeight, dynamic: true);
+
+        moving.Clear();
+        foreach (var a in agents)
+            if (a.isActiveAndEnabled && a.Alive) moving.Add(a);
+        if (moving.Count == 0) return;
+        foreach (var a in moving) a.Prepare(this, g);
+        if (dt <= 0) return;
+        foreach (var a in moving) Avoid(a);
+        foreach (var a in moving) a.Advance(g, dt);
+        Separate(g);
+        foreach (var a in moving) a.Finish(g, dt);
+    }
+
+    const float Horizon = 1f;
+
+    void Avoid(NavMeshAgent a)
+    {
+        a.avoid = Vector3.Zero;
+        a.slow = 1f;
+        if (a.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance) return;
+        var v = a.preferred;
+        float speed = Flat(v).Length();
+        if (speed < 1e-3f) return;
+        var heading = Flat(v) / speed;
+        var right = new Vector3(heading.Z, 0, -heading.X);
+        var pa = a.transform.position;
+        float ra = a.FlatRadius();
+        foreach (var b in moving)
+        {
+            if (b == a || b.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance) continue;
+            bool bMoving = Flat(b.velocity).LengthSquared() > 1e-4f;
+            float share = !bMoving ? 1f : a.avoidancePriority > b.avoidancePriority ? 1.5f : a.avoidancePriority < b.avoidancePriority ? 0.5f : 1f;
+            Consider(b.transform.position, b.FlatRadius(), b.velocity, share);
+        }
+        foreach (var o in liveObstacles) Consider(o.transform.TransformPoint(o.center), o.FlatRadius(), o.velocity, 1f);
+        float cap = speed;
+        if (a.avoid.Length() > cap) a.avoid = Vector3.Normalize(a.avoid) * cap;
+
+        void Consider(Vector3 pb, float rb, Vector3 vb, float share)
+        {
+            var rel = Flat(pb - pa);
+            float rSum = ra + rb, need = rSum + 0.1f;
+            float dist = rel.Length();
+            if (dist > need + speed * Horizon + 0.5f) return;
+            if (Vector3.Dot(rel, heading) < -rSum * 0.5f) return; // behind
+            var vrel = Flat(v - vb);
+            float vv = vrel.LengthSquared();
+            float t = vv < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(rel, vrel) / vv, 0f, Horizon);
+            var future = rel - vrel * t;
+            float d = future.Length();
+            if (d >= need) return;
+            float side = Vector3.Dot(future, right) > 1e-3f ? -1f : 1f;
+            float urgency = (need - d) / need * (1f - 0.5f * t / Horizon);
+            a.avoid += right * side * urgency * speed * share;
+            if (t < 0.5f) a.slow = MathF.Min(a.slow, Math.Clamp(0.35f + 0.65f * d / need, 0.35f, 1f));
+        }
+    }
+
+    void Separate(NavGrid g)
+    {
+        for (int iter = 0; iter < 2; iter++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var a = moving[i];
+                if (a.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance) continue;
+                for (int j = i + 1; j < moving.Count; j++)
+                {
+                    var b = moving[j];
+                    if (b.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance) continue;
+                    Vector3 pa = a.transform.position, pb = b.transform.position;
+                    var d = Flat(pa - pb);
+                    float need = a.FlatRadius() + b.FlatRadius();
+                    float len = d.Length();
+                    if (len >= need) continue;
+                    var dir = len > 1e-4f ? d / len : (a.id < b.id ? Vector3.UnitX : -Vector3.UnitX);
+                    float ma = a.IsMoving ? 1f : 0.25f, mb = b.IsMoving ? 1f : 0.25f;
+                    float overlap = need - len;
+                    a.Nudge(g, dir * overlap * ma / (ma + mb));
+                    b.Nudge(g, -dir * overlap * mb / (ma + mb));
+                }
+                foreach (var o in liveObstacles)
+                {
+                    var pa = a.transform.position;
+                    var d = Flat(pa - o.transform.TransformPoint(o.center));
+                    float need = a.FlatRadius() + o.FlatRadius();
+                    float len = d.Length();
+                    if (len >= need || len < 1e-4f) continue;
+                    a.Nudge(g, d / len * (need - len));
+                }
+            }
+        }
+    }
+
+    internal static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
