@@ -120,14 +120,14 @@ public static class SavedData
     /// its instance comes up (and clears them when it goes). Without a manager this reads null and
     /// ignores writes.
     /// </summary>
-    public static Component? CurrentButton
+    public static Button? CurrentButton
     {
         get => CurrentButtonGet?.Invoke();
         set => CurrentButtonSet?.Invoke(value);
     }
 
-    public static Func<Component?>? CurrentButtonGet;
-    public static Action<Component?>? CurrentButtonSet;
+    public static Func<Button?>? CurrentButtonGet;
+    public static Action<Button?>? CurrentButtonSet;
 
     public static void AddCoins(int value) => TotalCoins = TotalCoins + value;
 

@@ -157,13 +157,13 @@ public sealed class SavedDataTests : IDisposable
         Assert.Null(SavedData.CurrentButton); // no manager yet
         SavedData.CurrentButton = null;
 
-        Component? field = null;
+        Button? field = null;
         SavedData.CurrentButtonGet = () => field;
         SavedData.CurrentButtonSet = v => field = v;
         try
         {
             var host = new HeadlessHost();
-            var button = new SceneObject("Play").AddComponent<Marker>();
+            var button = new SceneObject("Play").AddComponent<Button>();
             SavedData.CurrentButton = button;
             Assert.Same(button, field);
             field = null;
@@ -176,6 +176,4 @@ public sealed class SavedDataTests : IDisposable
             SavedData.CurrentButtonSet = null;
         }
     }
-
-    sealed class Marker : Component { }
 }
