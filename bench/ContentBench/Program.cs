@@ -18,16 +18,10 @@ try
 
     var sw = Stopwatch.StartNew();
     var text = File.ReadAllText(Path.Combine(root, "scenes", "Bench.yaml"));
-    new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(text));
-    double parseCold = sw.Elapsed.TotalSeconds;
-    sw.Restart();
-    new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(text));
-    double parseWarm = sw.Elapsed.TotalSeconds;
-    sw.Restart();
     var parser = new YamlDotNet.Core.Parser(new StringReader(text));
     int events = 0;
     while (parser.MoveNext()) events++;
-    Console.WriteLine($"YAML reader events only:  {sw.Elapsed.TotalMilliseconds:0} ms ({events} events)");
+    Console.WriteLine($"YAML reader alone:             {sw.Elapsed.TotalMilliseconds:0} ms for {text.Length / 1024} KiB ({events} events)");
 
     sw.Restart();
     var cold = new ContentLibrary(root);
@@ -39,15 +33,27 @@ try
     // Again: the library is warm (code jitted, prefabs and assets parsed), the scene file is read again.
     var pauseBefore = GC.GetTotalPauseDuration();
     var times = new List<double>();
+    long peakHeap = 0;
+    using var sampling = new CancellationTokenSource();
+    var sampler = Task.Run(() =>
+    {
+        while (!sampling.IsCancellationRequested) { peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false)); Thread.Sleep(1); }
+    });
     for (int i = 0; i < Runs; i++)
     {
+        scene = null!;
         sw.Restart();
         scene = cold.LoadScene("Bench");
         times.Add(sw.Elapsed.TotalSeconds);
     }
+    sampling.Cancel();
+    sampler.Wait();
     Check(scene, objects);
     var pauses = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds / Runs;
-    long liveAfter = GC.GetTotalMemory(true);
+    long withScene = GC.GetTotalMemory(true);
+    GC.KeepAlive(scene);
+    scene = null!;
+    long withoutScene = GC.GetTotalMemory(true);
 
     // A background load through the scene manager, as the loading screen sees it.
     var host = new HeadlessHost();
@@ -58,17 +64,15 @@ try
     int frames = 0;
     while (!op.isDone) { host.Frame(); frames++; }
 
-    var info = GC.GetGCMemoryInfo();
     using var self = Process.GetCurrentProcess();
-    Console.WriteLine($"objects per scene:       {objects}");
-    Console.WriteLine($"YAML parse of the scene:  first {parseCold * 1000:0} ms, again {parseWarm * 1000:0} ms ({text.Length / 1024} KiB)");
-    Console.WriteLine($"cold load (parse+build): {coldSeconds * 1000:0} ms  = {objects / coldSeconds:0} objects/s");
-    Console.WriteLine($"warm load (parse+build):  median {Median(times) * 1000:0} ms  = {objects / Median(times):0} objects/s");
-    Console.WriteLine($"  of which GC pauses:     {pauses:0} ms per load");
-    Console.WriteLine($"background load:         {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
-    Console.WriteLine($"GC heap, one scene live: {liveAfter / 1048576.0:0.0} MiB");
-    Console.WriteLine($"GC heap peak (last GC):  {info.HeapSizeBytes / 1048576.0:0.0} MiB, total allocated {GC.GetTotalAllocatedBytes() / 1048576.0:0} MiB");
-    Console.WriteLine($"process peak working set: {self.PeakWorkingSet64 / 1048576.0:0.0} MiB");
+    Console.WriteLine($"objects per scene:             {objects}");
+    Console.WriteLine($"first load (parse+build):      {coldSeconds * 1000:0} ms  = {objects / coldSeconds:0} objects/s");
+    Console.WriteLine($"later loads (parse+build):     median {Median(times) * 1000:0} ms  = {objects / Median(times):0} objects/s");
+    Console.WriteLine($"  of which GC pauses:          {pauses:0} ms per load");
+    Console.WriteLine($"background load:               {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
+    Console.WriteLine($"GC heap held by a built scene: {(withScene - withoutScene) / 1048576.0:0.0} MiB");
+    Console.WriteLine($"GC heap peak while loading:    {peakHeap / 1048576.0:0.0} MiB (allocated per load: {GC.GetTotalAllocatedBytes() / 1048576.0 / (Runs + 2):0} MiB)");
+    Console.WriteLine($"process peak working set:      {self.PeakWorkingSet64 / 1048576.0:0.0} MiB");
 }
 finally
 {

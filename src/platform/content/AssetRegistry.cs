@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Bellarune.Platform;
 
@@ -135,33 +134,33 @@ public sealed class AssetRegistry
     {
         var errors = new List<ContentError>();
         var loader = new AssetFileLoader(library, errors);
-        var declared = new List<(Asset asset, ContentFile file, YamlMappingNode fields)>();
+        var declared = new List<(Asset asset, ContentFile file, ContentMap fields)>();
         var where = new Dictionary<(string, Type), string>();
         foreach (var f in files)
         {
             if (f.Error != null) { errors.Add(f.Error); continue; }
             foreach (var (k, _) in f.Root!.Children)
-                if ((k as YamlScalarNode)?.Value != "assets")
-                    loader.Error(f, k, null, $"unknown key \"{(k as YamlScalarNode)?.Value}\" in an asset file (expected: assets)");
+                if ((k as ContentScalar)?.Value != "assets")
+                    loader.Error(f, k, null, $"unknown key \"{(k as ContentScalar)?.Value}\" in an asset file (expected: assets)");
             var list = ContentFile.Get(f.Root, "assets");
             if (list == null || ContentFile.IsNull(list)) continue;
-            if (list is not YamlSequenceNode seq)
+            if (list is not ContentList seq)
             {
                 loader.Error(f, list, null, "assets: expects a list of \"- TypeName: {name: ..., fields}\"");
                 continue;
             }
             foreach (var entry in seq.Children)
             {
-                if (entry is not YamlMappingNode { Children.Count: 1 } one)
+                if (entry is not ContentMap { Children.Count: 1 } one)
                 {
                     loader.Error(f, entry, null, "an asset is \"- TypeName: {name: ..., fields}\"");
                     continue;
                 }
                 var (typeNode, body) = one.Children.First();
-                var typeName = (typeNode as YamlScalarNode)?.Value ?? "";
+                var typeName = (typeNode as ContentScalar)?.Value ?? "";
                 var type = library.Types.Resolve(typeName, typeof(Asset), out var err);
                 if (type == null) { loader.Error(f, typeNode, null, err!); continue; }
-                if (body is not YamlMappingNode fields || ContentFile.Get(fields, "name") is not YamlScalarNode { Value: { Length: > 0 } name })
+                if (body is not ContentMap fields || ContentFile.Get(fields, "name") is not ContentScalar { Value: { Length: > 0 } name })
                 {
                     loader.Error(f, typeNode, null, $"missing name: a {type.Name} needs name: and its fields");
                     continue;
@@ -189,7 +188,7 @@ public sealed class AssetRegistry
         {
             var site = new ValueSite(f, null, asset.name, inAsset: true);
             foreach (var (k, v) in fields.Children)
-                if ((k as YamlScalarNode)?.Value != "name") loader.SetMember(asset, k, v, site);
+                if ((k as ContentScalar)?.Value != "name") loader.SetMember(asset, k, v, site);
         }
         return errors;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Bellarune.Platform;
 
@@ -25,7 +24,7 @@ sealed class ContentBuild : ContentValues
     readonly Dictionary<Transform, HashSet<string>> childNames = new();
     readonly Stack<Item> work = new();
     readonly HashSet<ContentFile> reported = new();
-    readonly Dictionary<ContentFile, YamlMappingNode?> prefabRoots = new();
+    readonly Dictionary<ContentFile, ContentMap?> prefabRoots = new();
     readonly Dictionary<string, int> prefabSizes = new();
     readonly List<SceneObject> detachedRoots = new();
     int created, expected;
@@ -46,10 +45,10 @@ sealed class ContentBuild : ContentValues
     sealed class Item
     {
         public ContentFile File = null!;
-        public YamlMappingNode Node = null!;
+        public ContentMap Node = null!;
         public Transform? Parent;
         /// <summary>The prefab-instance entries this object is the root of, outermost first.</summary>
-        public (ContentFile File, YamlMappingNode Node, Instance Inst)[] Outer = [];
+        public (ContentFile File, ContentMap Node, Instance Inst)[] Outer = [];
         /// <summary>Prefabs being expanded around this object, to catch a prefab that contains itself.</summary>
         public string[] Prefabs = [];
         public Action? Post;
@@ -69,7 +68,8 @@ sealed class ContentBuild : ContentValues
     /// <summary>Builds one instance of a prefab as a detached object, references set.</summary>
     public SceneObject? BuildPrefab(string prefab, ContentFile fromFile)
     {
-        var node = new YamlMappingNode { { "prefab", prefab } };
+        var node = new ContentMap(1);
+        node.Add("prefab", prefab);
         foreach (var _ in Run([new Item { File = fromFile, Node = node }])) { }
         return detachedRoots.Count == 1 ? detachedRoots[0] : null;
     }
@@ -117,11 +117,11 @@ sealed class ContentBuild : ContentValues
         return f.Root != null;
     }
 
-    void CheckKeys(ContentFile f, YamlMappingNode map, string[] allowed, string? path, string what)
+    void CheckKeys(ContentFile f, ContentMap map, string[] allowed, string? path, string what)
     {
         foreach (var (k, _) in map.Children)
         {
-            var key = (k as YamlScalarNode)?.Value;
+            var key = (k as ContentScalar)?.Value;
             if (key == null || !allowed.Contains(key))
                 Error(f, k, path, $"unknown key \"{key}\" in {what} (expected one of: {string.Join(", ", allowed)})");
         }
@@ -136,21 +136,21 @@ sealed class ContentBuild : ContentValues
         CheckKeys(f, root, sceneName != null ? SceneKeys : LevelKeys, null, sceneName != null ? "a scene file" : "an included file");
         if (sceneName != null && ContentFile.Get(root, "scene") is { } sn)
         {
-            if (sn is not YamlScalarNode { Value: { } declared } || declared != sceneName)
-                Error(f, sn, null, $"the file declares scene \"{(sn as YamlScalarNode)?.Value}\" but is named \"{sceneName}\"");
+            if (sn is not ContentScalar { Value: var declared } || declared != sceneName)
+                Error(f, sn, null, $"the file declares scene \"{(sn as ContentScalar)?.Value}\" but is named \"{sceneName}\"");
         }
         if (ContentFile.Get(root, "include") is { } inc)
         {
             var entries = inc switch
             {
-                YamlScalarNode s => [s],
-                YamlSequenceNode q => q.Children.ToList(),
+                ContentScalar s => [s],
+                ContentList q => q.Children.ToList(),
                 _ => null,
             };
             if (entries == null) Error(f, inc, null, "include: expects a file path or a list of them");
             foreach (var e in entries ?? [])
             {
-                if (e is not YamlScalarNode { Value: { Length: > 0 } rel })
+                if (e is not ContentScalar { Value: { Length: > 0 } rel })
                 {
                     Error(f, e, null, "include: expects file paths like levels/level01.yaml");
                     continue;
@@ -169,22 +169,22 @@ sealed class ContentBuild : ContentValues
         else if (ContentFile.Get(root, "include") == null) Error(f, root, null, "a scene has an objects: list or include: files");
     }
 
-    void AddObjectItems(ContentFile f, YamlNode list, Transform? parent, List<Item> into, string[] prefabs, string? path)
+    void AddObjectItems(ContentFile f, ContentNode list, Transform? parent, List<Item> into, string[] prefabs, string? path)
     {
         if (ContentFile.IsNull(list)) return;
-        if (list is not YamlSequenceNode seq)
+        if (list is not ContentList seq)
         {
             Error(f, list, path, "expected a list of objects");
             return;
         }
         foreach (var e in seq.Children)
         {
-            if (e is YamlMappingNode m) into.Add(new Item { File = f, Node = m, Parent = parent, Prefabs = prefabs });
+            if (e is ContentMap m) into.Add(new Item { File = f, Node = m, Parent = parent, Prefabs = prefabs });
             else Error(f, e, path, "an object is a mapping (name:, components:, children: ...)");
         }
     }
 
-    YamlMappingNode? PrefabRoot(ContentFile pf)
+    ContentMap? PrefabRoot(ContentFile pf)
     {
         if (prefabRoots.TryGetValue(pf, out var r)) return r;
         r = null;
@@ -192,32 +192,32 @@ sealed class ContentBuild : ContentValues
         {
             CheckKeys(pf, pf.Root!, PrefabFileKeys, null, "a prefab file");
             var objs = ContentFile.Get(pf.Root!, "objects");
-            if (objs is YamlSequenceNode { Children.Count: 1 } seq && seq.Children[0] is YamlMappingNode m) r = m;
+            if (objs is ContentList { Children.Count: 1 } seq && seq.Children[0] is ContentMap m) r = m;
             else Error(pf, objs ?? pf.Root, null, "a prefab file has objects: with exactly one root object");
         }
         prefabRoots[pf] = r;
         return r;
     }
 
-    int Count(YamlMappingNode node, int depth)
+    int Count(ContentMap node, int depth)
     {
         if (depth > 64) return 1;
         int n = 1;
-        if (ContentFile.Get(node, "prefab") is YamlScalarNode { Value: { } name })
+        if (ContentFile.Get(node, "prefab") is ContentScalar { Value: var name })
         {
             if (!prefabSizes.TryGetValue(name, out int size))
             {
                 prefabSizes[name] = 1;
                 var pf = library.PrefabFile(name);
-                var root = pf?.Root != null && ContentFile.Get(pf.Root, "objects") is YamlSequenceNode { Children.Count: 1 } s ? s.Children[0] as YamlMappingNode : null;
+                var root = pf?.Root != null && ContentFile.Get(pf.Root, "objects") is ContentList { Children.Count: 1 } s ? s.Children[0] as ContentMap : null;
                 size = root == null ? 1 : Count(root, depth + 1);
                 prefabSizes[name] = size;
             }
             n = size;
         }
-        if (ContentFile.Get(node, "children") is YamlSequenceNode kids)
+        if (ContentFile.Get(node, "children") is ContentList kids)
             foreach (var k in kids.Children)
-                if (k is YamlMappingNode km) n += Count(km, depth + 1);
+                if (k is ContentMap km) n += Count(km, depth + 1);
         return n;
     }
 
@@ -225,7 +225,7 @@ sealed class ContentBuild : ContentValues
 
     static string PathUnder(Transform? parent, string name) => parent == null ? "/" + name : "/" + parent.Path + "/" + name;
 
-    static string? Scalar(YamlNode? n) => (n as YamlScalarNode)?.Value;
+    static string? Scalar(ContentNode? n) => (n as ContentScalar)?.Value;
 
     /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
     bool Process(Item it)
@@ -239,7 +239,7 @@ sealed class ContentBuild : ContentValues
         }
 
         // The innermost entry that names the object wins: an instance's name over its prefab's.
-        YamlNode? nameNode = ContentFile.Get(node, "name");
+        ContentNode? nameNode = ContentFile.Get(node, "name");
         var nameFile = f;
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "name") is { } n) { nameNode = n; nameFile = it.Outer[i].File; }
@@ -289,7 +289,7 @@ sealed class ContentBuild : ContentValues
         return true;
     }
 
-    void ExpandPrefab(Item it, YamlNode prefabNode)
+    void ExpandPrefab(Item it, ContentNode prefabNode)
     {
         var f = it.File;
         var node = it.Node;
@@ -327,7 +327,7 @@ sealed class ContentBuild : ContentValues
         });
     }
 
-    void ApplyProps(ContentFile f, YamlMappingNode node, SceneObject obj)
+    void ApplyProps(ContentFile f, ContentMap node, SceneObject obj)
     {
         var site = new ValueSite(f, obj);
         foreach (var (k, v) in node.Children)
@@ -360,21 +360,21 @@ sealed class ContentBuild : ContentValues
         }
     }
 
-    void ApplyComponents(ContentFile f, YamlMappingNode node, SceneObject obj)
+    void ApplyComponents(ContentFile f, ContentMap node, SceneObject obj)
     {
         if (ContentFile.Get(node, "components") is not { } list || ContentFile.IsNull(list)) return;
         var site = new ValueSite(f, obj);
-        if (list is not YamlSequenceNode seq)
+        if (list is not ContentList seq)
         {
             Error(f, list, site.Path, "components: expects a list of \"- TypeName: {fields}\"");
             return;
         }
         foreach (var entry in seq.Children)
         {
-            YamlNode typeNode;
-            YamlNode? fields;
-            if (entry is YamlScalarNode) { typeNode = entry; fields = null; }
-            else if (entry is YamlMappingNode { Children.Count: 1 } one) { (typeNode, fields) = one.Children.First(); }
+            ContentNode typeNode;
+            ContentNode? fields;
+            if (entry is ContentScalar) { typeNode = entry; fields = null; }
+            else if (entry is ContentMap { Children.Count: 1 } one) { (typeNode, fields) = one.Children.First(); }
             else
             {
                 Error(f, entry, site.Path, "a component is \"- TypeName: {fields}\" (one type per entry)");
@@ -385,7 +385,7 @@ sealed class ContentBuild : ContentValues
             if (type == null) continue;
             var comp = AddComponent(f, typeNode, obj, type);
             if (comp == null || fields == null || ContentFile.IsNull(fields)) continue;
-            if (fields is not YamlMappingNode fm)
+            if (fields is not ContentMap fm)
             {
                 Error(f, fields, site.Path, $"the fields of {type.Name} are a mapping (field: value)");
                 continue;
@@ -394,13 +394,13 @@ sealed class ContentBuild : ContentValues
         }
     }
 
-    Type? Fail(ContentFile f, YamlNode node, string? path, string message)
+    Type? Fail(ContentFile f, ContentNode node, string? path, string message)
     {
         Error(f, node, path, message);
         return null;
     }
 
-    Component? AddComponent(ContentFile f, YamlNode at, SceneObject obj, Type type)
+    Component? AddComponent(ContentFile f, ContentNode at, SceneObject obj, Type type)
     {
         if (type == typeof(Transform) || type == obj.transform.GetType()) return obj.transform;
         if (type.GetConstructor(Type.EmptyTypes) == null)
@@ -417,11 +417,11 @@ sealed class ContentBuild : ContentValues
         }
     }
 
-    void ApplyOverrides(ContentFile f, YamlMappingNode node, Instance inst)
+    void ApplyOverrides(ContentFile f, ContentMap node, Instance inst)
     {
         if (ContentFile.Get(node, "overrides") is not { } ov || ContentFile.IsNull(ov) || inst.Root == null) return;
         var rootPath = "/" + inst.Root.transform.Path;
-        if (ov is not YamlMappingNode map)
+        if (ov is not ContentMap map)
         {
             Error(f, ov, rootPath, "overrides: expects a mapping of \"child/path:Component.field\": value");
             return;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace Bellarune.Platform;
 
@@ -157,25 +156,25 @@ public sealed class ContentLibrary : ISceneProvider
             if (file.Root != null) Walk(file.Root, todo);
         }
 
-        void Walk(YamlNode node, Stack<string> todo)
+        void Walk(ContentNode node, Stack<string> todo)
         {
             switch (node)
             {
-                case YamlMappingNode m:
+                case ContentMap m:
                     foreach (var (k, v) in m.Children)
                     {
-                        var key = (k as YamlScalarNode)?.Value;
-                        if (key == "prefab" && v is YamlScalarNode { Value: { } p } && prefabs.TryGetValue(p, out var pf)) todo.Push(pf);
+                        var key = (k as ContentScalar)?.Value;
+                        if (key == "prefab" && v is ContentScalar { Value: var p } && prefabs.TryGetValue(p, out var pf)) todo.Push(pf);
                         else if (key == "include")
                         {
-                            IEnumerable<YamlNode> inc = v is YamlSequenceNode q ? q.Children : [v];
+                            IEnumerable<ContentNode> inc = v is ContentList q ? q.Children : [v];
                             foreach (var i in inc)
-                                if (i is YamlScalarNode { Value: { } rel } && ContentPath(rel) is { } f) todo.Push(f);
+                                if (i is ContentScalar { Value: var rel } && ContentPath(rel) is { } f) todo.Push(f);
                         }
                         else if (key is "objects" or "children") Walk(v, todo);
                     }
                     break;
-                case YamlSequenceNode s:
+                case ContentList s:
                     foreach (var c in s.Children) Walk(c, todo);
                     break;
             }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Bellarune.Platform;
 
@@ -36,7 +35,7 @@ readonly struct ValueSite
 /// <summary>A reference to a scene object or component, set once every object of the load exists.</summary>
 sealed class Fixup
 {
-    public required YamlScalarNode Node;
+    public required ContentScalar Node;
     public required Type Type;
     public required ValueSite Site;
     public required Action<object?> Assign;
@@ -62,10 +61,10 @@ class ContentValues
         Errors = errors;
     }
 
-    public void Error(ContentFile file, YamlNode? node, string? path, string message) =>
+    public void Error(ContentFile file, ContentNode? node, string? path, string message) =>
         Errors.Add(new ContentError(file.Display, node == null ? 1 : ContentFile.Line(node), path, message));
 
-    void Error(in ValueSite site, YamlNode node, string message) =>
+    void Error(in ValueSite site, ContentNode node, string message) =>
         Error(site.File, node, site.Path, site.Field == null ? message : $"{site.Field}: {message}");
 
     /// <summary>C#'s own names for the types content authors meet in messages.</summary>
@@ -86,10 +85,10 @@ class ContentValues
     // ------------------------------------------------------------------ fields by name
 
     /// <summary>Sets <paramref name="key"/> of <paramref name="target"/> from <paramref name="value"/>; false on error.</summary>
-    public bool SetMember(object target, YamlNode keyNode, YamlNode value, in ValueSite site)
+    public bool SetMember(object target, ContentNode keyNode, ContentNode value, in ValueSite site)
     {
         var type = target.GetType();
-        if (keyNode is not YamlScalarNode { Value: { } key })
+        if (keyNode is not ContentScalar { Value: var key })
         {
             Error(site, keyNode, $"a field name must be a plain name");
             return false;
@@ -104,7 +103,7 @@ class ContentValues
         return SetMember(target, m, value, site);
     }
 
-    public bool SetMember(object target, ContentMember m, YamlNode value, in ValueSite site)
+    public bool SetMember(object target, ContentMember m, ContentNode value, in ValueSite site)
     {
         var fieldSite = site.ForField(target.GetType(), m.Name);
         var v = Value(value, m.Type, fieldSite, x => m.Set(target, x));
@@ -128,7 +127,7 @@ class ContentValues
 
     // ------------------------------------------------------------------ values
 
-    public object? Value(YamlNode node, Type t, in ValueSite site, Action<object?> assign)
+    public object? Value(ContentNode node, Type t, in ValueSite site, Action<object?> assign)
     {
         var under = Nullable.GetUnderlyingType(t);
         if (under != null)
@@ -141,20 +140,20 @@ class ContentValues
         switch (KindOf(t))
         {
             case Kind.String:
-                if (node is YamlScalarNode s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
+                if (node is ContentScalar s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
                 return Wrong(site, node, "a string");
             case Kind.Bool:
-                if (node is YamlScalarNode { Value: { } b })
+                if (node is ContentScalar { Value: var b })
                 {
                     if (b.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
                     if (b.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
                 }
                 return Wrong(site, node, "true or false");
             case Kind.Int:
-                if (node is YamlScalarNode { Value: { } iv } && int.TryParse(iv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n;
+                if (node is ContentScalar { Value: var iv } && int.TryParse(iv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n;
                 return Wrong(site, node, "a whole number (int)");
             case Kind.Integer:
-                if (node is YamlScalarNode { Value: { } i } && long.TryParse(i, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
+                if (node is ContentScalar { Value: var i } && long.TryParse(i, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
                 {
                     try { return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture); }
                     catch (OverflowException) { return Wrong(site, node, $"a whole number that fits {TypeName(t)}"); }
@@ -213,32 +212,32 @@ class ContentValues
         !typeof(IEnumerable).IsAssignableFrom(t) && !typeof(Scene).IsAssignableFrom(t) &&
         (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
-    object Wrong(in ValueSite site, YamlNode node, string expected)
+    object Wrong(in ValueSite site, ContentNode node, string expected)
     {
         Error(site, node, $"expected {expected}, found {Describe(node)}");
         return Failed;
     }
 
-    static string Describe(YamlNode node) => node switch
+    static string Describe(ContentNode node) => node switch
     {
-        YamlScalarNode s => $"\"{Shorten(s.Value ?? "")}\"",
-        YamlSequenceNode q => $"a list of {q.Children.Count}",
-        YamlMappingNode => "a mapping",
-        _ => node.NodeType.ToString(),
+        ContentScalar s => $"\"{Shorten(s.Value ?? "")}\"",
+        ContentList q => $"a list of {q.Children.Count}",
+        ContentMap => "a mapping",
+        _ => node.GetType().Name,
     };
 
     static string Shorten(string s) => s.Length > 40 ? s[..40] + "..." : s;
 
-    static bool TryNumber(YamlNode node, out double d)
+    static bool TryNumber(ContentNode node, out double d)
     {
         d = 0;
-        return node is YamlScalarNode { Value: { } v } &&
+        return node is ContentScalar { Value: var v } &&
             double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out d) && double.IsFinite(d);
     }
 
-    float[]? Floats(YamlNode node, int n, in ValueSite site, string expected)
+    float[]? Floats(ContentNode node, int n, in ValueSite site, string expected)
     {
-        if (node is YamlSequenceNode seq && seq.Children.Count == n)
+        if (node is ContentList seq && seq.Children.Count == n)
         {
             var r = new float[n];
             for (int i = 0; i < n; i++)
@@ -256,17 +255,17 @@ class ContentValues
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumInfo> Enums = new();
 
-    object EnumValue(YamlNode node, Type t, in ValueSite site)
+    object EnumValue(ContentNode node, Type t, in ValueSite site)
     {
         var info = Enums.GetOrAdd(t, static t => new EnumInfo(
             Enum.GetNames(t).ToDictionary(n => n, n => Enum.Parse(t, n)), t.IsDefined(typeof(FlagsAttribute), false)));
-        if (node is YamlScalarNode { Value: { } name } && info.Members.TryGetValue(name, out var v)) return v;
-        if (info.Flags && node is YamlSequenceNode seq)
+        if (node is ContentScalar { Value: var name } && info.Members.TryGetValue(name, out var v)) return v;
+        if (info.Flags && node is ContentList seq)
         {
             long bits = 0;
             foreach (var item in seq.Children)
             {
-                if (item is not YamlScalarNode { Value: { } n } || !info.Members.TryGetValue(n, out var m)) return WrongEnum(site, item, t);
+                if (item is not ContentScalar { Value: var n } || !info.Members.TryGetValue(n, out var m)) return WrongEnum(site, item, t);
                 bits |= System.Convert.ToInt64(m, CultureInfo.InvariantCulture);
             }
             return Enum.ToObject(t, bits);
@@ -274,15 +273,15 @@ class ContentValues
         return WrongEnum(site, node, t);
     }
 
-    object WrongEnum(in ValueSite site, YamlNode node, Type t) =>
+    object WrongEnum(in ValueSite site, ContentNode node, Type t) =>
         Wrong(site, node, $"a {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
 
-    object ColorValue(YamlNode node, in ValueSite site)
+    object ColorValue(ContentNode node, in ValueSite site)
     {
         const string expected = "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1";
-        if (node is YamlScalarNode { Value: { } hex })
+        if (node is ContentScalar { Value: var hex })
             return Color.TryParseHex(hex, out var c) ? c : Wrong(site, node, expected);
-        if (node is YamlSequenceNode seq && seq.Children.Count is 3 or 4)
+        if (node is ContentList seq && seq.Children.Count is 3 or 4)
         {
             var f = Floats(node, seq.Children.Count, site, expected);
             if (f == null) return Failed;
@@ -291,27 +290,27 @@ class ContentValues
         return Wrong(site, node, expected);
     }
 
-    object? AssetValue(YamlNode node, Type t, in ValueSite site)
+    object? AssetValue(ContentNode node, Type t, in ValueSite site)
     {
-        if (node is not YamlScalarNode { Value: { } name }) return Wrong(site, node, $"the name of a {t.Name}");
+        if (node is not ContentScalar { Value: var name }) return Wrong(site, node, $"the name of a {t.Name}");
         var a = library.AssetsLoading.Find(name, t, out var error);
         if (a == null) { Error(site, node, error!); return Failed; }
         return a;
     }
 
-    object? Reference(YamlNode node, Type t, in ValueSite site, Action<object?> assign)
+    object? Reference(ContentNode node, Type t, in ValueSite site, Action<object?> assign)
     {
         if (site.InAsset) { Error(site, node, $"an asset cannot refer to scene objects ({t.Name})"); return Failed; }
         if (site.InStruct) { Error(site, node, $"a struct value cannot hold a reference ({t.Name}); make the record a class"); return Failed; }
-        if (node is not YamlScalarNode s || s.Value is not { } path || !ContentPaths.LooksLikePath(path))
+        if (node is not ContentScalar s || s.Value is not { } path || !ContentPaths.LooksLikePath(path))
             return Wrong(site, node, $"a path to a {t.Name} (\"/Root/Child\", \"./Child\", \"../Sibling\", optionally \":Type\")");
         fixups.Add(new Fixup { Node = s, Type = t, Site = site, Assign = assign });
         return Deferred;
     }
 
-    object ArrayValue(YamlNode node, Type et, in ValueSite site)
+    object ArrayValue(ContentNode node, Type et, in ValueSite site)
     {
-        if (node is not YamlSequenceNode seq) return Wrong(site, node, $"a list of {TypeName(et)}");
+        if (node is not ContentList seq) return Wrong(site, node, $"a list of {TypeName(et)}");
         var arr = Array.CreateInstance(et, seq.Children.Count);
         bool ok = true;
         for (int i = 0; i < seq.Children.Count; i++)
@@ -324,10 +323,10 @@ class ContentValues
         return ok ? arr : Failed;
     }
 
-    object ListValue(YamlNode node, Type t, in ValueSite site)
+    object ListValue(ContentNode node, Type t, in ValueSite site)
     {
         var et = t.GetGenericArguments()[0];
-        if (node is not YamlSequenceNode seq) return Wrong(site, node, $"a list of {TypeName(et)}");
+        if (node is not ContentList seq) return Wrong(site, node, $"a list of {TypeName(et)}");
         var list = (IList)Activator.CreateInstance(t)!;
         bool ok = true;
         for (int i = 0; i < seq.Children.Count; i++)
@@ -340,9 +339,9 @@ class ContentValues
         return ok ? list : Failed;
     }
 
-    object Record(YamlNode node, Type t, in ValueSite site)
+    object Record(ContentNode node, Type t, in ValueSite site)
     {
-        if (node is not YamlMappingNode map) return Wrong(site, node, $"a mapping of the fields of {t.Name}");
+        if (node is not ContentMap map) return Wrong(site, node, $"a mapping of the fields of {t.Name}");
         object rec;
         try { rec = Activator.CreateInstance(t)!; }
         catch (Exception e)

@@ -112,6 +112,25 @@ public class ContentLoadTests
     }
 
     [Fact]
+    public void Yaml_anchors_repeat_a_value()
+    {
+        using var dir = new ContentDir().Write("scenes/A.yaml", """
+            objects:
+              - name: A
+                position: &spot [1, 2, 3]
+                components: [ { TestValues: &values { count: 4, names: [x] } } ]
+              - name: B
+                position: *spot
+                components: [ { TestValues: *values } ]
+            """);
+        var s = dir.Load();
+        Assert.Equal(new Vector3(1, 2, 3), Obj(s, "B").transform.localPosition);
+        var (a, b) = (Obj(s, "A").GetComponent<TestValues>()!, Obj(s, "B").GetComponent<TestValues>()!);
+        Assert.Equal((4, 4), (a.count, b.count));
+        Assert.NotSame(a.names, b.names);
+    }
+
+    [Fact]
     public void References_resolve_by_path_after_every_object_exists()
     {
         using var dir = new ContentDir().Write("scenes/A.yaml", """
