@@ -26,7 +26,7 @@ public sealed class AnalyticsService
     /// <summary>The app's instance, there once the dependency check has found everything.</summary>
     public static AnalyticsService? DefaultInstance { get { lock (Gate) return defaultInstance; } }
 
-    static string? FilePath => ServiceOptions.Current.DataDir is { } dir ? Path.Combine(dir, FileName) : null;
+    static string? FilePath => (ServiceOptions.Current.DataDir ?? DataFolder.Current) is { } dir ? Path.Combine(dir, FileName) : null;
 
     /// <summary>Checks (on a worker) that the service can record: the data folder exists and takes writes.</summary>
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()

@@ -81,7 +81,7 @@ public sealed class ConsentService : EngineSystem
         if (Showing != null) ServiceOverlay.Ensure();
     }
 
-    string? StorePath => options.DataDir == null ? null : Path.Combine(options.DataDir, FileName);
+    string? StorePath => (options.DataDir ?? DataFolder.Current) is { } dir ? Path.Combine(dir, FileName) : null;
 
     sealed record Stored(string choice);
 

@@ -27,7 +27,7 @@ public sealed class ServiceOptions
     /// <summary>Connectivity reports no network: no consent form, no ads.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>Where the consent choice and the analytics file are kept; null keeps them in memory.</summary>
+    /// <summary>Where the consent choice and the analytics file are kept; null uses the opened data folder, or memory without one.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Real seconds an ad load or a consent update takes to answer.</summary>

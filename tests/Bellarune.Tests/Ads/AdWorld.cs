@@ -17,8 +17,16 @@ public sealed class AdWorld : IDisposable
     readonly IUrlOpener previousOpener = Browser.Opener;
     readonly Action<LogLevel, string> logSink;
 
+    readonly string? scratchDir;
+
     public AdWorld(AdFill fill = AdFill.Always, bool offline = false, string? dataDir = null, string region = "eea")
     {
+        // Each world keeps its files apart, whatever data folder another test opened.
+        if (dataDir == null)
+        {
+            scratchDir = Path.Combine(Path.GetTempPath(), "bellarune-ads-" + Guid.NewGuid().ToString("N"));
+            dataDir = scratchDir;
+        }
         ServiceOptions.Current = new ServiceOptions { Fill = fill, Offline = offline, DataDir = dataDir, Seed = 7 };
         AppState.Reset();
         AnalyticsService.Reset();
@@ -46,6 +54,7 @@ public sealed class AdWorld : IDisposable
         Browser.Opener = previousOpener;
         AdvertManager.instance = null;
         GameLoad.Instance = null;
+        if (scratchDir != null && Directory.Exists(scratchDir)) Directory.Delete(scratchDir, true);
     }
 
     public AdNetwork Network => Host.Engine.GetSystem<AdNetwork>();
