@@ -17,6 +17,8 @@ public class EnableDisable : Component
     public override void OnTriggerEnter(Collider other)
     {
         foreach (var child in transform.Children.ToArray()) child.gameObject.SetActive(false);
+        var marker = GetComponent<MapMarker>();
+        if (marker != null) marker.isActive = false;
         if (other.CompareTag("Player") || other.CompareTag("Car") || other.CompareTag("AI_Bot") || other.CompareTag("Chicken"))
             ObjectsChange();
     }

@@ -30,6 +30,8 @@ public class FadeControl : Component
     {
         fired = true;
         foreach (var child in transform.Children.ToArray()) child.gameObject.SetActive(false);
+        var marker = GetComponent<MapMarker>();
+        if (marker != null) marker.isActive = false;
         if (fade)
         {
             var fader = Fader.Instance;

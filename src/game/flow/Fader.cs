@@ -9,6 +9,7 @@ public class Fader : Component
     public static Fader? Instance;
 
     public Color color = Color.black;
+    public Image? image;
     public float waitTime;
     public float colorValue;
     public bool inFade;
@@ -58,6 +59,8 @@ public class Fader : Component
     /// <summary>Writes a line on the faded screen (the label that is the fader's first child).</summary>
     public void SetText(string line)
     {
+        var label = transform.childCount > 0 ? transform.GetChild(0).GetComponent<Text>() : null;
+        if (label != null) label.text = line;
     }
 
     /// <summary>Moves the opacity one step and paints it.</summary>
@@ -70,6 +73,7 @@ public class Fader : Component
 
     void Paint(Color c)
     {
+        if (image != null) image.color = c;
     }
 
     // A ramp is 21 steps, so it overshoots to 1.05 or -0.05 by design of the original timing.

@@ -30,20 +30,59 @@ public class GameManager : Component
     public SceneObject? FootPrintsTemplate;
     public SceneObject? TriggerParticle;
     public SceneObject? Car;
+    public Camera? mainCamera;
     public SceneObject? rccCamera;
+    public Canvas? rateCanvas;
+    public Image? RateBox;
+    public Canvas? ButonsCanvas;
+    public Canvas? rccCanvas;
+    public Canvas? userCanvas;
+    public Image? SuccessBox;
+    public Image? Goodjobbox;
+    public Sprite? levelComplete;
+    public Sprite? modeComplete;
+    public Image? SuccessFinalBox;
+    public Image? FailedBox;
+    public Image? PauseBox;
+    public Image? SettingBox;
+    public Image? instructionPanel;
+    public Image? changeDressPanel;
+    public Image? counterPanel;
+    public Image? productPanel;
+    public Image? progressBar;
+    public Image? progressFiller;
+    public Image? doctorPanel;
+    public Image? dressPanel1;
+    public Image? itemPanel1;
+    public Image? panelNotification;
+    public Image? panelGetCoins;
+    public Image? coinsBar;
+    public Image? MiniMap;
+    public Text? instructionText;
+    public Button? instructionOK;
+    public Text? counterText;
+    public Text? textNotification;
+    public Text? scoreText;
+    public Image? videoWatchPopup;
+    public Image? videoWatchedPopup;
+    public Text? videoWatchedText;
+    public Sprite? videoNotAvailble;
+    public Sprite? videoWatched;
+    public Button? doubleReward;
+    public Button? skiplevelbutton;
     public SceneObject? promoBanner;
     public SceneObject[] Product = [];
+    public Boy boy = new();
+    public Girl girl = new();
     public LevelManager? levelManager;
     public int dialogNumber;
-
-    // Stand-in for the minimap's "viewmap" flag until the map's controller is bound.
-    bool mapShown;
 
     public const string ButonsCanvasOffKey = "ButonsCanvasOff";
     public const string CoinsBarOffKey = "CoinsBarOff";
     public const string MapOffKey = "MapOff";
     public const string PlayerControlsOffKey = "PlayerControlsOff";
     public const string RatedKey = "Rated";
+    public const int FinalLevel = 34;
 
     /// <summary>Levels that ask for a rating before the good-job box.</summary>
     public static bool IsRateUsLevel(int index) => index is 5 or 10 or 15 or 25 or 30;
@@ -51,7 +90,7 @@ public class GameManager : Component
     /// <summary>Levels that close a mode and show the mode-complete picture.</summary>
     public static bool IsModeEnd(int index) => index is 9 or 19 or 29;
 
-    public const int FinalLevel = 34;
+    Text? coinsLabel;
 
     protected override void Awake()
     {
@@ -60,6 +99,7 @@ public class GameManager : Component
 
     protected override void OnDestroy()
     {
+        AdCalls.HideSuccessBanner();
         if (Instance == this) Instance = null;
     }
 
@@ -68,20 +108,38 @@ public class GameManager : Component
         successbool = false;
         Time.timeScale = 1f;
         Environment?.SetActive(true);
-        levelID = SavedLevelIndex();
-        levelManager = levelID >= 0 && levelID < level.Length ? level[levelID]?.GetComponent<LevelManager>() : null;
-        playerMom?.GetComponent<IWardrobe>()?.ApplySelectedTextures();
-        if (levelID >= 0 && levelID < level.Length) level[levelID]?.SetActive(true);
-        if (levelManager != null)
+        levelID = SavedData.CurrentLevel;
+        if (levelID < 0 || levelID >= level.Length || level[levelID] == null)
         {
-            if (levelManager.InstructionAtStart)
-            {
-                LevelPositions();
-                LevelInstructions();
-            }
-            else levelManager.cutscene?.SetActive(true);
+            Log.Error($"GameManager: no level root for level {levelID} ({level.Length} levels in the scene).");
+            return;
         }
+        levelManager = level[levelID].GetComponent<LevelManager>();
+        if (levelID == 3)
+        {
+            if (boy.uniform != null) boy.uniform.mainTexture = boy.dress1Texture;
+            if (girl.uniform != null) girl.uniform.mainTexture = girl.dress1Texture;
+        }
+        SavedData.Formal = levelID > 10 ? 1 : 0;
+        playerMom?.GetComponent<IWardrobe>()?.ApplySelectedTextures();
+        level[levelID].SetActive(true);
+        if (levelManager != null && levelManager.InstructionAtStart)
+        {
+            LevelPositions();
+            LevelInstructions();
+            mainCamera?.gameObject.SetActive(true);
+        }
+        else levelManager?.cutscene?.SetActive(true);
         HideCanvas();
+        Analytics.LogLevelStart(levelID);
+    }
+
+    protected override void Update()
+    {
+        string total = SavedData.TotalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        coinsLabel ??= coinsBar?.GetComponentInChildren<Text>(true);
+        if (coinsLabel != null) coinsLabel.text = total;
+        if (scoreText != null) scoreText.text = total;
     }
 
     // ---------------------------------------------------------------- HUD switches
@@ -98,18 +156,22 @@ public class GameManager : Component
         sprint?.SetActive(true);
     }
 
-    public void ShowMap() => mapShown = true;
-    public void HideMap() => mapShown = false;
+    public void ShowMap() => SetViewMap(true);
+    public void HideMap() => SetViewMap(false);
 
-    /// <summary>Whether the minimap is shown (its "viewmap" flag).</summary>
-    public bool MapShown => mapShown;
+    /// <summary>Whether the minimap is shown: its "viewmap" flag.</summary>
+    public bool MapShown => MiniMap?.GetComponent<Animator>()?.GetBool("viewmap") ?? false;
 
-    public void ShowCoins() { }
-    public void HideCoins() { }
+    void SetViewMap(bool shown) => MiniMap?.GetComponent<Animator>()?.SetBool("viewmap", shown);
+
+    public void ShowCoins() => coinsBar?.gameObject.SetActive(true);
+    public void HideCoins() => coinsBar?.gameObject.SetActive(false);
 
     public void GuiOn()
     {
         foreach (var o in PlayModeGUI) o?.SetActive(true);
+        if (skiplevelbutton != null && (levelID < SavedData.SavedLevel || levelID == FinalLevel))
+            skiplevelbutton.interactable = false;
     }
 
     public void GuiOff()
@@ -121,7 +183,7 @@ public class GameManager : Component
     {
         GuiOn();
         ShowCoins();
-        if (player != null && player.gameObject.activeSelf) PlayerControlsOn();
+        if (CharacterActive) PlayerControlsOn();
     }
 
     public void HideCanvas()
@@ -132,6 +194,8 @@ public class GameManager : Component
     }
 
     public void AfterInfoScene() => ShowCanvas();
+
+    bool CharacterActive => player != null && player.gameObject.activeSelf;
 
     public void FadeInAndOut()
     {
@@ -159,10 +223,21 @@ public class GameManager : Component
         var anchor = levelManager?.playerPosition;
         if (anchor != null) player.SetPositionAndRotation(anchor.transform.position, anchor.transform.rotation);
         who.SetActive(true);
+        SceneCalls.EnableLocomotion(who);
+        SceneCalls.FollowTarget(player);
+        var map = MiniMap?.GetComponent<MapCanvasController>() ?? MapCanvasController.Instance;
+        if (map != null) map.playerTransform = player;
     }
 
     public void LevelInstructions()
     {
+        if (!openDoor && openedDoor != null)
+        {
+            openedDoor.GetComponent<Animator>()?.SetBool("open", false);
+            openDoor = false;
+            openedDoor = null;
+        }
+        mainCamera?.gameObject.SetActive(true);
         StartCoroutine(Instructions());
     }
 
@@ -170,13 +245,28 @@ public class GameManager : Component
     {
         if (levelManager != null && levelManager.InstructionAtStart) yield return new WaitForSeconds(1f);
         yield return new WaitForSeconds(1.2f);
+        instructionPanel?.gameObject.SetActive(true);
+        if (instructionText != null) instructionText.text = "";
+        string statement = levelManager?.levelStatement ?? "";
+        yield return new WaitForSeconds(1f);
+        foreach (char c in statement)
+        {
+            if (instructionText != null) instructionText.text += c;
+            SoundManager.Instance?.FX_PlayText();
+            yield return new WaitForSeconds(0.05f);
+        }
+        yield return new WaitForSeconds(0.5f);
+        instructionOK?.gameObject.SetActive(true);
     }
 
     public void InstructionsOK()
     {
+        SoundManager.Instance?.FX_ButtonClick();
+        instructionPanel?.gameObject.SetActive(false);
         Invoke(nameof(ShowCanvas), 0.5f);
         ShowMap();
         levelManager?.StartOK_Enables();
+        SceneCalls.TurnCameraBehindPlayer();
     }
 
     // ---------------------------------------------------------------- completion
@@ -195,45 +285,173 @@ public class GameManager : Component
         else Invoke(nameof(ShowGoodJobbox), 3f);
     }
 
-    public void OnWinCamera() { }
-    public void OffWinCamera() { }
+    /// <summary>The character's fourth child is its win camera.</summary>
+    SceneObject? WinCamera => player != null && player.childCount > 3 ? player.GetChild(3).gameObject : null;
+
+    public void OnWinCamera()
+    {
+        WinCamera?.SetActive(true);
+        mainCamera?.gameObject.SetActive(false);
+    }
+
+    public void OffWinCamera()
+    {
+        WinCamera?.SetActive(false);
+        mainCamera?.gameObject.SetActive(true);
+    }
 
     public void ShowGoodJobbox()
     {
         successbool = true;
+        Analytics.LogLevelUp(levelID);
+        AdCalls.HideSmallBanner();
+        SoundManager.Instance?.FX_PlaySuccess();
+        SavedData.AddCoins(SavedData.LevelCoins);
+        levelManager?.baby?.GetComponent<BabySound>()?.Stop();
+        HideCanvas();
         promoBanner?.SetActive(true);
+        AdCalls.ShowSuccessBanner();
         Invoke(nameof(ShowAd), 1f);
+        Goodjobbox?.gameObject.SetActive(true);
     }
 
-    public void ShowSuccessbox() { }
+    public void ShowSuccessbox()
+    {
+        Goodjobbox?.gameObject.SetActive(false);
+        if (levelID == FinalLevel)
+        {
+            SuccessFinalBox?.gameObject.SetActive(true);
+            return;
+        }
+        if (SuccessBox != null)
+        {
+            var picture = SuccessBox.transform.childCount > 0 ? SuccessBox.transform.GetChild(0).GetComponent<Image>() : null;
+            if (picture != null) picture.sprite = IsModeEnd(levelID) ? modeComplete : levelComplete;
+            SuccessBox.gameObject.SetActive(true);
+            if (levelID is 0 or 1 && SavedData.OnBoardingFinish == 0)
+                SuccessBox.GetComponent<IOnboarding>()?.Initiate();
+        }
+    }
 
     public void ShowFailedBox()
     {
+        FailedBox?.gameObject.SetActive(true);
         HideCanvas();
         Time.timeScale = 0f;
     }
 
-    public void SuccessNext() { }
-    public void Home() { }
-    public void Restart() { }
+    /// <summary>Counts the level as passed: the next level becomes current and the unlocks follow.</summary>
+    void SaveProgress()
+    {
+        SavedData.UpdateSelectedLevel(levelID);
+        SavedData.UpdateSavedLevel();
+        SavedData.UpdateSavedMode();
+    }
+
+    void ClearFormal()
+    {
+        if (SavedData.Formal == 1) SavedData.Formal = 0;
+    }
+
+    public void SuccessNext()
+    {
+        ClearFormal();
+        SaveProgress();
+        if (levelID < FinalLevel)
+        {
+            if (levelID == 1 && SavedData.OnBoardingFinish == 0) SavedData.OnBoardingFinish = 1;
+            SceneManager.LoadScene("Loading");
+        }
+        else SceneManager.LoadScene("Splash");
+    }
+
+    public void Home()
+    {
+        ClearFormal();
+        SoundManager.Instance?.FX_ButtonClick();
+        if (successbool && levelID <= FinalLevel - 1) SaveProgress();
+        SceneManager.LoadScene("Splash");
+    }
+
+    public void Restart()
+    {
+        ClearFormal();
+        SoundManager.Instance?.FX_ButtonClick();
+        if (successbool && levelID <= FinalLevel - 1)
+        {
+            SaveProgress();
+            SavedData.CurrentLevel = levelID;
+        }
+        SceneManager.LoadScene("MainScene");
+    }
 
     // ---------------------------------------------------------------- pause and settings
 
-    public void Pause() { }
-    public void Resume() { }
-    public void ShowSetting() { }
-    public void HideSetting() { }
+    public void Pause() => OpenBox(PauseBox);
+    public void Resume() => CloseBox(PauseBox);
+    public void ShowSetting() => OpenBox(SettingBox);
+    public void HideSetting() => CloseBox(SettingBox);
+
+    void OpenBox(Image? box)
+    {
+        SoundManager.Instance?.FX_ButtonClick();
+        AdCalls.ShowLargeBanner();
+        AdCalls.ShowAdBreak(() =>
+        {
+            box?.gameObject.SetActive(true);
+            Time.timeScale = 0f;
+        });
+        PlayerPrefs.SetInt(ButonsCanvasOffKey, ButonsCanvas != null && !ButonsCanvas.gameObject.activeSelf ? 1 : 0);
+        GuiOff();
+        PlayerPrefs.SetInt(CoinsBarOffKey, coinsBar != null && !coinsBar.gameObject.activeSelf ? 1 : 0);
+        HideCoins();
+        PlayerPrefs.SetInt(MapOffKey, MapShown ? 0 : 1);
+        HideMap();
+        PlayerPrefs.SetInt(PlayerControlsOffKey, joystick != null && !joystick.activeSelf ? 1 : 0);
+        PlayerControlsOff();
+    }
+
+    void CloseBox(Image? box)
+    {
+        SoundManager.Instance?.FX_ButtonClick();
+        AdCalls.HideLargeBanner();
+        box?.gameObject.SetActive(false);
+        if (PlayerPrefs.GetInt(ButonsCanvasOffKey) != 0) GuiOff(); else GuiOn();
+        if (PlayerPrefs.GetInt(CoinsBarOffKey) != 0) HideCoins(); else ShowCoins();
+        if (PlayerPrefs.GetInt(MapOffKey) != 0) HideMap(); else ShowMap();
+        if (CharacterActive)
+        {
+            if (PlayerPrefs.GetInt(PlayerControlsOffKey) != 0) PlayerControlsOff(); else PlayerControlsOn();
+        }
+        Time.timeScale = 1f;
+    }
 
     // ---------------------------------------------------------------- rate, dialogue, notification
 
-    public void RateUs() { }
-    public void NoRate() { }
-    public void ShowRateUsCanvas() { }
+    public void RateUs()
+    {
+        RateBox?.gameObject.SetActive(false);
+        AdCalls.RateUs();
+    }
 
-    public void DialogueCheck() { }
+    public void NoRate() => RateBox?.gameObject.SetActive(false);
+
+    public void ShowRateUsCanvas() => rateCanvas?.gameObject.SetActive(true);
+
+    public void DialogueCheck()
+    {
+        SoundManager.Instance?.FX_ButtonClick();
+        if (TriggerParticle == null) return;
+        var owners = TriggerParticle.GetComponents<IDialogueOwner>();
+        var cutscene = Array.Find(owners, o => o.IsCutscene);
+        (cutscene ?? (owners.Length > 0 ? owners[0] : null))?.AdvanceDialogue();
+    }
 
     public void OKNotification()
     {
+        SoundManager.Instance?.FX_ButtonClick();
+        AdCalls.ShowInterstitial();
+        panelNotification?.gameObject.SetActive(false);
         ShowCanvas();
         ShowMap();
         TriggerParticle?.SetActive(true);
@@ -241,15 +459,54 @@ public class GameManager : Component
 
     // ---------------------------------------------------------------- rewarded videos
 
-    public void ShowVideoWatch() => HideCoins();
-    public void HideVideoWatch() { }
-    public void VideoWatch() => VideoNotAvailable();
-    public void DoubleCoins() => VideoNotAvailable();
-    public void SkipLevel() => VideoNotAvailable();
-    public void VideoWatched() { }
-    public void DoubledCoins() { }
-    public void VideoNotAvailable() { }
-    public void ShowAd() { }
+    public void ShowVideoWatch()
+    {
+        HideCoins();
+        videoWatchPopup?.gameObject.SetActive(true);
+    }
 
-    static int SavedLevelIndex() => PlayerPrefs.GetInt("CurrentLevel");
+    public void HideVideoWatch()
+    {
+        if (videoWatchPopup != null && videoWatchPopup.isActiveAndEnabled) videoWatchPopup.gameObject.SetActive(false);
+        if (videoWatchedPopup != null && videoWatchedPopup.isActiveAndEnabled) videoWatchedPopup.gameObject.SetActive(false);
+        if (Goodjobbox != null && Goodjobbox.gameObject.activeSelf) ShowSuccessbox();
+        if (SuccessBox == null || !SuccessBox.gameObject.activeSelf) ShowCoins();
+    }
+
+    public void VideoWatch() => AdCalls.WatchRewardedVideo(VideoWatched, VideoNotAvailable);
+    public void DoubleCoins() => AdCalls.WatchRewardedVideo(DoubledCoins, VideoNotAvailable);
+    public void SkipLevel() => AdCalls.WatchRewardedVideo(SuccessNext, VideoNotAvailable);
+
+    public void VideoWatched()
+    {
+        videoWatchPopup?.gameObject.SetActive(false);
+        SavedData.AddCoins(SavedData.FreeCoins);
+        ShowResult(videoWatched, "You got " + SavedData.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.");
+    }
+
+    public void DoubledCoins()
+    {
+        SavedData.AddCoins(SavedData.LevelCoins);
+        ShowResult(videoWatched, "Your Level Rewards have been doubled.");
+        if (doubleReward != null) doubleReward.interactable = false;
+    }
+
+    public void VideoNotAvailable()
+    {
+        videoWatchPopup?.gameObject.SetActive(false);
+        ShowResult(videoNotAvailble, "Try Again Later.");
+    }
+
+    void ShowResult(Sprite? picture, string message)
+    {
+        if (videoWatchedPopup != null)
+        {
+            var image = videoWatchedPopup.transform.childCount > 0 ? videoWatchedPopup.transform.GetChild(0).GetComponent<Image>() : null;
+            if (image != null) image.sprite = picture;
+            videoWatchedPopup.gameObject.SetActive(true);
+        }
+        if (videoWatchedText != null) videoWatchedText.text = message;
+    }
+
+    public void ShowAd() => AdCalls.ShowInterstitial();
 }

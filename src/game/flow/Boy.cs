@@ -1,0 +1,17 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>Materials and textures of the boy character.</summary>
+public class Boy
+{
+    public Material? simple;
+    public Material? uniform;
+    public Texture? uniformTexture;
+    public Texture? dress1Texture;
+    public Texture? dress2Texture;
+    public Texture? dress3Texture;
+    public Texture? dress4Texture;
+    public Texture? dress5Texture;
+    public Texture? dress6Texture;
+}
