@@ -30,12 +30,13 @@ public sealed class LevelFixture
 
     /// <param name="levelIndex">the saved current level the controller starts</param>
     /// <param name="configure">runs before the first frame, to change the authored content</param>
-    public LevelFixture(int levelIndex, Action<LevelFixture>? configure = null, string statement = "Go")
+    /// <param name="host">an engine already set up (with ad services, say); a fresh one when absent</param>
+    public LevelFixture(int levelIndex, Action<LevelFixture>? configure = null, string statement = "Go", HeadlessHost? host = null)
     {
         PrefsStore.Current = new PrefsStore();
         SavedData.CurrentLevel = levelIndex;
-        host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new Scenes(loaded));
+        this.host = host ?? new HeadlessHost();
+        this.host.Engine.Scenes.AddProvider(new Scenes(loaded));
 
         var root = new SceneObject("GameManager");
         root.SetActive(false);
@@ -110,7 +111,7 @@ public sealed class LevelFixture
 
         configure?.Invoke(this);
         root.SetActive(true);
-        host.Frame();
+        this.host.Frame();
     }
 
     public LevelManager Level => gm.levelManager!;
