@@ -109,9 +109,11 @@ public class GameManager : Component
         Time.timeScale = 1f;
         Environment?.SetActive(true);
         levelID = SavedData.CurrentLevel;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (levelID < 0 || levelID >= level.Length || level[levelID] == null)
         {
             Log.Error($"GameManager: no level root for level {levelID} ({level.Length} levels in the scene).");
+            HideCanvas();
             return;
         }
         levelManager = level[levelID].GetComponent<LevelManager>();

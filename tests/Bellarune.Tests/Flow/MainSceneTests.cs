@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Reflection;
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Content;
+
+namespace Bellarune.Tests.Flow;
+
+/// <summary>The authored gameplay scene: loads, binds every field of the level controller, and its panels work.</summary>
+public class MainSceneTests
+{
+    readonly HeadlessHost host;
+    readonly Scene scene;
+    readonly GameManager gm;
+
+    public MainSceneTests()
+    {
+        PrefsStore.Current = new PrefsStore();
+        SoundManager.Instance = null;
+        host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        var lib = AllContentTests.GameLibrary();
+        host.Engine.Scenes.AddProvider(lib);
+        var sw = Stopwatch.StartNew();
+        scene = host.Engine.Scenes.LoadNow("MainScene");
+        BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+        gm = Component.FindObjectOfType<GameManager>(true)!;
+    }
+
+    public double BuildMilliseconds { get; }
+
+    static readonly string[] Unbound = ["successbool", "openDoor", "openedDoor", "player", "TriggerParticle", "levelManager", "levelID", "dialogNumber"];
+
+    [Fact]
+    public void Every_authored_field_of_the_level_controller_is_bound()
+    {
+        Assert.NotNull(gm);
+        var missing = new List<string>();
+        foreach (var f in typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (Unbound.Contains(f.Name) || f.Name == "level") continue;
+            var v = f.GetValue(gm);
+            if (v == null || v is Array { Length: 0 }) missing.Add(f.Name);
+        }
+        Assert.Empty(missing);
+        Assert.Equal(12, gm.Product.Length);
+        Assert.Equal(4, gm.PlayModeGUI.Length);
+        Assert.NotNull(gm.boy.uniform);
+        Assert.NotNull(gm.girl.dress1Texture);
+        // The success box swaps its first child's picture.
+        Assert.NotNull(gm.SuccessBox!.transform.GetChild(0).GetComponent<Image>());
+        Assert.NotNull(gm.videoWatchedPopup!.transform.GetChild(0).GetComponent<Image>());
+        Assert.NotNull(gm.coinsBar!.GetComponentInChildren<Text>(true));
+        Assert.NotNull(Fader.Instance);
+        Assert.NotNull(Fader.Instance!.transform.GetChild(0).GetComponent<Text>());
+    }
+
+    [Fact]
+    public void Every_button_binding_of_the_scene_resolves()
+    {
+        var problems = new List<string>();
+        foreach (var o in scene.AllObjects())
+            foreach (var b in o.GetComponents<Button>())
+            {
+                if (b.onClick.GetPersistentEventCount() == 0) problems.Add($"{o}: a button that does nothing");
+                problems.AddRange(b.onClick.Problems().Select(p => $"{o}: {p}"));
+            }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_scene_starts_with_its_boxes_hidden_and_the_hud_switched_off()
+    {
+        host.Frame();
+        foreach (var box in new Component?[] { gm.Goodjobbox, gm.SuccessFinalBox, gm.FailedBox, gm.PauseBox, gm.SettingBox,
+                     gm.instructionPanel, gm.panelNotification, gm.panelGetCoins, gm.counterPanel, gm.videoWatchPopup })
+            Assert.False(box!.gameObject.activeInHierarchy, box.name);
+        Assert.False(gm.SuccessBox!.gameObject.activeInHierarchy);
+        Assert.False(gm.joystick!.activeSelf);
+        Assert.False(gm.coinsBar!.gameObject.activeSelf);
+        Assert.False(Fader.Instance!.gameObject.activeSelf);
+        Assert.Same(gm, GameManager.Instance);
+    }
+
+    [Fact]
+    public void The_settings_box_writes_the_saved_choices_and_reaches_the_sound_manager()
+    {
+        host.Frame();
+        var box = gm.SettingBox!.gameObject;
+        var sound = SoundManager.Instance!;
+        gm.ShowSetting();
+        host.Frame();
+        var managers = box.GetComponentsInChildren<SettingsManager>();
+        Assert.Equal(2, managers.Length);
+        Assert.True(box.activeInHierarchy);
+        var music = managers.Select(m => m.musicToggle).Single(t => t != null)!;
+        var effects = managers.Select(m => m.soundToggle).Single(t => t != null)!;
+        var volume = managers.Select(m => m.volumeSlider).Single(s => s != null)!;
+        music.Toggle();
+        Assert.False(SavedData.Music);
+        Assert.True(sound.musicSource!.mute);
+        effects.Toggle();
+        Assert.False(SavedData.Sound);
+        Assert.True(sound.soundSource!.mute);
+        volume.value = 0.3f;
+        Assert.Equal(0.3f, SavedData.Volume);
+        Assert.Equal(0.3f, sound.musicSource.volume);
+        gm.HideSetting();
+        Assert.False(box.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Measure_the_build_time()
+    {
+        // Measured, not asserted: the figure goes into the closing note.
+        Console.WriteLine($"MainScene build: {BuildMilliseconds:0.0} ms, {scene.AllObjects().Count()} objects");
+    }
+}
