@@ -4,7 +4,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>The full-screen fader. Its first child is a text label shown on the faded screen.</summary>
-public class Fader : Component
+public class Fader : Component, IContentCheck
 {
     public static Fader? Instance;
 
@@ -117,5 +117,12 @@ public class Fader : Component
         yield return new WaitForSeconds(waitTime);
         yield return Ramp(Step);
         gameObject.SetActive(false);
+    }
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (image == null) yield return "no image to fade";
+        if (transform.childCount == 0 || transform.GetChild(0).GetComponent<Text>() == null)
+            yield return "its first child needs a text label for the line on the faded screen";
     }
 }

@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// The level controller of the gameplay scene: starts the saved level, owns the HUD and the panels,
 /// and runs completion, rewards, pause and the move to the next level.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IContentCheck
 {
     public static GameManager? Instance;
 
@@ -511,4 +511,21 @@ public class GameManager : Component
     }
 
     public void ShowAd() => AdCalls.ShowInterstitial();
+
+    public IEnumerable<string> CheckContent()
+    {
+        for (int i = 0; i < level.Length; i++)
+            if (level[i] == null || level[i].GetComponent<LevelManager>() == null)
+                yield return $"level {i} has no root with a LevelManager";
+        if (level.Length > FinalLevel + 1) yield return $"{level.Length} level roots; the game has {FinalLevel + 1}";
+        if (Product.Length > FadeControl.ProductCount) yield return $"{Product.Length} products; the product keys go up to {FadeControl.ProductCount}";
+        if (SuccessBox != null && FirstChildImage(SuccessBox) == null) yield return "the success box's first child needs an Image (its picture)";
+        if (videoWatchedPopup != null && FirstChildImage(videoWatchedPopup) == null) yield return "the video result popup's first child needs an Image (its picture)";
+        if (coinsBar != null && coinsBar.GetComponentInChildren<Text>(true) == null) yield return "the coin bar needs a text label among its children";
+        if (MiniMap != null && MiniMap.GetComponent<Animator>() == null) yield return "the minimap needs an Animator with the bool \"viewmap\"";
+        foreach (var who in new[] { playerMom, playerDad, playerNurse })
+            if (who != null && who.transform.childCount < 4) yield return $"{who.name} needs its win camera as its fourth child";
+    }
+
+    static Image? FirstChildImage(Component c) => c.transform.childCount > 0 ? c.transform.GetChild(0).GetComponent<Image>() : null;
 }
