@@ -198,3 +198,25 @@ public class FreeCoinsOfferTests
         Assert.Equal(0, SavedData.TotalCoins);
     }
 }
+
+public class AdBreakPrefabTests
+{
+    [Fact]
+    public void The_shipped_panel_prefab_runs_its_break()
+    {
+        using var w = new AdWorld();
+        var library = Bellarune.Tests.Content.AllContentTests.GameLibrary();
+        var panel = library.Instantiate("AdBreakPanel").GetComponent<AdLoad>()!;
+        w.Host.Frame();
+        Assert.Same(panel, AdLoad.Instance);
+        Assert.False(panel.loadingCanvas!.enabled);
+        int done = 0;
+        panel.ShowPanel(() => done++);
+        w.RunSeconds(1.5f);
+        Assert.True(panel.loadingCanvas.enabled);
+        Assert.InRange(panel.loadingFiller!.fillAmount, 0.4f, 0.6f);
+        w.RunSeconds(1.6f);
+        Assert.Equal(1, done);
+        Assert.False(panel.loadingCanvas.enabled);
+    }
+}
