@@ -400,15 +400,26 @@ sealed class ContentBuild : ContentValues
         return null;
     }
 
+    // Components the content has listed; one a RequireComponent added on its own is taken over
+    // by the first entry of its type instead of being doubled.
+    readonly HashSet<Component> listed = new(ReferenceEqualityComparer.Instance);
+
     Component? AddComponent(ContentFile f, ContentNode at, SceneObject obj, Type type)
     {
         if (type == typeof(Transform) || type == obj.transform.GetType()) return obj.transform;
+        foreach (var c in obj.Components)
+            if (c.GetType() == type && listed.Add(c)) return c;
         if (type.GetConstructor(Type.EmptyTypes) == null)
         {
             Error(f, at, "/" + obj.transform.Path, $"{type.Name} has no parameterless constructor");
             return null;
         }
-        try { return obj.AddComponent(type); }
+        try
+        {
+            var c = obj.AddComponent(type);
+            listed.Add(c);
+            return c;
+        }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;

@@ -51,6 +51,7 @@ static class ContentMembers
                 foreach (var p in x.GetProperties(flags))
                 {
                     if (m.ContainsKey(p.Name) || p.GetIndexParameters().Length > 0) continue;
+                    if (NotContent(x, p.Name)) { ro.Add(p.Name); continue; }
                     if (p.GetMethod is not { IsPublic: true } && p.SetMethod is not { IsPublic: true }) continue;
                     if (p.SetMethod is not { IsPublic: true }) { ro.Add(p.Name); continue; }
                     m[p.Name] = new ContentMember(p);
@@ -60,6 +61,19 @@ static class ContentMembers
             ReadOnly[t] = ro;
             return m;
         }
+    }
+
+    // The object's name and tag are written on the object, and the hierarchy by children:, so
+    // a component cannot rename or re-parent its object from content.
+    static bool NotContent(Type declaring, string name) =>
+        declaring == typeof(Component) && name is "name" or "tag" ||
+        declaring == typeof(Transform) && name is "parent";
+
+    public static bool IsObjectOnly(Type t, string name)
+    {
+        for (var x = t; x != null; x = x.BaseType)
+            if (NotContent(x, name)) return true;
+        return false;
     }
 
     public static bool IsReadOnly(Type t, string name)

@@ -95,7 +95,9 @@ class ContentValues
         }
         if (!ContentMembers.Of(type).TryGetValue(key, out var m))
         {
-            Error(site, keyNode, ContentMembers.IsReadOnly(type, key)
+            Error(site, keyNode, ContentMembers.IsObjectOnly(type, key)
+                ? $"{type.Name}.{key} cannot be set from content (the object's name:, tag: and children: say it)"
+                : ContentMembers.IsReadOnly(type, key)
                 ? $"{type.Name}.{key} is read-only"
                 : $"{type.Name} has no field \"{key}\"");
             return false;

@@ -112,6 +112,21 @@ public class ContentLoadTests
     }
 
     [Fact]
+    public void A_listed_component_takes_over_the_one_a_requirement_added()
+    {
+        using var dir = new ContentDir().Write("scenes/A.yaml", """
+            objects:
+              - name: T
+                components:
+                  - TestNeedy
+                  - TestValues: { count: 3 }
+                  - TestValues: { count: 4 }
+            """);
+        var values = dir.Load().Roots[0].GetComponents<TestValues>();
+        Assert.Equal([3, 4], values.Select(v => v.count));
+    }
+
+    [Fact]
     public void Yaml_anchors_repeat_a_value()
     {
         using var dir = new ContentDir().Write("scenes/A.yaml", """

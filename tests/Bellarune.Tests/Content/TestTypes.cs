@@ -98,3 +98,6 @@ public sealed class TestChecked : Component, IContentCheck
         if (needed < 1) yield return "needed must be at least 1";
     }
 }
+
+[RequireComponent(typeof(TestValues))]
+public sealed class TestNeedy : Component { }
