@@ -257,15 +257,17 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         foreach (var b in moving)
         {
             if (b == a || b.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance) continue;
-            bool bMoving = Flat(b.velocity).LengthSquared() > 1e-4f;
-            float share = !bMoving ? 1f : a.avoidancePriority > b.avoidancePriority ? 1.5f : a.avoidancePriority < b.avoidancePriority ? 0.5f : 1f;
-            Consider(b.transform.position, b.FlatRadius(), b.velocity, share);
+            // Between two walkers the one that gives way is the lower priority (higher number, then the
+            // later one); the other only swerves a little, so crowds do not lock up in symmetric stand-offs.
+            bool bMoving = b.IsMoving;
+            float share = !bMoving ? 1f : Yields(a, b) ? 1f : 0.15f;
+            Consider(b.transform.position, b.FlatRadius(), b.velocity, share, bMoving && !Yields(a, b));
         }
-        foreach (var o in liveObstacles) Consider(o.transform.TransformPoint(o.center), o.FlatRadius(), o.velocity, 1f);
+        foreach (var o in liveObstacles) Consider(o.transform.TransformPoint(o.center), o.FlatRadius(), o.velocity, 1f, false);
         float cap = speed;
         if (a.avoid.Length() > cap) a.avoid = Vector3.Normalize(a.avoid) * cap;
 
-        void Consider(Vector3 pb, float rb, Vector3 vb, float share)
+        void Consider(Vector3 pb, float rb, Vector3 vb, float share, bool keepSpeed)
         {
             var rel = Flat(pb - pa);
             float rSum = ra + rb, need = rSum + 0.1f;
@@ -281,9 +283,13 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             float side = Vector3.Dot(future, right) > 1e-3f ? -1f : 1f;
             float urgency = (need - d) / need * (1f - 0.5f * t / Horizon);
             a.avoid += right * side * urgency * speed * share;
-            if (t < 0.5f) a.slow = MathF.Min(a.slow, Math.Clamp(0.35f + 0.65f * d / need, 0.35f, 1f));
+            if (t < 0.5f && !keepSpeed) a.slow = MathF.Min(a.slow, Math.Clamp(0.35f + 0.65f * d / need, 0.35f, 1f));
         }
     }
+
+    /// <summary>Whether <paramref name="a"/> gives way to <paramref name="b"/>.</summary>
+    static bool Yields(NavMeshAgent a, NavMeshAgent b) =>
+        a.avoidancePriority != b.avoidancePriority ? a.avoidancePriority > b.avoidancePriority : a.id > b.id;
 
     void Separate(NavGrid g)
     {
@@ -303,7 +309,9 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
                     float len = d.Length();
                     if (len >= need) continue;
                     var dir = len > 1e-4f ? d / len : (a.id < b.id ? Vector3.UnitX : -Vector3.UnitX);
-                    float ma = a.IsMoving ? 1f : 0.25f, mb = b.IsMoving ? 1f : 0.25f;
+                    // The one that gives way (or stands) is pushed the most.
+                    float ma = !a.IsMoving ? 0.25f : b.IsMoving && !Yields(a, b) ? 0.3f : 1f;
+                    float mb = !b.IsMoving ? 0.25f : a.IsMoving && !Yields(b, a) ? 0.3f : 1f;
                     float overlap = need - len;
                     a.Nudge(g, dir * overlap * ma / (ma + mb));
                     b.Nudge(g, -dir * overlap * mb / (ma + mb));
