@@ -26,8 +26,8 @@ public class Analytics : Component
             }
             else
             {
-                Log.Error($"Could not resolve all analytics dependencies: {status}");
                 ready = false;
+                Log.Error($"Could not resolve all analytics dependencies: {status}");
             }
         }, TaskScheduler.Default);
     }

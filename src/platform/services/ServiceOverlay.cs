@@ -134,6 +134,7 @@ public sealed class ServiceOverlay : Component
         };
         var margin = new Vector2(corner.X == 1 ? -12 : corner.X == 0 ? 12 : 0, corner.Y == 1 ? -12 : corner.Y == 0 ? 12 : 0);
         var root = Node(gameObject, "Banner " + b.Position, corner, corner, corner, margin, size);
+        root.transform.SetAsFirstSibling(); // full-screen cards and forms cover the banners
         var bg = root.AddComponent<Image>();
         bg.sprite = Sprite.Find("panel_small");
         bool tall = b.Size.Height >= 100;

@@ -56,6 +56,8 @@ public class ServiceOverlayTests
         Assert.True(small.xMax > Screen.width - 30 && small.yMax > Screen.height - 30, $"small banner at {small}");
         Assert.True(large.xMax > Screen.width - 30 && large.yMin < 30, $"large banner at {large}");
         Assert.True(large.height > small.height * 3);
+        var order = Engine.Current.PersistentScene.FindPath("~Services")!.transform.Children.Select(c => c.gameObject.name).ToList();
+        Assert.True(order.IndexOf("Banner BottomRight") < order.IndexOf("AdCard"), "a full-screen card draws over the banners");
         manager.HideLargeBanner();
         w.Host.Frame();
         Assert.False(Part("Banner BottomRight").activeSelf);
