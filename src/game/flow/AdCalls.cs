@@ -3,7 +3,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>
-/// The level controller's calls into ads, rewarded videos and analytics, in one place,
+/// The level controller's calls into the ad manager and the ad-break panel, in one place,
 /// so a scene without an ad manager (tests, a stripped build) still plays.
 /// </summary>
 internal static class AdCalls
@@ -18,9 +18,11 @@ internal static class AdCalls
     public static void HideLargeBanner() => Manager?.HideLargeBanner();
     public static void RateUs() => Manager?.RateUs();
 
-    /// <summary>Runs <paramref name="done"/> after the ad-break panel, or at once when there is none.</summary>
-    public static void ShowAdBreak(Action done) => done();
-
-    /// <summary>Exactly one of the two actions runs, or none when the player closes the video early.</summary>
-    public static void WatchRewardedVideo(Action watched, Action notWatched) => WatchVideo.WatchRewardedVideo(watched, notWatched);
+    /// <summary>Runs <paramref name="done"/> after the ad-break panel, or at once when the scene has none.</summary>
+    public static void ShowAdBreak(Action done)
+    {
+        var panel = AdLoad.Instance;
+        if (panel != null) panel.ShowPanel(done);
+        else done();
+    }
 }

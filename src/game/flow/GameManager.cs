@@ -461,30 +461,20 @@ public class GameManager : Component, IContentCheck
 
     // ---------------------------------------------------------------- rewarded videos
 
-    public void ShowVideoWatch()
-    {
-        HideCoins();
-        videoWatchPopup?.gameObject.SetActive(true);
-    }
+    public void ShowVideoWatch() => FreeCoinsOffer.ShowVideoWatch(videoWatchPopup, coinsBar?.gameObject);
 
     public void HideVideoWatch()
     {
-        if (videoWatchPopup != null && videoWatchPopup.isActiveAndEnabled) videoWatchPopup.gameObject.SetActive(false);
-        if (videoWatchedPopup != null && videoWatchedPopup.isActiveAndEnabled) videoWatchedPopup.gameObject.SetActive(false);
+        FreeCoinsOffer.HideVideoWatch(videoWatchPopup, videoWatchedPopup);
         if (Goodjobbox != null && Goodjobbox.gameObject.activeSelf) ShowSuccessbox();
         if (SuccessBox == null || !SuccessBox.gameObject.activeSelf) ShowCoins();
     }
 
-    public void VideoWatch() => AdCalls.WatchRewardedVideo(VideoWatched, VideoNotAvailable);
-    public void DoubleCoins() => AdCalls.WatchRewardedVideo(DoubledCoins, VideoNotAvailable);
-    public void SkipLevel() => AdCalls.WatchRewardedVideo(SuccessNext, VideoNotAvailable);
+    public void VideoWatch() => FreeCoinsOffer.VideoWatch(VideoWatched, VideoNotAvailable);
+    public void DoubleCoins() => WatchVideo.WatchRewardedVideo(DoubledCoins, VideoNotAvailable);
+    public void SkipLevel() => WatchVideo.WatchRewardedVideo(SuccessNext, VideoNotAvailable);
 
-    public void VideoWatched()
-    {
-        videoWatchPopup?.gameObject.SetActive(false);
-        SavedData.AddCoins(SavedData.FreeCoins);
-        ShowResult(videoWatched, "You got " + SavedData.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.");
-    }
+    public void VideoWatched() => FreeCoinsOffer.VideoWatched(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoWatched);
 
     public void DoubledCoins()
     {
@@ -493,17 +483,14 @@ public class GameManager : Component, IContentCheck
         if (doubleReward != null) doubleReward.interactable = false;
     }
 
-    public void VideoNotAvailable()
-    {
-        videoWatchPopup?.gameObject.SetActive(false);
-        ShowResult(videoNotAvailble, "Try Again Later.");
-    }
+    public void VideoNotAvailable() =>
+        FreeCoinsOffer.VideoNotAvailable(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoNotAvailble, onlyIfShown: false);
 
     void ShowResult(Sprite? picture, string message)
     {
         if (videoWatchedPopup != null)
         {
-            var image = videoWatchedPopup.transform.childCount > 0 ? videoWatchedPopup.transform.GetChild(0).GetComponent<Image>() : null;
+            var image = FirstChildImage(videoWatchedPopup);
             if (image != null) image.sprite = picture;
             videoWatchedPopup.gameObject.SetActive(true);
         }

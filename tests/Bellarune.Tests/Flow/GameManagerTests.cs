@@ -380,6 +380,32 @@ public class GameManagerHudTests
     }
 
     [Fact]
+    public void With_an_ad_break_panel_the_pause_box_opens_when_the_panel_ends()
+    {
+        var f = new LevelFixture(2);
+        f.ConfirmInstructions();
+        var root = new SceneObject("AdLoad");
+        var canvas = new SceneObject("LoadingCanvas").AddComponent<Canvas>();
+        canvas.transform.SetParent(root.transform, false);
+        var bar = new SceneObject("Filler").AddComponent<Image>();
+        bar.transform.SetParent(canvas.transform, false);
+        root.AddComponent(new AdLoad { loadingCanvas = canvas, loadingFiller = bar });
+        f.host.Frame();
+
+        f.gm.Pause();
+        Assert.False(f.gm.joystick!.activeSelf);
+        Assert.False(f.Shown(f.gm.PauseBox));
+        Assert.Equal(1f, Time.timeScale);
+        f.Seconds(2.9f);
+        Assert.False(f.Shown(f.gm.PauseBox));
+        f.Seconds(0.2f);
+        Assert.True(f.Shown(f.gm.PauseBox));
+        Assert.Equal(0f, Time.timeScale);
+        f.gm.Resume();
+        Assert.True(f.gm.joystick.activeSelf);
+    }
+
+    [Fact]
     public void Settings_open_and_close_like_pause_with_their_own_box()
     {
         var f = new LevelFixture(2);
