@@ -40,7 +40,8 @@ public class Animator : Component
         public float fade = 1f, fadeDuration;
         public bool played;
         public int autoAtPlay = -1;
-        public bool[] mask = Array.Empty<bool>();
+        public bool[]? mask;
+        public bool[][] stateMasks = Array.Empty<bool[]>();
     }
 
     Runtime R
@@ -297,23 +298,25 @@ public class Animator : Component
         foreach (var clip in c.source.animationClips) r.rig.Map(clip, j => WarnJoint(c, j));
         for (int l = 0; l < c.layers.Count; l++)
         {
-            var mask = new bool[r.rig.Count];
             var src = c.layers[l].source;
+            var ls = r.layers[l];
+            ls.mask = null;
             if (src.mask.Count > 0)
             {
-                foreach (var name in src.mask) { int j = r.rig.Joint(name); if (j >= 0 && j < mask.Length) mask[j] = true; }
+                ls.mask = new bool[r.rig.Count];
+                foreach (var name in src.mask) { int j = r.rig.Joint(name); if (j >= 0 && j < ls.mask.Length) ls.mask[j] = true; }
             }
-            else
+            // Without a mask a state covers the joints its own clips move, so a one-armed pose leaves the other arm to the layers below.
+            ls.stateMasks = c.layers[l].states.Select(st =>
             {
-                foreach (var st in c.layers[l].states)
-                    foreach (var clip in Clips(st))
-                        foreach (int j in r.rig.Map(clip, null)) if (j >= 0) mask[j] = true;
-            }
-            r.layers[l].mask = mask;
+                var m = new bool[r.rig.Count];
+                foreach (var clip in Clips(st))
+                    foreach (int j in r.rig.Map(clip, null)) if (j >= 0 && j < m.Length) m[j] = true;
+                return m;
+            }).ToArray();
         }
         r.pose.Resize(r.rig.Count); r.scratch.Resize(r.rig.Count); r.from.Resize(r.rig.Count); r.to.Resize(r.rig.Count);
         r.written = new bool[r.rig.Count];
-        foreach (var ls in r.layers) if (ls.mask.Length != r.rig.Count) Array.Resize(ref ls.mask, r.rig.Count);
     }
 
     static IEnumerable<AnimationClip> Clips(CompiledState s)
@@ -358,7 +361,7 @@ public class Animator : Component
             f = f * f * (3f - 2f * f);
             if (f >= 1f) ls.prev = -1;
 
-            if (ls.cur < 0 && ls.prev < 0) continue;
+            if (ls.cur < 0 && ls.prev < 0) { if (l == 0) Array.Fill(r.written, true); continue; }
             // The layer's own pose: the previous state blending into the current one, each over what lies below.
             Pose lp;
             float mix = 1f;
@@ -382,15 +385,22 @@ public class Animator : Component
                 else mix = f;
             }
             mix *= layer.source.weight;
-            var mask = ls.mask;
-            for (int j = 0; j < mask.Length; j++)
+            // The base layer holds every joint (rest where its clips say nothing); upper layers only what they move.
+            if (l == 0)
             {
-                if (!mask[j]) continue;
+                for (int j = 0; j < lp.Count; j++) { r.pose.BlendFrom(lp, j, mix); r.written[j] = true; }
+                if (applyRootMotion && ls.cur >= 0) ApplyRootMotion(layer.states[ls.cur], d);
+                continue;
+            }
+            bool[]? a = ls.mask ?? (ls.cur >= 0 ? ls.stateMasks[ls.cur] : null);
+            bool[]? b = ls.mask == null && ls.prev >= 0 ? ls.stateMasks[ls.prev] : null;
+            for (int j = 0; j < lp.Count; j++)
+            {
+                if (!((a != null && j < a.Length && a[j]) || (b != null && j < b.Length && b[j]))) continue;
                 r.pose.BlendFrom(lp, j, mix);
                 r.written[j] = true;
             }
 
-            if (l == 0 && applyRootMotion && ls.cur >= 0) ApplyRootMotion(layer.states[ls.cur], d);
         }
         rig.Write(r.pose, r.written);
     }
