@@ -8,6 +8,7 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
 {
     readonly List<Animator> animators = new();
     readonly List<Animation> players = new();
+    readonly List<SkinnedBody> bodies = new();
     bool dirty;
 
     public override int Order => 100;
@@ -18,11 +19,12 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
     {
         if (c is Animator a) animators.Add(a);
         else if (c is Animation p) players.Add(p);
+        else if (c is SkinnedBody b) bodies.Add(b);
     }
 
     public void Unregistered(Component c)
     {
-        if (c is Animator or Animation) dirty = true;
+        if (c is Animator or Animation or SkinnedBody) dirty = true;
     }
 
     public override void Update()
@@ -32,6 +34,7 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
             dirty = false;
             animators.RemoveAll(static a => !a.Alive);
             players.RemoveAll(static p => !p.Alive);
+            bodies.RemoveAll(static b => !b.Alive);
         }
         var clock = Engine.Clock;
         for (int i = 0; i < animators.Count; i++)
@@ -45,6 +48,11 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
             var p = players[i];
             if (!p.Alive || !p.isActiveAndEnabled) continue;
             p.Step(clock.deltaTime);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Alive && b.gameObject.activeInHierarchy) b.Follow();
         }
     }
 }

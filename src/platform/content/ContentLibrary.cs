@@ -46,11 +46,12 @@ public sealed class ContentLibrary : ISceneProvider
         Index(Path.Combine(Root, "prefabs"), prefabs);
     }
 
+    // Subfolders only sort the files: prefabs/characters/mother.yaml is the prefab "mother".
     static void Index(string dir, Dictionary<string, string> into)
     {
         if (!Directory.Exists(dir)) return;
-        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal))
-            into[Path.GetFileNameWithoutExtension(f)] = Path.GetFullPath(f);
+        foreach (var f in Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            into.TryAdd(Path.GetFileNameWithoutExtension(f), Path.GetFullPath(f));
     }
 
     /// <summary>
@@ -133,7 +134,7 @@ public sealed class ContentLibrary : ISceneProvider
             if (assetErrors != null) return assetErrors;
             var dir = Path.Combine(Root, "assets");
             var list = Directory.Exists(dir)
-                ? Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal).Select(FileAt).ToList()
+                ? Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(FileAt).ToList()
                 : [];
             return assetErrors = assets.LoadDeclared(this, list);
         }
@@ -147,7 +148,7 @@ public sealed class ContentLibrary : ISceneProvider
         todo.Push(full);
         var assetDir = Path.Combine(Root, "assets");
         if (Directory.Exists(assetDir))
-            foreach (var f in Directory.GetFiles(assetDir, "*.yaml")) todo.Push(Path.GetFullPath(f));
+            foreach (var f in Directory.GetFiles(assetDir, "*.yaml", SearchOption.AllDirectories)) todo.Push(Path.GetFullPath(f));
         while (todo.Count > 0)
         {
             var path = todo.Pop();

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Bellarune.Platform;
+using Bellarune.Tests.Content;
+
+namespace Bellarune.Tests.Animation;
+
+/// <summary>The authored characters and controllers: they load, bind every joint, and own every name the game drives.</summary>
+public class CharacterContentTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly ContentLibrary lib = AllContentTests.GameLibrary();
+    readonly List<string> warnings = new();
+
+    static CharacterContentTests()
+    {
+        // The primitive meshes are built in; until the program registers them the library learns them here.
+        AssetRegistry.RegisterResolver((name, type) => type.IsAssignableFrom(typeof(Mesh)) ? Mesh.Find(name) : null);
+    }
+
+    public CharacterContentTests()
+    {
+        Log.Console = false;
+        Log.Written += Note;
+    }
+
+    void Note(LogLevel level, string msg) { if (level != LogLevel.Info) warnings.Add(msg); }
+
+    public void Dispose()
+    {
+        Log.Written -= Note;
+        Log.Console = true;
+    }
+
+    public static TheoryData<string> Characters() => new()
+    {
+        "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby",
+        "guest1", "guest2", "guest3", "guest4", "chicken", "dog",
+    };
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void A_character_loads_and_its_controller_binds_every_joint(string prefab)
+    {
+        var c = lib.Instantiate(prefab);
+        host.Run(3);
+        var animator = c.GetComponent<Animator>();
+        Assert.NotNull(animator);
+        var ctrl = Assert.IsType<AnimatorController>(animator!.runtimeAnimatorController);
+        Assert.Empty(ctrl.Validate());
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Nothing_floats_or_sinks_standing(string prefab)
+    {
+        var c = lib.Instantiate(prefab);
+        host.Run(3);
+        float lowest = float.MaxValue;
+        foreach (var r in c.GetComponentsInChildren<Renderer>()) lowest = MathF.Min(lowest, r.bounds.min.Y);
+        Assert.InRange(lowest, -0.04f, 0.04f);
+    }
+
+    // Every name the game sets on a controller, by the controller that owns it.
+    [Theory]
+    [InlineData("human", "walk walkBlend Sit sit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed")]
+    [InlineData("chicken", "idle run eat walk")]
+    [InlineData("door", "open close")]
+    [InlineData("hinged", "open")]
+    [InlineData("lid", "open")]
+    [InlineData("oven", "open")]
+    [InlineData("toaster", "breadin breadout")]
+    [InlineData("toast", "move")]
+    [InlineData("feeder_rig", "feederjump feedercoverjump milkjump feederopen milkopen")]
+    [InlineData("minimap", "viewmap")]
+    public void Every_parameter_the_game_sets_exists(string controller, string names)
+    {
+        var ctrl = lib.Assets.Require<AnimatorController>(controller);
+        var o = new SceneObject("probe");
+        var a = o.AddComponent<Animator>();
+        a.runtimeAnimatorController = ctrl;
+        foreach (var n in names.Split(' ')) Assert.True(a.HasParameter(n), $"{controller} has no parameter \"{n}\"");
+    }
+
+    [Fact]
+    public void Every_human_parameter_moves_the_rig()
+    {
+        var c = lib.Instantiate("mother");
+        var a = c.GetComponent<Animator>()!;
+        host.Run(2);
+        var joints = c.GetComponentsInChildren<Transform>().Where(t => t.childCount > 0 || t.name.Contains('_')).ToArray();
+        Dictionary<Transform, (Vector3, Quaternion)> Pose() => joints.ToDictionary(t => t, t => (t.localPosition, t.localRotation));
+        host.RunSeconds(1f);
+        var idle = Pose();
+        foreach (var p in a.parameters)
+        {
+            if (p.type == AnimatorControllerParameterType.Float) a.SetFloat(p.name, 1f); else a.SetBool(p.name, true);
+            host.RunSeconds(0.6f);
+            var now = Pose();
+            float moved = joints.Max(t => MathF.Max(Vector3.Distance(now[t].Item1, idle[t].Item1) * 100f, Mathf.Angle(now[t].Item2, idle[t].Item2)));
+            Assert.True(moved > 4f, $"\"{p.name}\" barely moves the mother ({moved:0.0})");
+            if (p.type == AnimatorControllerParameterType.Float) a.SetFloat(p.name, 0f); else a.SetBool(p.name, false);
+            host.RunSeconds(0.6f);
+        }
+    }
+
+    [Fact]
+    public void The_mothers_belly_is_her_body_blend_shape_and_hiding_the_body_hides_her()
+    {
+        var c = lib.Instantiate("mother");
+        host.Run(2);
+        var body = c.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal("belly", body.blendShapes[0].name);
+        body.SetBlendShapeWeight(0, 100f);
+        Assert.Equal(100f, body.GetBlendShapeWeight(0));
+        body.enabled = false;
+        host.Frame();
+        Assert.All(c.GetComponentsInChildren<Renderer>(), r => Assert.False(r.enabled));
+        body.enabled = true;
+        host.Frame();
+        Assert.All(c.GetComponentsInChildren<Renderer>(), r => Assert.True(r.enabled));
+    }
+}

@@ -1,0 +1,345 @@
+#!/usr/bin/env python3
+"""Writes the character prefabs (content/prefabs/characters/*.yaml) and their materials
+(content/assets/characters.yaml) from the body plans below. Run it after changing a plan:
+    python3 tools/make_characters.py
+The YAML it writes is ordinary content and may be read or tweaked by hand afterwards."""
+import os
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+
+def f(v):
+    s = f"{v:.3f}".rstrip("0").rstrip(".")
+    return "0" if s in ("-0", "") else s
+
+def vec(v):
+    return "[" + ", ".join(f(x) for x in v) + "]"
+
+class Node:
+    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True, tag=None):
+        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
+        self.comps = comps or []
+        self.children = []
+        self.active, self.tag = active, tag
+
+    def add(self, node):
+        self.children.append(node)
+        return node
+
+    def emit(self, out, indent):
+        p = " " * indent
+        out.append(f"{p}- name: {self.name}")
+        q = p + "  "
+        if self.tag: out.append(f"{q}tag: {self.tag}")
+        if not self.active: out.append(f"{q}active: false")
+        if any(self.pos): out.append(f"{q}position: {vec(self.pos)}")
+        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
+        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
+        if self.comps:
+            out.append(f"{q}components:")
+            for c in self.comps: out.append(f"{q}  - {c}")
+        if self.children:
+            out.append(f"{q}children:")
+            for ch in self.children: ch.emit(out, indent + 4)
+
+def mesh(name, shape, mat, pos, scale, rot=None):
+    return Node(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat} }}"])
+
+MATERIALS = {}
+
+def mat(name, color, smooth=0.2):
+    MATERIALS[name] = (color, smooth)
+    return name
+
+# Shared face materials.
+mat("face_eye", "#1E1A1A", 0.7)
+mat("face_eye_white", "#F7F4EE", 0.4)
+mat("face_mouth", "#9E3B3B")
+mat("face_blush", "#F2A6A0")
+mat("face_glasses", "#2B2B30", 0.6)
+mat("cloth_white", "#F4F4F2")
+mat("cloth_red", "#D8343C")
+mat("metal_steel", "#B8BEC4", 0.8)
+
+def person(pid, plan):
+    """A person rig. plan: sizes (k = overall scale, head = head size factor), colours and extras."""
+    k = plan.get("k", 1.0)
+    hk = plan.get("head", 1.0) * k
+    wide = plan.get("wide", 1.0)
+    skin = mat(f"{pid}_skin", plan["skin"])
+    hair = mat(f"{pid}_hair", plan["hair"], 0.35)
+    shirt = mat(f"{pid}_shirt", plan["shirt"], 0.15)
+    trousers = mat(f"{pid}_trousers", plan["trousers"], 0.15)
+    shoes = mat(f"{pid}_shoes", plan["shoes"], 0.45)
+    dress = mat(f"{pid}_dress", plan["dress"], 0.15) if "dress" in plan else None
+    if "uniform" in plan:  # the children's clothes share one material the game retextures
+        shirt = trousers = mat(plan["uniform"], plan["shirt"], 0.15)
+        if dress: dress = shirt
+    sleeve_long = plan.get("long_sleeves", False)
+
+    hip_y = 0.95 * k
+    root = Node(plan["name"], comps=[f"Animator: {{ runtimeAnimatorController: {plan.get('controller', 'human')} }}"])
+    # Child 0: the skinned torso (the belly blend shape lives here); it rides on the belly joint.
+    torso_h = 0.6 * k
+    body_comp = (f"SkinnedMeshRenderer: {{ mesh: capsule, material: {dress if plan.get('torso_is_dress') else shirt}, blendShapes: "
+                 f"[ {{ name: belly, center: [0, -0.14, 0.22], direction: [0, -0.15, 1], radius: 0.42, amount: {f(plan.get('belly', 0.55))} }} ] }}")
+    body = root.add(Node("Body", (0, hip_y + 0.3 * k, 0), scale=(0.68 * k * wide, torso_h, 0.5 * k),
+                         comps=[body_comp, "SkinnedBody: { bone: ../hips/spine/belly }"]))
+    hips = root.add(Node("hips", (0, hip_y, 0)))
+    hips.add(mesh("pelvis", "sphere", dress if plan.get("skirt") == "dress" and plan.get("long_skirt") else trousers,
+                  (0, -0.01 * k, 0), (0.33 * k * wide, 0.22 * k, 0.25 * k)))
+    spine = hips.add(Node("spine", (0, 0.1 * k, 0)))
+    spine.add(Node("belly", (0, 0.08 * k, 0.02 * k)))
+    chest = spine.add(Node("chest", (0, 0.24 * k, 0)))
+    if plan.get("bust"):
+        chest.add(mesh("bust", "sphere", shirt, (0, 0.0, 0.085 * k), (0.3 * k, 0.14 * k, 0.12 * k)))
+    chest.add(mesh("collar", "cylinder", shirt, (0, 0.15 * k, 0), (0.22 * k, 0.05 * k, 0.18 * k)))
+    neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
+    neck.add(mesh("neck_mesh", "cylinder", skin, (0, 0.03 * k, 0), (0.095 * k, 0.11 * k, 0.095 * k)))
+    head = neck.add(Node("head", (0, 0.07 * k, 0)))
+    hy = 0.12 * hk
+    head.add(mesh("skull", "sphere", skin, (0, hy, 0), (0.24 * hk, 0.27 * hk, 0.25 * hk)))
+    for side, sx in (("L", -1), ("R", 1)):
+        head.add(mesh(f"ear_{side}", "sphere", skin, (sx * 0.118 * hk, hy, -0.005 * hk), (0.035 * hk, 0.065 * hk, 0.045 * hk)))
+        head.add(mesh(f"eye_white_{side}", "sphere", "face_eye_white", (sx * 0.047 * hk, hy + 0.012 * hk, 0.108 * hk), (0.05 * hk, 0.046 * hk, 0.02 * hk)))
+        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.047 * hk, hy + 0.01 * hk, 0.115 * hk), (0.032 * hk, 0.04 * hk, 0.016 * hk)))
+        head.add(mesh(f"brow_{side}", "box", hair, (sx * 0.048 * hk, hy + 0.058 * hk, 0.112 * hk), (0.05 * hk, 0.011 * hk, 0.012 * hk), (0, 0, -sx * plan.get("brow_tilt", 6))))
+        if plan.get("blush"):
+            head.add(mesh(f"cheek_{side}", "sphere", "face_blush", (sx * 0.075 * hk, hy - 0.035 * hk, 0.1 * hk), (0.04 * hk, 0.025 * hk, 0.012 * hk)))
+    head.add(mesh("nose", "sphere", skin, (0, hy - 0.018 * hk, 0.125 * hk), (0.032 * hk, 0.04 * hk, 0.035 * hk)))
+    head.add(mesh("mouth", "box", "face_mouth", (0, hy - 0.06 * hk, 0.113 * hk), (0.048 * hk, 0.012 * hk, 0.01 * hk)))
+    for extra in plan.get("head_extras", []):
+        head.add(extra(hk, hy, hair, skin))
+    for side, sx in (("L", -1), ("R", 1)):
+        sh = chest.add(Node(f"shoulder_{side}", (sx * 0.2 * k * wide, 0.12 * k, 0)))
+        sh.add(mesh(f"shoulder_cap_{side}", "sphere", shirt, (0, 0, 0), (0.13 * k, 0.13 * k, 0.13 * k)))
+        sh.add(mesh(f"upperarm_{side}", "capsule", shirt, (0, -0.13 * k, 0), (0.17 * k, 0.32 * k, 0.17 * k)))
+        el = sh.add(Node(f"elbow_{side}", (0, -0.27 * k, 0)))
+        el.add(mesh(f"forearm_{side}", "capsule", shirt if sleeve_long else skin, (0, -0.12 * k, 0), (0.145 * k, 0.29 * k, 0.145 * k)))
+        hand = el.add(Node(f"hand_{side}", (0, -0.255 * k, 0)))
+        hand.add(mesh(f"palm_{side}", "sphere", skin, (0, -0.04 * k, 0.005 * k), (0.075 * k, 0.1 * k, 0.055 * k)))
+        hand.add(mesh(f"thumb_{side}", "capsule", skin, (-sx * 0.025 * k, -0.03 * k, 0.03 * k), (0.05 * k, 0.07 * k, 0.05 * k), (30, 0, sx * 20)))
+        leg = hips.add(Node(f"leg_{side}", (sx * 0.095 * k * wide, -0.05 * k, 0)))
+        leg.add(mesh(f"thigh_{side}", "capsule", trousers, (0, -0.2 * k, 0), (0.27 * k * wide, 0.5 * k, 0.27 * k)))
+        kn = leg.add(Node(f"knee_{side}", (0, -0.42 * k, 0)))
+        kn.add(mesh(f"kneecap_{side}", "sphere", trousers if not plan.get("bare_shins") else skin, (0, 0, 0), (0.12 * k, 0.12 * k, 0.12 * k)))
+        kn.add(mesh(f"shin_{side}", "capsule", skin if plan.get("bare_shins") else trousers, (0, -0.2 * k, 0), (0.21 * k, 0.46 * k, 0.21 * k)))
+        ft = kn.add(Node(f"foot_{side}", (0, -0.42 * k, 0)))
+        ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, -0.025 * k, 0.04 * k), (0.105 * k, 0.075 * k, 0.24 * k)))
+    if plan.get("skirt"):
+        sk = plan["skirt"]
+        skirt_mat = dress if sk == "dress" else shirt
+        length = 0.42 * k if plan.get("long_skirt") else 0.3 * k
+        hips.add(mesh("skirt", "cone", skirt_mat, (0, 0.02 * k - length / 2 + 0.12 * k, 0), (0.5 * k * wide, length + 0.24 * k, 0.44 * k)))
+    for extra in plan.get("body_extras", []):
+        extra(root, hips, chest, k, shirt, trousers, dress)
+    if plan.get("player"):
+        root.add(Node("LookAt", (0, 1.35 * k, 0)))
+        root.add(Node("Hold", (0, 1.05 * k, 0.35 * k)))
+        root.add(Node("WinCamera", (0, 1.55 * k, 2.2 * k), (8, 180, 0), comps=["Camera: { fieldOfView: 45, depth: 5 }"], active=False))
+    return root
+
+# ------------------------------------------------------------------ head and body extras
+
+def long_hair(color_mat=None):
+    def make(hk, hy, hair, skin):
+        n = Node("hair", (0, hy + 0.02 * hk, -0.03 * hk))
+        n.comps = [f"MeshRenderer: {{ mesh: sphere, material: {hair} }}"]
+        n.scale = (0.265 * hk, 0.27 * hk, 0.27 * hk)
+        return n
+    return make
+
+def hair_cap(dy=0.03, dz=-0.03, sx=0.262, sy=0.25, sz=0.27, name="hair"):
+    def make(hk, hy, hair, skin):
+        return mesh(name, "sphere", hair, (0, hy + dy * hk, dz * hk), (sx * hk, sy * hk, sz * hk))
+    return make
+
+def ponytail(hk, hy, hair, skin):
+    return mesh("ponytail", "capsule", hair, (0, hy - 0.04 * hk, -0.15 * hk), (0.13 * hk, 0.3 * hk, 0.13 * hk), (-25, 0, 0))
+
+def back_hair(length=0.26):
+    def make(hk, hy, hair, skin):
+        return mesh("hair_back", "roundedbox", hair, (0, hy - 0.06 * hk, -0.07 * hk), (0.25 * hk, length * hk, 0.12 * hk))
+    return make
+
+def bun(hk, hy, hair, skin):
+    return mesh("bun", "sphere", hair, (0, hy + 0.1 * hk, -0.12 * hk), (0.12 * hk, 0.12 * hk, 0.12 * hk))
+
+def pigtails(hk, hy, hair, skin):
+    n = Node("pigtails")
+    n.add(mesh("pigtail_L", "capsule", hair, (-0.15 * hk, hy - 0.02 * hk, -0.04 * hk), (0.1 * hk, 0.22 * hk, 0.1 * hk), (0, 0, -25)))
+    n.add(mesh("pigtail_R", "capsule", hair, (0.15 * hk, hy - 0.02 * hk, -0.04 * hk), (0.1 * hk, 0.22 * hk, 0.1 * hk), (0, 0, 25)))
+    return n
+
+def beard(hk, hy, hair, skin):
+    return mesh("beard", "sphere", hair, (0, hy - 0.075 * hk, 0.075 * hk), (0.17 * hk, 0.09 * hk, 0.1 * hk))
+
+def moustache(hk, hy, hair, skin):
+    return mesh("moustache", "roundedbox", hair, (0, hy - 0.042 * hk, 0.12 * hk), (0.07 * hk, 0.018 * hk, 0.02 * hk))
+
+def glasses(hk, hy, hair, skin):
+    n = Node("glasses", (0, hy + 0.012 * hk, 0.122 * hk))
+    n.add(mesh("lens_L", "torus", "face_glasses", (-0.047 * hk, 0, 0), (0.06 * hk, 0.06 * hk, 0.06 * hk), (90, 0, 0)))
+    n.add(mesh("lens_R", "torus", "face_glasses", (0.047 * hk, 0, 0), (0.06 * hk, 0.06 * hk, 0.06 * hk), (90, 0, 0)))
+    n.add(mesh("bridge", "box", "face_glasses", (0, 0.005 * hk, 0), (0.03 * hk, 0.006 * hk, 0.006 * hk)))
+    return n
+
+def nurse_cap(hk, hy, hair, skin):
+    n = Node("cap", (0, hy + 0.125 * hk, 0.02 * hk), (-12, 0, 0))
+    n.add(mesh("cap_band", "roundedbox", "cloth_white", (0, 0, 0), (0.2 * hk, 0.07 * hk, 0.14 * hk)))
+    n.add(mesh("cross_v", "box", "cloth_red", (0, 0.005 * hk, 0.071 * hk), (0.012 * hk, 0.04 * hk, 0.004 * hk)))
+    n.add(mesh("cross_h", "box", "cloth_red", (0, 0.005 * hk, 0.071 * hk), (0.04 * hk, 0.012 * hk, 0.004 * hk)))
+    return n
+
+def cap(color):
+    def make(hk, hy, hair, skin):
+        m = mat("cap_" + color.strip("#").lower(), color, 0.2)
+        n = Node("cap", (0, hy + 0.07 * hk, 0))
+        n.add(mesh("crown", "hemisphere", m, (0, 0.02 * hk, -0.01 * hk), (0.27 * hk, 0.2 * hk, 0.28 * hk)))
+        n.add(mesh("peak", "roundedbox", m, (0, 0.02 * hk, 0.15 * hk), (0.2 * hk, 0.015 * hk, 0.12 * hk)))
+        return n
+    return make
+
+def coat(color_name):
+    def make(root, hips, chest, k, shirt, trousers, dress):
+        hips.add(mesh("coat_tail", "roundedbox", color_name, (0, -0.2 * k, -0.02 * k), (0.4 * k, 0.5 * k, 0.29 * k)))
+        chest.add(mesh("lapel_L", "box", color_name, (-0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, -12)))
+        chest.add(mesh("lapel_R", "box", color_name, (0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, 12)))
+    return make
+
+def stethoscope(root, hips, chest, k, shirt, trousers, dress):
+    chest.add(mesh("stethoscope", "torus", "face_glasses", (0, 0.1 * k, 0.05 * k), (0.22 * k, 0.2 * k, 0.26 * k), (70, 0, 0)))
+    chest.add(mesh("stetho_disc", "cylinder", "metal_steel", (0.05 * k, -0.03 * k, 0.15 * k), (0.04 * k, 0.01 * k, 0.04 * k), (90, 0, 0)))
+
+def apron(color_name):
+    def make(root, hips, chest, k, shirt, trousers, dress):
+        chest.add(mesh("apron_top", "box", color_name, (0, -0.02 * k, 0.13 * k), (0.26 * k, 0.3 * k, 0.02 * k)))
+        hips.add(mesh("apron_skirt", "box", color_name, (0, -0.16 * k, 0.14 * k), (0.34 * k, 0.38 * k, 0.02 * k)))
+    return make
+
+def tie(color_name):
+    def make(root, hips, chest, k, shirt, trousers, dress):
+        chest.add(mesh("tie", "box", color_name, (0, 0.02 * k, 0.135 * k), (0.05 * k, 0.26 * k, 0.012 * k)))
+    return make
+
+def badge(root, hips, chest, k, shirt, trousers, dress):
+    chest.add(mesh("badge", "box", "cloth_white", (0.09 * k, 0.03 * k, 0.13 * k), (0.06 * k, 0.035 * k, 0.008 * k)))
+
+# ------------------------------------------------------------------ the cast
+
+tie_blue = mat("tie_navy", "#24345C")
+coat_white = mat("coat_white", "#F2F4F5", 0.25)
+apron_green = mat("apron_green", "#3C8C5A")
+
+PEOPLE = {
+    "mother": dict(name="Mother", skin="#F1C9A5", hair="#5A3522", shirt="#E87A6E", trousers="#3E5F8A", shoes="#F3F1EC",
+                   dress="#B79CD9", skirt="dress", bust=True, blush=True, belly=0.6, player=True, brow_tilt=4,
+                   head_extras=[hair_cap(), back_hair(0.3), ponytail]),
+    "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#C9B58E", shoes="#5B3A26",
+                    wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
+    "nurse": dict(name="Nurse", skin="#D9A27F", hair="#E0BF6B", shirt="#7CC6D6", trousers="#7CC6D6", shoes="#F5F5F5",
+                  bust=True, blush=True, player=True, head_extras=[hair_cap(), bun, nurse_cap], body_extras=[badge]),
+    "doctor": dict(name="Doctor", skin="#F0C8A8", hair="#9A9A9E", shirt="#B9D4E8", trousers="#4B4F58", shoes="#2E2E33",
+                   long_sleeves=True, k=1.02, brow_tilt=-3, head_extras=[hair_cap(0.05, -0.02, 0.258, 0.19, 0.262), glasses, moustache],
+                   body_extras=[coat(coat_white), stethoscope, tie(tie_blue)]),
+    "pharmacist": dict(name="Pharmacist", skin="#C68E68", hair="#1F1A17", shirt="#F2F2F0", trousers="#34495E", shoes="#222222",
+                       bust=True, blush=True, head_extras=[hair_cap(), back_hair(0.22), glasses], body_extras=[apron(apron_green), badge]),
+    "boy": dict(name="Boy", k=0.68, head=1.25, skin="#F0C6A0", hair="#6B4423", shirt="#2F4B8F", trousers="#2F4B8F", shoes="#222A35",
+                uniform="boy_uniform", blush=True, head_extras=[hair_cap(0.05, -0.015, 0.258, 0.2, 0.262)], body_extras=[tie(mat("tie_red", "#C0392B"))]),
+    "girl": dict(name="Girl", k=0.66, head=1.25, skin="#F3CFAE", hair="#A0522D", shirt="#8E3B5C", trousers="#8E3B5C", shoes="#3B2A2A",
+                 uniform="girl_uniform", skirt="shirt", bare_shins=True, blush=True, head_extras=[hair_cap(), pigtails]),
+    "guest1": dict(name="Guest1", skin="#F5D0B5", hair="#B5462E", shirt="#4CA36B", trousers="#2F5D45", shoes="#6B2E2E",
+                   dress="#4CA36B", skirt="dress", long_skirt=True, bust=True, blush=True, head_extras=[hair_cap(), back_hair(0.34)]),
+    "guest2": dict(name="Guest2", skin="#D8A07A", hair="#3B2C22", shirt="#6E7780", trousers="#474D55", shoes="#1E1E1E",
+                   wide=1.12, k=1.05, long_sleeves=True, head_extras=[moustache], body_extras=[tie(mat("tie_wine", "#7B2D3A"))]),
+    "guest3": dict(name="Guest3", skin="#EFCFB8", hair="#E6E2DC", shirt="#8A5FA8", trousers="#5B4E6E", shoes="#4A3C30",
+                   k=0.96, long_sleeves=True, bust=True, blush=True, head_extras=[hair_cap(0.04, -0.03, 0.27, 0.24, 0.27), bun, glasses]),
+    "guest4": dict(name="Guest4", skin="#8D5A3E", hair="#151212", shirt="#F08A24", trousers="#3A3F4A", shoes="#F5F5F5",
+                   long_sleeves=True, head_extras=[cap("#2C6FB5")]),
+}
+
+def baby():
+    k = 0.42
+    root = person("baby", dict(name="Baby", k=k, head=1.7, skin="#F7D5BD", hair="#C89B6D", shirt="#F6D55C", trousers="#F6D55C",
+                               shoes="#F6D55C", uniform="baby_clothes", blush=True, controller="baby",
+                               head_extras=[hair_cap(0.07, -0.02, 0.2, 0.12, 0.22)]))
+    return root
+
+# ------------------------------------------------------------------ animals
+
+def chicken():
+    white = mat("chicken_feather", "#F7F3EA", 0.25)
+    red = mat("chicken_comb", "#D93A2B")
+    yellow = mat("chicken_beak", "#F2B632", 0.3)
+    root = Node("Chicken", comps=["Animator: { runtimeAnimatorController: chicken }"])
+    body = root.add(Node("body", (0, 0.24, 0)))
+    body.add(mesh("torso", "sphere", white, (0, 0, 0), (0.26, 0.24, 0.34)))
+    tail = body.add(Node("tail", (0, 0.06, -0.15), (-35, 0, 0)))
+    tail.add(mesh("tail_mesh", "cone", white, (0, 0.06, 0), (0.14, 0.16, 0.08)))
+    neck = body.add(Node("neck", (0, 0.08, 0.12)))
+    neck.add(mesh("neck_mesh", "capsule", white, (0, 0.06, 0.01), (0.22, 0.2, 0.22)))
+    head = neck.add(Node("head", (0, 0.13, 0.03)))
+    head.add(mesh("skull", "sphere", white, (0, 0, 0), (0.12, 0.12, 0.13)))
+    head.add(mesh("comb", "roundedbox", red, (0, 0.07, 0.0), (0.025, 0.06, 0.09)))
+    head.add(mesh("beak", "cone", yellow, (0, -0.005, 0.08), (0.04, 0.06, 0.035), (90, 0, 0)))
+    head.add(mesh("wattle", "sphere", red, (0, -0.05, 0.05), (0.025, 0.05, 0.025)))
+    for side, sx in (("L", -1), ("R", 1)):
+        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.05, 0.015, 0.035), (0.02, 0.025, 0.02)))
+        wing = body.add(Node(f"wing_{side}", (sx * 0.12, 0.03, 0)))
+        wing.add(mesh(f"wing_mesh_{side}", "sphere", white, (sx * 0.02, -0.02, -0.02), (0.07, 0.16, 0.26)))
+        leg = body.add(Node(f"leg_{side}", (sx * 0.06, -0.1, 0.0)))
+        leg.add(mesh(f"shank_{side}", "cylinder", yellow, (0, -0.06, 0), (0.02, 0.12, 0.02)))
+        foot = leg.add(Node(f"foot_{side}", (0, -0.13, 0)))
+        foot.add(mesh(f"toes_{side}", "box", yellow, (0, 0, 0.025), (0.05, 0.012, 0.07)))
+    return root
+
+def dog():
+    fur = mat("dog_fur", "#B5773E", 0.2)
+    dark = mat("dog_fur_dark", "#6B4325", 0.2)
+    nose = mat("dog_nose", "#1C1816", 0.6)
+    tongue = mat("dog_tongue", "#E07A86")
+    collar = mat("dog_collar", "#C8323C", 0.4)
+    root = Node("Dog", comps=["Animator: { runtimeAnimatorController: dog }"])
+    body = root.add(Node("body", (0, 0.42, 0)))
+    body.add(mesh("torso", "capsule", fur, (0, 0, 0), (0.5, 0.7, 0.5), (90, 0, 0)))
+    neck = body.add(Node("neck", (0, 0.1, 0.28)))
+    neck.add(mesh("collar", "torus", collar, (0, 0.02, 0.02), (0.2, 0.2, 0.2), (70, 0, 0)))
+    head = neck.add(Node("head", (0, 0.12, 0.06)))
+    head.add(mesh("skull", "sphere", fur, (0, 0, 0), (0.22, 0.2, 0.22)))
+    head.add(mesh("snout", "roundedbox", fur, (0, -0.03, 0.13), (0.12, 0.1, 0.14)))
+    head.add(mesh("nose", "sphere", nose, (0, -0.0, 0.205), (0.05, 0.04, 0.04)))
+    head.add(mesh("tongue", "box", tongue, (0, -0.08, 0.16), (0.04, 0.01, 0.05), (20, 0, 0)))
+    for side, sx in (("L", -1), ("R", 1)):
+        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.055, 0.03, 0.095), (0.035, 0.04, 0.03)))
+        ear = head.add(Node(f"ear_{side}", (sx * 0.09, 0.07, -0.01), (0, 0, sx * 20)))
+        ear.add(mesh(f"ear_mesh_{side}", "roundedbox", dark, (0, -0.07, 0), (0.06, 0.15, 0.1)))
+        for end, z in (("front", 0.2), ("back", -0.22)):
+            leg = body.add(Node(f"leg_{end}_{side}", (sx * 0.11, -0.08, z)))
+            leg.add(mesh(f"leg_mesh_{end}_{side}", "capsule", fur, (0, -0.15, 0), (0.12, 0.36, 0.12)))
+            paw = leg.add(Node(f"paw_{end}_{side}", (0, -0.31, 0)))
+            paw.add(mesh(f"paw_mesh_{end}_{side}", "sphere", dark, (0, 0.0, 0.02), (0.09, 0.06, 0.12)))
+    tail = body.add(Node("tail", (0, 0.08, -0.33), (-40, 0, 0)))
+    tail.add(mesh("tail_mesh", "capsule", dark, (0, 0.1, 0), (0.07, 0.24, 0.07)))
+    return root
+
+# ------------------------------------------------------------------ write
+
+def write_prefab(pid, root):
+    out = ["# Made by tools/make_characters.py; the rig's joint names are those of content/assets/animation.", "objects:"]
+    root.emit(out, 2)
+    path = os.path.join(ROOT, "prefabs", "characters", f"{pid}.yaml")
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w") as fh: fh.write("\n".join(out) + "\n")
+
+def main():
+    for pid, plan in PEOPLE.items(): write_prefab(pid, person(pid, plan))
+    write_prefab("baby", baby())
+    write_prefab("chicken", chicken())
+    write_prefab("dog", dog())
+    out = ["# Character materials, made by tools/make_characters.py. Each character has its own, so the",
+           "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
+           "assets:"]
+    for name, (color, smooth) in MATERIALS.items():
+        out.append(f"  - Material: {{ name: {name}, color: \"{color}\", smoothness: {f(smooth)} }}")
+    with open(os.path.join(ROOT, "assets", "characters.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
+
+main()
