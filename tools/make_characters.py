@@ -237,7 +237,7 @@ PEOPLE = {
     "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#C9B58E", shoes="#5B3A26",
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
     "nurse": dict(name="Nurse", skin="#D9A27F", hair="#E0BF6B", shirt="#7CC6D6", trousers="#7CC6D6", shoes="#F5F5F5",
-                  bust=True, blush=True, player=True, head_extras=[hair_cap(), bun, nurse_cap], body_extras=[badge]),
+                  uniform="nurse_uniform", bust=True, blush=True, player=True, head_extras=[hair_cap(), bun, nurse_cap], body_extras=[badge]),
     "doctor": dict(name="Doctor", skin="#F0C8A8", hair="#9A9A9E", shirt="#B9D4E8", trousers="#4B4F58", shoes="#2E2E33",
                    long_sleeves=True, k=1.02, brow_tilt=-3, head_extras=[hair_cap(0.05, -0.02, 0.258, 0.19, 0.262), glasses, moustache],
                    body_extras=[coat(coat_white), stethoscope, tie(tie_blue)]),
@@ -330,6 +330,17 @@ def write_prefab(pid, root):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w") as fh: fh.write("\n".join(out) + "\n")
 
+def declared_elsewhere():
+    """Material names other asset files already declare (the HUD's uniform and shirt materials): used, not redeclared."""
+    import re
+    names = set()
+    for dirpath, _, files in os.walk(os.path.join(ROOT, "assets")):
+        for fn in files:
+            if fn.endswith(".yaml") and fn != "characters.yaml":
+                with open(os.path.join(dirpath, fn)) as fh:
+                    names.update(re.findall(r"Material:\s*\{\s*name:\s*([\w-]+)", fh.read()))
+    return names
+
 def main():
     for pid, plan in PEOPLE.items(): write_prefab(pid, person(pid, plan))
     write_prefab("baby", baby())
@@ -338,7 +349,9 @@ def main():
     out = ["# Character materials, made by tools/make_characters.py. Each character has its own, so the",
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]
+    elsewhere = declared_elsewhere()
     for name, (color, smooth) in MATERIALS.items():
+        if name in elsewhere: continue
         out.append(f"  - Material: {{ name: {name}, color: \"{color}\", smoothness: {f(smooth)} }}")
     with open(os.path.join(ROOT, "assets", "characters.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
 
