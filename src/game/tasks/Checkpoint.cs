@@ -1,0 +1,62 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>Steps every checkpoint shares: clearing its marker when it fires, and the action button binding.</summary>
+public static class Checkpoint
+{
+    /// <summary>Hides the checkpoint's visible marker (its children) and switches its minimap marker off.</summary>
+    public static void ClearMarker(SceneObject checkpoint)
+    {
+        foreach (var child in checkpoint.transform.Children.ToArray()) child.gameObject.SetActive(false);
+        var marker = checkpoint.GetComponent<MinimapMarker>();
+        if (marker != null) marker.enabled = false;
+    }
+
+    // Weak keys: buttons of finished scenes drop out on their own.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, Action> bound = new();
+
+    /// <summary>
+    /// Shows <paramref name="button"/> and makes a press run <paramref name="action"/> only. Whatever
+    /// checkpoint bound it before loses its binding, so a press fires exactly the one that showed it.
+    /// </summary>
+    public static void ShowActionButton(Button button, Action action)
+    {
+        Unbind(button);
+        bound.AddOrUpdate(button, action);
+        button.onClick.AddListener(action);
+        button.gameObject.SetActive(true);
+    }
+
+    public static void HideActionButton(Button? button)
+    {
+        if (button != null && button.Alive) button.gameObject.SetActive(false);
+    }
+
+    /// <summary>Removes the binding of the checkpoint whose action is <paramref name="action"/>, if it still holds the button.</summary>
+    public static void Release(Button? button, Action action)
+    {
+        if (button != null && bound.TryGetValue(button, out var a) && a == action) Unbind(button);
+    }
+
+    static void Unbind(Button button)
+    {
+        if (!bound.TryGetValue(button, out var old)) return;
+        bound.Remove(button);
+        button.onClick.RemoveListener(old);
+    }
+
+    /// <summary>Gives the player an anchor's rotation, and its position too when asked.</summary>
+    public static void Place(SceneObject? player, SceneObject? anchor, bool position)
+    {
+        if (player == null || anchor == null) return;
+        player.transform.rotation = anchor.transform.rotation;
+        if (position) player.transform.position = anchor.transform.position;
+    }
+
+    public static void SetAll(SceneObject[]? objects, bool active)
+    {
+        if (objects == null) return;
+        foreach (var o in objects) o?.SetActive(active);
+    }
+}
