@@ -31,7 +31,7 @@ public class PlayerAnimationC : Component
     public void AnimationSpeedSet()
     {
         if (b_Animator) { if (animator != null) animator.speed = runMaxAnimationSpeed; }
-        else if (clips != null && run != null) clips[run.name].speed = runMaxAnimationSpeed;
+        else if (clips != null && run != null && clips[run.name] is { } state) state.speed = runMaxAnimationSpeed;
     }
 
     /// <summary>Plays the die clip on the clip player.</summary>

@@ -51,7 +51,7 @@ public class PlayerMove : Component
         else if (model.GetComponent<Animation>() is { } clips)
         {
             clips.Play(jump.name);
-            clips[jump.name].layer = 1;
+            if (clips[jump.name] is { } state) state.layer = 1;
         }
     }
 }

@@ -357,10 +357,10 @@ public class TaskPoint : Component
         yield return new WaitForSeconds(0.5f);
         var gm = GM;
         gm?.panelNotification?.gameObject.SetActive(true);
-        if (gm?.textNotification != null)
+        if (gm?.textNotification is { } label)
         {
-            gm.textNotification.text = "";
-            gm.textNotification.text = information;
+            label.text = "";
+            label.text = information;
         }
         OnNextParticle();
     }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Tasks;
+
+/// <summary>
+/// A small gameplay scene for checkpoint tests: a level controller with joystick and sprint,
+/// a player with an animation controller, and helpers to build checkpoints and walk into them.
+/// </summary>
+public sealed class TaskWorld : IDisposable
+{
+    public readonly HeadlessHost host = new();
+    public readonly GameManager gm;
+    public readonly SceneObject player;
+    public readonly Animator playerAnimator;
+    public readonly Collider playerCollider;
+    public readonly List<string> log = new();
+
+    public static readonly string[] PlayerBools =
+        { "walk", "Sit", "TrayPick", "holdstretcher", "righthandpick", "lefthandpick", "Hold", "open", "close", "idle", "run", "vomit", "sit" };
+
+    public TaskWorld()
+    {
+        Log.Console = false;
+        Log.Written += Note;
+        var gmObj = new SceneObject("GameManager");
+        gm = gmObj.AddComponent<GameManager>();
+        gm.joystick = new SceneObject("Joystick");
+        gm.sprint = new SceneObject("Sprint");
+        player = new SceneObject("Mom") { tag = "Player" };
+        playerAnimator = player.AddComponent<Animator>();
+        playerAnimator.runtimeAnimatorController = Controller("mom", "Brush", "PickUp", "Jump");
+        playerCollider = player.AddComponent<CharacterController>();
+        gm.player = player.transform;
+        host.Frame();
+    }
+
+    void Note(LogLevel level, string msg) { lock (log) log.Add(msg); }
+
+    public void Dispose()
+    {
+        Log.Written -= Note;
+        Log.Console = true;
+    }
+
+    /// <summary>A controller with every bool the game drives and a state per name in <paramref name="states"/>.</summary>
+    public static AnimatorController Controller(string name, params string[] states)
+    {
+        var c = new AnimatorController { name = name };
+        foreach (var b in PlayerBools) c.parameters.Add(new AnimatorControllerParameter { name = b, type = AnimatorControllerParameterType.Bool });
+        c.parameters.Add(new AnimatorControllerParameter { name = "walkBlend", type = AnimatorControllerParameterType.Float });
+        var layer = new AnimatorControllerLayer { name = "Base" };
+        foreach (var s in states.Append("Idle"))
+            layer.states.Add(new AnimatorState { name = s, motion = new AnimationClip { name = s, length = 1f } });
+        layer.defaultState = "Idle";
+        c.layers.Add(layer);
+        return c;
+    }
+
+    public static AnimationClip Clip(string name) => new() { name = name, length = 1f };
+
+    /// <summary>A checkpoint object with a trigger box and a visible marker child, active unless asked otherwise.</summary>
+    public SceneObject Checkpoint(string name, bool active = true, Vector3? at = null)
+    {
+        var cp = new SceneObject(name);
+        if (!active) cp.SetActive(false);
+        cp.transform.position = at ?? Vector3.Zero;
+        var box = cp.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        new SceneObject("Marker").transform.SetParent(cp.transform, false);
+        return cp;
+    }
+
+    public T Add<T>(SceneObject cp) where T : Component, new() => cp.AddComponent<T>();
+
+    /// <summary>Delivers a trigger entry of <paramref name="who"/> to every component of <paramref name="volume"/>.</summary>
+    public static void Enter(SceneObject volume, Collider who)
+    {
+        foreach (var c in volume.Components.ToArray()) c.OnTriggerEnter(who);
+    }
+
+    public static void Exit(SceneObject volume, Collider who)
+    {
+        foreach (var c in volume.Components.ToArray()) c.OnTriggerExit(who);
+    }
+
+    public void Enter(SceneObject volume) => Enter(volume, playerCollider);
+
+    /// <summary>An object with a collider and a tag, to walk into volumes.</summary>
+    public Collider Body(string name, string tag)
+    {
+        var o = new SceneObject(name) { tag = tag };
+        return o.AddComponent<SphereCollider>();
+    }
+
+    public bool ControlsOn => gm.joystick!.activeSelf && gm.sprint!.activeSelf;
+
+    public float Now => Time.time;
+
+    /// <summary>Runs frames up to <paramref name="seconds"/> after <paramref name="t0"/> and returns, for each probe,
+    /// the first time (relative to t0) it held, or NaN.</summary>
+    public float[] Watch(float t0, float seconds, params Func<bool>[] probes)
+    {
+        var first = Enumerable.Repeat(float.NaN, probes.Length).ToArray();
+        for (int i = 0; i < probes.Length; i++) if (probes[i]()) first[i] = 0f;
+        while (Now - t0 < seconds - 1e-4f)
+        {
+            host.Frame();
+            for (int i = 0; i < probes.Length; i++)
+                if (float.IsNaN(first[i]) && probes[i]()) first[i] = MathF.Round((Now - t0) * 1000f) / 1000f;
+        }
+        return first;
+    }
+}
