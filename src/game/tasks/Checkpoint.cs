@@ -9,8 +9,8 @@ public static class Checkpoint
     public static void ClearMarker(SceneObject checkpoint)
     {
         foreach (var child in checkpoint.transform.Children.ToArray()) child.gameObject.SetActive(false);
-        var marker = checkpoint.GetComponent<MinimapMarker>();
-        if (marker != null) marker.enabled = false;
+        var marker = checkpoint.GetComponent<MapMarker>();
+        if (marker != null) marker.isActive = false;
     }
 
     // Weak keys: buttons of finished scenes drop out on their own.

@@ -33,6 +33,19 @@ public class CameraTests : IDisposable
         Assert.Same(cam, MainCamera.Instance);
     }
 
+    [Theory]
+    [InlineData("Wall", -1.7f)]
+    [InlineData("Untagged", -4f)]
+    public void A_wall_between_the_look_point_and_the_camera_pulls_it_in(string tag, float z)
+    {
+        var wall = new SceneObject("Wall") { tag = tag };
+        wall.transform.position = new Vector3(0, 1.5f, -2f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(10, 3, 0.2f);
+        cam.x = 0f;
+        w.host.Frame();
+        Assert.Equal(z, camObj.transform.position.Z, 3);
+    }
+
     [Fact]
     public void Pitch_stops_at_the_limits_and_yaw_never_wraps()
     {

@@ -28,10 +28,17 @@ public sealed class TaskWorld : IDisposable
         gm = gmObj.AddComponent<GameManager>();
         gm.joystick = new SceneObject("Joystick");
         gm.sprint = new SceneObject("Sprint");
+        var floor = new SceneObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
         player = new SceneObject("Mom") { tag = "Player" };
         playerAnimator = player.AddComponent<Animator>();
         playerAnimator.runtimeAnimatorController = Controller("mom", "Brush", "PickUp", "Jump");
-        playerCollider = player.AddComponent<CharacterController>();
+        var cc = player.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 0.85f, 0);
+        cc.radius = 0.3f;
+        cc.height = 1.7f;
+        playerCollider = cc;
         gm.player = player.transform;
         host.Frame();
     }
@@ -60,12 +67,17 @@ public sealed class TaskWorld : IDisposable
 
     public static AnimationClip Clip(string name) => new() { name = name, length = 1f };
 
-    /// <summary>A checkpoint object with a trigger box and a visible marker child, active unless asked otherwise.</summary>
+    int placed;
+
+    /// <summary>
+    /// A checkpoint object with a trigger box and a visible marker child, active unless asked otherwise.
+    /// Unless placed, it stands far from everyone so that only the test's own entries reach it.
+    /// </summary>
     public SceneObject Checkpoint(string name, bool active = true, Vector3? at = null)
     {
         var cp = new SceneObject(name);
         if (!active) cp.SetActive(false);
-        cp.transform.position = at ?? Vector3.Zero;
+        cp.transform.position = at ?? new Vector3(60 + 5 * placed++, 0, 150);
         var box = cp.AddComponent<BoxCollider>();
         box.isTrigger = true;
         new SceneObject("Marker").transform.SetParent(cp.transform, false);
@@ -91,6 +103,7 @@ public sealed class TaskWorld : IDisposable
     public Collider Body(string name, string tag)
     {
         var o = new SceneObject(name) { tag = tag };
+        o.transform.position = new Vector3(-100 - 3 * placed++, 0, -150);
         return o.AddComponent<SphereCollider>();
     }
 

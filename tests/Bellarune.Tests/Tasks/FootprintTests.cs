@@ -1,0 +1,62 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Tasks;
+
+public class FootprintTests : IDisposable
+{
+    readonly TaskWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    /// <summary>The level controller's trail template: the mark, then the invisible walker heading for the trail's root.</summary>
+    public static SceneObject Template(GameManager gm, float stoppingDistance = 1f)
+    {
+        var template = new SceneObject("FootPrintsTemplate");
+        template.transform.position = new Vector3(0, -50, 0);
+        var trail = template.AddComponent<FootPrint_Instan>();
+        trail.enabled = false;
+        trail.heightAdjustment = 0.02f;
+        var mark = new SceneObject("FootPrint");
+        mark.SetActive(false);
+        mark.transform.SetParent(template.transform, false);
+        var walker = new SceneObject("Walker");
+        walker.transform.SetParent(template.transform, false);
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.enabled = false;
+        var move = walker.AddComponent<NavMeshMove>();
+        move.enabled = false;
+        move.Destination = template.transform;
+        move.StoppingDistance = stoppingDistance;
+        move.speed = 3f;
+        gm.FootPrintsTemplate = template;
+        return template;
+    }
+
+    static SceneObject[] Marks(SceneObject goal) =>
+        goal.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).Where(o => o.name.StartsWith("FootPrint") && o.activeSelf && o.transform.parent?.GetComponent<FootPrint_Instan>() != null).ToArray();
+
+    [Fact]
+    public void A_walker_starting_at_the_goal_leaves_one_footprint_and_goes_after_0_4_s()
+    {
+        Template(w.gm);
+        var goal = new SceneObject("Trail");
+        goal.transform.position = new Vector3(0.5f, 0, 0);
+        goal.SetActive(false);
+        goal.AddComponent<FootStepController>();
+        w.host.Frame();
+
+        goal.SetActive(true);
+        w.host.Frame();
+        var trail = goal.GetComponentInChildren<FootPrint_Instan>()!;
+        Assert.True(trail.enabled);
+        Assert.Same(trail.transform, trail.NavObj!.transform.parent);
+        float t0 = w.Now;
+        var r = w.Watch(t0, 1f, () => Marks(goal).Length == 1, () => !trail.NavObj!.Alive);
+        Assert.Equal(0.1f, r[0], 1);
+        Assert.Equal(0.5f, r[1], 1);
+        w.host.RunSeconds(1f);
+        Assert.Single(Marks(goal));
+        Assert.Equal(0.02f, Marks(goal)[0].transform.position.Y, 3);
+    }
+}
