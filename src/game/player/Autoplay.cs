@@ -58,5 +58,5 @@ public static class Autoplay
     }
 
     /// <summary>The saved current level the gameplay scene starts with.</summary>
-    static int SavedLevel { set => PlayerPrefs.SetInt("CurrentLevel", value); }
+    static int SavedLevel { set => SavedData.CurrentLevel = value; }
 }

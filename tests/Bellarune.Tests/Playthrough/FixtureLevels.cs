@@ -67,6 +67,7 @@ public sealed class FixtureLevels : ISceneProvider
     {
         var floor = Obj(scene, "Floor", at: new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>().size = new Vector3(80, 1, 80);
+        floor.AddComponent<NavMeshFloor>();
 
         // Level controller and HUD.
         var gmObj = Obj(scene, "GameManager");

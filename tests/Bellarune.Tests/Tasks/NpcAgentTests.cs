@@ -6,7 +6,7 @@ namespace Bellarune.Tests.Tasks;
 
 public class NpcAgentTests : IDisposable
 {
-    readonly TaskWorld w = new();
+    readonly TaskWorld w = new(walkable: true);
     public void Dispose() => w.Dispose();
 
     (SceneObject npc, NavMeshAgent agent, Animator anim) Npc(string name, Vector3 at, string tag = "AI_Bot")
@@ -156,6 +156,40 @@ public class NpcAgentTests : IDisposable
         target.enabled = true;
         w.host.Frame();
         Assert.True(after.activeSelf);
+    }
+
+    [Fact]
+    public void A_guest_sent_walking_arrives_at_its_table_and_stops_there()
+    {
+        // Real walking and real contacts: the guest crosses the floor around a wall into the arrival volume.
+        var wall = new SceneObject("Partition");
+        wall.transform.position = new Vector3(25, 1, 5);
+        wall.AddComponent<BoxCollider>().size = new Vector3(6, 2, 0.3f);
+        var (npc, agent, anim) = Npc("Guest", new Vector3(25, 0, 0));
+        npc.AddComponent<CapsuleCollider>();
+        agent.speed = 3f;
+        var seat = new SceneObject("Seat");
+        seat.transform.SetPositionAndRotation(new Vector3(25, 0, 10.5f), Motion.Yaw(180f));
+        var table = new SceneObject("Table");
+        table.transform.position = new Vector3(25, 0, 10);
+        var box = table.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.5f, 2, 1.5f);
+        box.center = new Vector3(0, 1, 0);
+        var target = table.AddComponent<AITarget>();
+        target.PositionSeter = seat;
+        target.positionset = target.rotationset = true;
+        var c = Control(npc, table.transform.position, stop: 0.2f);
+        w.host.Frame();
+        w.host.RunSeconds(0.5f);
+        Assert.True(anim.GetBool("walk"));
+        Assert.True(w.host.RunUntil(() => target.destination, 60 * 20), $"guest at {npc.transform.position}");
+        Assert.False(anim.GetBool("walk"));
+        Assert.False(agent.enabled);
+        Assert.False(c.enabled);
+        Assert.Equal(seat.transform.position, npc.transform.position);
+        w.host.RunSeconds(1f);
+        Assert.Equal(seat.transform.position, npc.transform.position);
     }
 
     [Fact]

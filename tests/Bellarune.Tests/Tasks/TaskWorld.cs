@@ -20,7 +20,8 @@ public sealed class TaskWorld : IDisposable
     public static readonly string[] PlayerBools =
         { "walk", "Sit", "TrayPick", "holdstretcher", "righthandpick", "lefthandpick", "Hold", "open", "close", "idle", "run", "vomit", "sit" };
 
-    public TaskWorld()
+    /// <param name="walkable">Bake the floor for navigation (only the tests with walking characters need it).</param>
+    public TaskWorld(bool walkable = false)
     {
         Log.Console = false;
         Log.Written += Note;
@@ -30,7 +31,8 @@ public sealed class TaskWorld : IDisposable
         gm.sprint = new SceneObject("Sprint");
         var floor = new SceneObject("Floor");
         floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
+        floor.AddComponent<BoxCollider>().size = new Vector3(90, 1, 90);
+        if (walkable) floor.AddComponent<NavMeshFloor>();
         player = new SceneObject("Mom") { tag = "Player" };
         playerAnimator = player.AddComponent<Animator>();
         playerAnimator.runtimeAnimatorController = Controller("mom", "Brush", "PickUp", "Jump");
