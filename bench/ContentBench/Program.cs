@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Text;
 using Bellarune.Platform;
 
-const int Roots = 100, ChildrenPerRoot = 99;   // 100 * (1 + 99) = 10,000 objects
+const int Roots = 100, ChildrenPerRoot = 99;   // 1 + 100 * (1 + 99) = 10,001 objects
 const int Runs = 5;
 
 var top = Path.Combine(Path.GetTempPath(), "bellarune-content-bench-" + Environment.ProcessId);
@@ -50,6 +50,14 @@ try
     sampler.Wait();
     Check(scene, objects);
     var pauses = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds / Runs;
+    cold.LoadScene("BenchCached");
+    var buildTimes = new List<double>();
+    for (int i = 0; i < Runs; i++)
+    {
+        sw.Restart();
+        Check(cold.LoadScene("BenchCached"), objects);
+        buildTimes.Add(sw.Elapsed.TotalSeconds);
+    }
     long withScene = GC.GetTotalMemory(true);
     GC.KeepAlive(scene);
     scene = null!;
@@ -69,6 +77,7 @@ try
     Console.WriteLine($"first load (parse+build):      {coldSeconds * 1000:0} ms  = {objects / coldSeconds:0} objects/s");
     Console.WriteLine($"later loads (parse+build):     median {Median(times) * 1000:0} ms  = {objects / Median(times):0} objects/s");
     Console.WriteLine($"  of which GC pauses:          {pauses:0} ms per load");
+    Console.WriteLine($"build only (files parsed):     median {Median(buildTimes) * 1000:0} ms  = {objects / Median(buildTimes):0} objects/s");
     Console.WriteLine($"background load:               {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
     Console.WriteLine($"GC heap held by a built scene: {(withScene - withoutScene) / 1048576.0:0.0} MiB");
     Console.WriteLine($"GC heap peak while loading:    {peakHeap / 1048576.0:0.0} MiB (allocated per load: {GC.GetTotalAllocatedBytes() / 1048576.0 / (Runs + 2):0} MiB)");
@@ -85,7 +94,7 @@ static void Check(Scene scene, int expected)
 {
     int n = scene.AllObjects().Count();
     if (n != expected) throw new Exception($"built {n} objects, expected {expected}");
-    var part = scene.FindPath("Group42/Item6")!.GetComponent<BenchPart>()!;
+    var part = scene.FindPath("World/Group42/Item6")!.GetComponent<BenchPart>()!;
     if (part.next == null || part.group == null) throw new Exception("references were not set");
 }
 
@@ -108,34 +117,37 @@ static int Generate(string root)
                 components:
                   - BenchPart: { weight: 0.5, look: cloth, group: .. }
         """);
-    var sb = new StringBuilder("scene: Bench\nobjects:\n");
-    int count = 0;
+    var sb = new StringBuilder("objects:\n  - name: World\n    children:\n");
+    int count = 1;
     for (int g = 0; g < Roots; g++)
     {
-        sb.Append($"  - name: Group{g}\n    position: [{g}, 0, 0]\n    components:\n      - BenchGroup: {{ first: ./Item0, label: group{g} }}\n    children:\n");
+        sb.Append($"      - name: Group{g}\n        position: [{g}, 0, 0]\n        components:\n          - BenchGroup: {{ first: ./Item0, label: group{g} }}\n        children:\n");
         count++;
         int made = 0;
         for (int i = 0; made < ChildrenPerRoot; i++)
         {
             if (i % 4 == 3 && made + 2 <= ChildrenPerRoot)
             {
-                sb.Append($"      - prefab: crate\n        name: Item{i}\n        position: [0, {i * 0.1f}, 1]\n");
-                sb.Append($"        overrides:\n          \":BenchPart.weight\": {i}\n          \"Lid:BenchPart.tags\": [a, b]\n");
+                sb.Append($"          - prefab: crate\n            name: Item{i}\n            position: [0, {i * 0.1f}, 1]\n");
+                sb.Append($"            overrides:\n              \":BenchPart.weight\": {i}\n              \"Lid:BenchPart.tags\": [a, b]\n");
                 made += 2;
             }
             else
             {
                 int next = made + 1 < ChildrenPerRoot ? i + 1 : 0;
-                sb.Append($"      - name: Item{i}\n        position: [{i * 0.5f}, 0, {i * 0.25f}]\n        rotation: [0, {i * 3}, 0]\n");
-                sb.Append($"        components:\n          - BenchPart:\n              weight: {i * 0.5f}\n              look: {(i % 2 == 0 ? "wood" : "cloth")}\n");
-                sb.Append($"              next: ../Item{next}\n              group: /Group{g}\n              mode: {(BenchMode)(i % 3)}\n              offset: [1, 2, 3]\n");
-                sb.Append($"              tags: [x, y, z]\n              spring: {{ stiffness: {i}, damping: 0.5 }}\n");
+                sb.Append($"          - name: Item{i}\n            position: [{i * 0.5f}, 0, {i * 0.25f}]\n            rotation: [0, {i * 3}, 0]\n");
+                sb.Append($"            components:\n              - BenchPart:\n                  weight: {i * 0.5f}\n                  look: {(i % 2 == 0 ? "wood" : "cloth")}\n");
+                sb.Append($"                  next: ../Item{next}\n                  group: /World/Group{g}\n                  mode: {(BenchMode)(i % 3)}\n                  offset: [1, 2, 3]\n");
+                sb.Append($"                  tags: [x, y, z]\n                  spring: {{ stiffness: {i}, damping: 0.5 }}\n");
                 made += 1;
             }
         }
         count += made;
     }
-    File.WriteAllText(Path.Combine(root, "scenes", "Bench.yaml"), sb.ToString());
+    // The same tree twice: written in the scene file (read at every load), and as a prefab (read once, kept parsed).
+    File.WriteAllText(Path.Combine(root, "scenes", "Bench.yaml"), "scene: Bench\n" + sb);
+    File.WriteAllText(Path.Combine(root, "prefabs", "world.yaml"), sb.ToString());
+    File.WriteAllText(Path.Combine(root, "scenes", "BenchCached.yaml"), "objects:\n  - prefab: world\n");
     return count;
 }
 

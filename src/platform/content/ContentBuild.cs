@@ -117,6 +117,13 @@ sealed class ContentBuild : ContentValues
         return f.Root != null;
     }
 
+    static bool HasUnknownKeys(ContentMap map, string[] allowed)
+    {
+        foreach (var (k, _) in map.Children)
+            if (k is not ContentScalar { Value: var key } || Array.IndexOf(allowed, key) < 0) return true;
+        return false;
+    }
+
     void CheckKeys(ContentFile f, ContentMap map, string[] allowed, string? path, string what)
     {
         foreach (var (k, _) in map.Children)
@@ -164,23 +171,24 @@ sealed class ContentBuild : ContentValues
                 chain.Remove(full);
             }
         }
-        if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, [], null);
+        if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, []);
         else if (sceneName == null) Error(f, root, null, "an included file has an objects: list");
         else if (ContentFile.Get(root, "include") == null) Error(f, root, null, "a scene has an objects: list or include: files");
     }
 
-    void AddObjectItems(ContentFile f, ContentNode list, Transform? parent, List<Item> into, string[] prefabs, string? path)
+    void AddObjectItems(ContentFile f, ContentNode list, Transform? parent, List<Item> into, string[] prefabs)
     {
         if (ContentFile.IsNull(list)) return;
+        string? Where() => parent == null ? null : "/" + parent.Path;
         if (list is not ContentList seq)
         {
-            Error(f, list, path, "expected a list of objects");
+            Error(f, list, Where(), "expected a list of objects");
             return;
         }
         foreach (var e in seq.Children)
         {
             if (e is ContentMap m) into.Add(new Item { File = f, Node = m, Parent = parent, Prefabs = prefabs });
-            else Error(f, e, path, "an object is a mapping (name:, components:, children: ...)");
+            else Error(f, e, Where(), "an object is a mapping (name:, components:, children: ...)");
         }
     }
 
@@ -238,13 +246,13 @@ sealed class ContentBuild : ContentValues
             return false;
         }
 
-        // The innermost entry that names the object wins: an instance's name over its prefab's.
+        // An instance's name wins over its prefab's, an outer instance's over an inner one's.
         ContentNode? nameNode = ContentFile.Get(node, "name");
         var nameFile = f;
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "name") is { } n) { nameNode = n; nameFile = it.Outer[i].File; }
         string? name = Scalar(nameNode);
-        CheckKeys(f, node, ObjectKeys, PathUnder(it.Parent, name ?? "?"), "an object");
+        if (HasUnknownKeys(node, ObjectKeys)) CheckKeys(f, node, ObjectKeys, PathUnder(it.Parent, name ?? "?"), "an object");
         if (nameNode == null)
         {
             Error(f, node, PathUnder(it.Parent, "?"), "missing name");
@@ -281,10 +289,10 @@ sealed class ContentBuild : ContentValues
         }
 
         var kids = new List<Item>();
-        if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs, "/" + obj.transform.Path);
+        if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs);
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
-                AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs, "/" + obj.transform.Path);
+                AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs);
         for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
         return true;
     }
@@ -296,7 +304,7 @@ sealed class ContentBuild : ContentValues
         string? prefab = Scalar(prefabNode);
         string label = Scalar(ContentFile.Get(node, "name")) ?? prefab ?? "?";
         var path = PathUnder(it.Parent, label);
-        CheckKeys(f, node, InstanceKeys, path, "a prefab instance");
+        if (HasUnknownKeys(node, InstanceKeys)) CheckKeys(f, node, InstanceKeys, path, "a prefab instance");
         if (string.IsNullOrEmpty(prefab) || !ContentPaths.IsValidName(prefab))
         {
             Error(f, prefabNode, path, "prefab: expects a prefab name (prefabs/NAME.yaml)");
