@@ -5,7 +5,11 @@ namespace Bellarune.Tests.Playthrough;
 
 public class PlaythroughTests : IDisposable
 {
-    public PlaythroughTests() => Log.Console = false;
+    public PlaythroughTests()
+    {
+        Log.Console = false;
+        PrefsStore.Current = new PrefsStore();
+    }
     public void Dispose() => Log.Console = true;
 
     [Fact]

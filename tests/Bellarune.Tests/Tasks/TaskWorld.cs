@@ -25,6 +25,8 @@ public sealed class TaskWorld : IDisposable
     {
         Log.Console = false;
         Log.Written += Note;
+        // A fresh store: the level controller reads the saved level, which other tests change.
+        PrefsStore.Current = new PrefsStore();
         var gmObj = new SceneObject("GameManager");
         gm = gmObj.AddComponent<GameManager>();
         gm.joystick = new SceneObject("Joystick");
