@@ -225,10 +225,21 @@ public class GameManager : Component, IContentCheck
         var anchor = levelManager?.playerPosition;
         if (anchor != null) player.SetPositionAndRotation(anchor.transform.position, anchor.transform.rotation);
         who.SetActive(true);
-        SceneCalls.EnableLocomotion(who);
-        SceneCalls.FollowTarget(player);
+        EnableLocomotion(who);
+        var follow = FollowCamera;
+        if (follow != null) follow.target = player;
         var map = MiniMap?.GetComponent<MapCanvasController>() ?? MapCanvasController.Instance;
         if (map != null) map.playerTransform = player;
+    }
+
+    /// <summary>The follow camera: the one on the main camera object, else the scene's.</summary>
+    MainCamera? FollowCamera => mainCamera?.GetComponent<MainCamera>() ?? (Lives.InGame(MainCamera.Instance) ? MainCamera.Instance : null);
+
+    static void EnableLocomotion(SceneObject who)
+    {
+        if (who.GetComponent<PlayerMove>() is { } move) move.enabled = true;
+        if (who.GetComponent<PlayerAnimationC>() is { } anim) anim.enabled = true;
+        if (who.GetComponent<PlayerInputControllerC>() is { } input) input.enabled = true;
     }
 
     public void LevelInstructions()
@@ -268,7 +279,7 @@ public class GameManager : Component, IContentCheck
         Invoke(nameof(ShowCanvas), 0.5f);
         ShowMap();
         levelManager?.StartOK_Enables();
-        SceneCalls.TurnCameraBehindPlayer();
+        FollowCamera?.CameraRotaionWithPlayer();
     }
 
     // ---------------------------------------------------------------- completion

@@ -3,7 +3,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class CounterTests
+public class CounterTests : FlowTest
 {
     readonly LevelFixture f = new(5);
 

@@ -3,7 +3,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class FaderTests
+public class FaderTests : FlowTest
 {
     readonly HeadlessHost host = new();
     readonly Fader fader;
@@ -16,6 +16,12 @@ public class FaderTests
         fader = obj.AddComponent<Fader>();
         host.Frame();
         Log.Written += OnLog;
+    }
+
+    public override void Dispose()
+    {
+        Log.Written -= OnLog;
+        base.Dispose();
     }
 
     void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }

@@ -3,7 +3,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class GameManagerStartTests
+public class GameManagerStartTests : FlowTest
 {
     [Fact]
     public void Start_activates_the_saved_level_hides_the_hud_and_types_the_instructions()
@@ -55,6 +55,25 @@ public class GameManagerStartTests
         Assert.True(f.gm.joystick.activeSelf);
         Assert.True(f.Shown(f.gm.coinsBar));
         Assert.True(f.pauseButton.activeSelf);
+    }
+
+    [Fact]
+    public void The_chosen_character_moves_on_its_own_and_the_follow_camera_takes_it()
+    {
+        PlayerMove? move = null;
+        MainCamera? follow = null;
+        var f = new LevelFixture(13, x =>
+        {
+            move = x.gm.playerDad!.AddComponent<PlayerMove>();
+            move.enabled = false;
+            x.gm.playerDad.AddComponent<CharacterController>();
+            follow = x.gm.mainCamera!.gameObject.AddComponent<MainCamera>();
+            follow.TotalTime = 2f;
+        });
+        Assert.True(move!.enabled);
+        Assert.Same(f.gm.playerDad!.transform, follow!.target);
+        f.ConfirmInstructions();
+        Assert.True(follow.Rotate); // gliding back behind her
     }
 
     [Theory]
@@ -149,7 +168,7 @@ public class GameManagerStartTests
     }
 }
 
-public class GameManagerCompletionTests
+public class GameManagerCompletionTests : FlowTest
 {
     static float SecondsUntil(LevelFixture f, Func<bool> shown)
     {
@@ -341,7 +360,7 @@ public class GameManagerCompletionTests
     }
 }
 
-public class GameManagerHudTests
+public class GameManagerHudTests : FlowTest
 {
     [Theory]
     [InlineData(false, false, false, false)]
@@ -471,7 +490,7 @@ public class GameManagerHudTests
     }
 }
 
-public class GameManagerVideoTests
+public class GameManagerVideoTests : FlowTest
 {
     [Theory]
     [InlineData("VideoWatch")]

@@ -7,7 +7,7 @@ using Bellarune.Tests.Content;
 namespace Bellarune.Tests.Flow;
 
 /// <summary>The authored gameplay scene: loads, binds every field of the level controller, and its panels work.</summary>
-public class MainSceneTests
+public class MainSceneTests : FlowTest
 {
     readonly HeadlessHost host;
     readonly Scene scene;
@@ -15,8 +15,6 @@ public class MainSceneTests
 
     public MainSceneTests()
     {
-        PrefsStore.Current = new PrefsStore();
-        SoundManager.Instance = null;
         host = new HeadlessHost();
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
         var lib = AllContentTests.GameLibrary();
@@ -89,7 +87,7 @@ public class MainSceneTests
         var box = gm.SettingBox!.gameObject;
         var sound = SoundManager.Instance!;
         gm.ShowSetting();
-        host.Frame();
+        host.RunSeconds(3.1f); // the ad break comes first
         var managers = box.GetComponentsInChildren<SettingsManager>();
         Assert.Equal(2, managers.Length);
         Assert.True(box.activeInHierarchy);

@@ -3,7 +3,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class FadeControlTests
+public class FadeControlTests : FlowTest
 {
     readonly LevelFixture f = new(8);
 
@@ -91,7 +91,7 @@ public class FadeControlTests
     }
 }
 
-public class ObjectSwitchTests
+public class ObjectSwitchTests : FlowTest
 {
     readonly HeadlessHost host = new();
 
@@ -142,7 +142,7 @@ public class ObjectSwitchTests
     }
 }
 
-public class BannerTests
+public class BannerTests : FlowTest
 {
     readonly HeadlessHost host = new();
 
@@ -208,7 +208,7 @@ public class BannerTests
     }
 }
 
-public class CongratsTests
+public class CongratsTests : FlowTest
 {
     readonly HeadlessHost host = new();
 

@@ -5,7 +5,7 @@ using Bellarune.Tests.Ads;
 namespace Bellarune.Tests.Flow;
 
 /// <summary>The level's video offers against the game's own ad services.</summary>
-public class RewardedVideoFlowTests
+public class RewardedVideoFlowTests : FlowTest
 {
     [Fact]
     public void A_watched_skip_video_passes_the_level_and_moves_on()

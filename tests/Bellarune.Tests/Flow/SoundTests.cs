@@ -3,7 +3,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class SoundTests
+public class SoundTests : FlowTest
 {
     readonly HeadlessHost host;
 
@@ -121,7 +121,7 @@ public class SoundTests
     }
 }
 
-public class SettingsTests
+public class SettingsTests : FlowTest
 {
     readonly HeadlessHost host;
     readonly SoundManager sound;

@@ -4,7 +4,7 @@ using Bellarune.Platform;
 
 namespace Bellarune.Tests.Flow;
 
-public class ToggleTests
+public class ToggleTests : FlowTest
 {
     readonly HeadlessHost host = new();
     readonly List<bool> raised = new();
@@ -94,7 +94,7 @@ public class ToggleTests
     }
 }
 
-public class EnterAnimationTests
+public class EnterAnimationTests : FlowTest
 {
     readonly HeadlessHost host = new();
 
