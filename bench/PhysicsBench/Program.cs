@@ -201,3 +201,44 @@ Console.WriteLine($"physics step:                {Stat(stepTimes)}");
 Console.WriteLine($"navigation update (agents):  {Stat(navTimes)}");
 Console.WriteLine($"path query (random rooms):   {Stat(pathTimes)}");
 Console.WriteLine($"arrivals during the run: {arrivals}; agents stuck at the end: {stuck}; errors: {host.Engine.ErrorCount}");
+
+// A whole gameplay world: a 120 x 120 ground with 2,000 static props, re-baked after one prop is switched off.
+{
+    var big = new HeadlessHost();
+    var ground = new SceneObject("Ground");
+    ground.transform.position = new Vector3(60, -0.5f, 60);
+    ground.AddComponent<BoxCollider>().size = new Vector3(120, 1, 120);
+    ground.AddComponent<NavMeshFloor>();
+    var props = new List<SceneObject>();
+    for (int i = 0; i < 2000; i++)
+    {
+        var o = new SceneObject("Prop" + i);
+        o.transform.position = new Vector3(1 + (float)rng.NextDouble() * 118, 0.5f, 1 + (float)rng.NextDouble() * 118);
+        o.transform.rotation = Mathf.Euler(0, (float)rng.NextDouble() * 90f, 0);
+        o.AddComponent<BoxCollider>().size = new Vector3(0.3f + (float)rng.NextDouble(), 1, 0.3f + (float)rng.NextDouble());
+        props.Add(o);
+    }
+    big.Frame();
+    var world = big.Engine.GetSystem<NavMeshWorld>();
+    world.Bake();
+    double full = world.lastBakeMilliseconds;
+    props[0].SetActive(false);
+    NavMesh.SamplePosition(new Vector3(60, 0, 60), out _, 5f);
+    var bigPhysics = big.Engine.GetSystem<PhysicsWorld>();
+    var bigSteps = new List<double>();
+    for (int i = 0; i < 300; i++)
+    {
+        sw.Restart();
+        bigPhysics.FixedStep(Clock.FixedStep);
+        bigSteps.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    Console.WriteLine($"world 120 x 120 with 2,000 props: bake {full:0.0} ms, re-bake after switching one prop {world.lastBakeMilliseconds:0.0} ms");
+    var syncs = new List<double>();
+    for (int i = 0; i < 300; i++)
+    {
+        sw.Restart();
+        bigPhysics.SyncTransforms();
+        syncs.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    Console.WriteLine($"  its physics step: {Stat(bigSteps)}; of which following the transforms: {Stat(syncs)}");
+}

@@ -79,27 +79,83 @@ sealed class NavGrid
             }
     }
 
-    /// <summary>Opens every floor cell at least <paramref name="radius"/> from the floor's edge.</summary>
+    bool[]? floorOpen;          // open as far as the floors go, before obstacles
+
+    /// <summary>
+    /// Opens every floor cell at least <paramref name="radius"/> from the floor's edge (a missing cell, or
+    /// a height step of more than half a unit). The clearance is a square of whole cells, done row then column.
+    /// </summary>
     public void OpenFloors(float radius)
     {
-        int k = (int)MathF.Floor(radius / cell);
-        float r2 = radius * radius;
+        int n = Count;
+        var ok = new bool[n];
         for (int z = 0; z < h; z++)
             for (int x = 0; x < w; x++)
             {
                 int i = Index(x, z);
-                if (float.IsNaN(height[i])) continue;
-                bool ok = true;
-                for (int dz = -k; dz <= k && ok; dz++)
-                    for (int dx = -k; dx <= k; dx++)
-                    {
-                        // A missing neighbour cell is an edge half a cell beyond its centre.
-                        float ex = MathF.Max(0, MathF.Abs(dx) - 0.5f) * cell, ez = MathF.Max(0, MathF.Abs(dz) - 0.5f) * cell;
-                        if (ex * ex + ez * ez >= r2) continue;
-                        int nx = x + dx, nz = z + dz;
-                        if (!InGrid(nx, nz) || float.IsNaN(height[Index(nx, nz)]) || MathF.Abs(height[Index(nx, nz)] - height[i]) > 0.5f) { ok = false; break; }
-                    }
-                staticOpen[i] = ok;
+                float hi = height[i];
+                if (float.IsNaN(hi)) continue;
+                ok[i] = Level(x + 1, z, hi) && Level(x - 1, z, hi) && Level(x, z + 1, hi) && Level(x, z - 1, hi);
+            }
+        // The edge lies half a cell beyond an edge cell's centre, so cells within radius minus half a cell of it close.
+        int k = Math.Max(0, (int)MathF.Ceiling(radius / cell - 0.5f));
+        var open = ErodeColumns(ErodeRows(ok, k), k);
+        Array.Copy(open, staticOpen, n);
+        floorOpen = open;
+    }
+
+    /// <summary>No height step of more than half a unit to a neighbouring floor cell.</summary>
+    bool Level(int x, int z, float hi)
+    {
+        if (!InGrid(x, z)) return true;
+        float o = height[Index(x, z)];
+        return float.IsNaN(o) || MathF.Abs(o - hi) <= 0.5f;
+    }
+
+    /// <summary>Keeps a cell only when the k cells on either side along x are kept too.</summary>
+    bool[] ErodeRows(bool[] src, int k)
+    {
+        if (k == 0) return src;
+        var dst = new bool[src.Length];
+        for (int z = 0; z < h; z++)
+        {
+            int run = 0, row = z * w;
+            for (int x = 0; x < w; x++)
+            {
+                run = src[row + x] ? run + 1 : 0;
+                if (run >= 2 * k + 1) dst[row + x - k] = true;
+            }
+        }
+        return dst;
+    }
+
+    bool[] ErodeColumns(bool[] src, int k)
+    {
+        if (k == 0) return src;
+        var dst = new bool[src.Length];
+        for (int x = 0; x < w; x++)
+        {
+            int run = 0;
+            for (int z = 0; z < h; z++)
+            {
+                run = src[z * w + x] ? run + 1 : 0;
+                if (run >= 2 * k + 1) dst[(z - k) * w + x] = true;
+            }
+        }
+        return dst;
+    }
+
+    /// <summary>Puts the cells of a box (in the ground plane) back to their floor-only state.</summary>
+    public void ResetRect(float minX, float minZ, float maxX, float maxZ)
+    {
+        if (floorOpen == null) return;
+        var (x0, z0) = CellOf(new Vector3(minX, 0, minZ));
+        var (x1, z1) = CellOf(new Vector3(maxX, 0, maxZ));
+        for (int z = Math.Max(z0, 0); z <= Math.Min(z1, h - 1); z++)
+            for (int x = Math.Max(x0, 0); x <= Math.Min(x1, w - 1); x++)
+            {
+                int i = Index(x, z);
+                staticOpen[i] = floorOpen[i];
             }
     }
 

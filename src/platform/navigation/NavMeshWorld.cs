@@ -56,12 +56,18 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         get
         {
             int sv = Engine.FindSystem<PhysicsWorld>()?.staticVersion ?? 0;
-            if (grid == null || dirty || sv != seenStatic) Bake();
+            if (grid == null || dirty) Bake();
+            else if (sv != seenStatic) Rebake();
             return grid!;
         }
     }
 
     // ---------------------------------------------------------------- bake
+
+    // What the last bake was made of, so a change of a few static solids re-bakes only around them.
+    List<(Vector3 min, Vector3 max)> bakedRegions = new();
+    HashSet<Collider> bakedFloorColliders = new();
+    Dictionary<Collider, Shape> bakedSolids = new();
 
     /// <summary>Bakes the walkable areas now from every live floor and static solid collider.</summary>
     public void Bake()
@@ -69,6 +75,80 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var physics = Engine.GetSystem<PhysicsWorld>();
         physics.SyncTransforms();
+        var (regions, floorColliders) = CollectFloors(physics);
+        var solids = CollectSolids(physics, floorColliders);
+        if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
+        else
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var (lo, hi) in regions)
+            {
+                minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z);
+                maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z);
+            }
+            float cell = MathF.Max(settings.cellSize, 0.01f);
+            float area = (maxX - minX) * (maxZ - minZ);
+            if (area / (cell * cell) > settings.maxCells) cell = MathF.Sqrt(area / settings.maxCells);
+            int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
+            int h = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
+            var g = new NavGrid(cell, minX, minZ, w, h);
+            foreach (var (lo, hi) in regions) g.AddFloor(lo.X, lo.Z, hi.X, hi.Z, hi.Y);
+            g.OpenFloors(settings.agentRadius);
+            foreach (var s in solids.Values) g.Block(s, settings.agentRadius, settings.agentClimb, settings.agentHeight);
+            g.LabelRegions();
+            grid = g;
+        }
+        bakedRegions = regions;
+        bakedFloorColliders = floorColliders;
+        bakedSolids = solids;
+        Finish(physics, sw);
+    }
+
+    /// <summary>After static solids changed: re-blocks only the cells around the ones that came, went or moved.</summary>
+    void Rebake()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        physics.SyncTransforms();
+        var (regions, floorColliders) = CollectFloors(physics);
+        if (grid == null || grid.Empty || !regions.SequenceEqual(bakedRegions)) { Bake(); return; }
+        var solids = CollectSolids(physics, floorColliders);
+        var redo = new List<(Vector3 min, Vector3 max)>();
+        foreach (var (c, old) in bakedSolids)
+            if (!solids.TryGetValue(c, out var now) || now.min != old.min || now.max != old.max) redo.Add((old.min, old.max));
+        foreach (var (c, now) in solids)
+            if (!bakedSolids.ContainsKey(c)) redo.Add((now.min, now.max));
+        if (redo.Count > 64) { Bake(); return; }
+        if (redo.Count > 0)
+        {
+            float r = settings.agentRadius + grid.cell;
+            foreach (var (lo, hi) in redo) grid.ResetRect(lo.X - r, lo.Z - r, hi.X + r, hi.Z + r);
+            foreach (var s in solids.Values)
+            {
+                bool near = false;
+                foreach (var (lo, hi) in redo)
+                    if (s.max.X >= lo.X - 2 * r && s.min.X <= hi.X + 2 * r && s.max.Z >= lo.Z - 2 * r && s.min.Z <= hi.Z + 2 * r) { near = true; break; }
+                if (near) grid.Block(s, settings.agentRadius, settings.agentClimb, settings.agentHeight);
+            }
+            grid.LabelRegions();
+        }
+        bakedSolids = solids;
+        bakedFloorColliders = floorColliders;
+        if (redo.Count > 0) Finish(physics, sw);
+        else seenStatic = physics.staticVersion;
+    }
+
+    void Finish(PhysicsWorld physics, System.Diagnostics.Stopwatch sw)
+    {
+        dirty = false;
+        seenStatic = physics.staticVersion;
+        version++;
+        foreach (var a in agents) a.MeshChanged();
+        lastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+
+    (List<(Vector3 min, Vector3 max)>, HashSet<Collider>) CollectFloors(PhysicsWorld physics)
+    {
         var regions = new List<(Vector3 min, Vector3 max)>();
         var floorColliders = new HashSet<Collider>();
         foreach (var f in floors)
@@ -89,37 +169,19 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
                 floorColliders.Add(c);
             }
         }
-        if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
-        else
+        return (regions, floorColliders);
+    }
+
+    static Dictionary<Collider, Shape> CollectSolids(PhysicsWorld physics, HashSet<Collider> floorColliders)
+    {
+        var solids = new Dictionary<Collider, Shape>();
+        foreach (var c in physics.live)
         {
-            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-            foreach (var (lo, hi) in regions)
-            {
-                minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z);
-                maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z);
-            }
-            float cell = MathF.Max(settings.cellSize, 0.01f);
-            float area = (maxX - minX) * (maxZ - minZ);
-            if (area / (cell * cell) > settings.maxCells) cell = MathF.Sqrt(area / settings.maxCells);
-            int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
-            int h = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
-            var g = new NavGrid(cell, minX, minZ, w, h);
-            foreach (var (lo, hi) in regions) g.AddFloor(lo.X, lo.Z, hi.X, hi.Z, hi.Y);
-            g.OpenFloors(settings.agentRadius);
-            foreach (var c in physics.live)
-            {
-                if (c.isTrigger || c.mover || floorColliders.Contains(c)) continue;
-                if (c.GetComponentInParent<NavMeshObstacle>() != null) continue;
-                g.Block(c.shape, settings.agentRadius, settings.agentClimb, settings.agentHeight);
-            }
-            g.LabelRegions();
-            grid = g;
+            if (c.isTrigger || c.mover || floorColliders.Contains(c)) continue;
+            if (c.GetComponentInParent<NavMeshObstacle>() != null) continue;
+            solids[c] = c.shape;
         }
-        dirty = false;
-        seenStatic = physics.staticVersion;
-        version++;
-        foreach (var a in agents) a.MeshChanged();
-        lastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+        return solids;
     }
 
     // ---------------------------------------------------------------- queries

@@ -10,7 +10,8 @@ public sealed class BoxCollider : Collider
 
     internal override Shape ComputeShape()
     {
-        var t = transform;
-        return Shape.Box(t.TransformPoint(center), t.rotation, size * AbsScale(t) * 0.5f);
+        var m = WorldAxes(transform, out var x, out var y, out var z);
+        return Shape.Box(Vector3.Transform(center, m), Unit(x, Vector3.UnitX), Unit(y, Vector3.UnitY), Unit(z, Vector3.UnitZ),
+            Vector3.Abs(size) * 0.5f * new Vector3(x.Length(), y.Length(), z.Length()));
     }
 }

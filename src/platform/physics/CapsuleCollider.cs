@@ -15,8 +15,13 @@ public sealed class CapsuleCollider : Collider
 
     internal override Shape ComputeShape()
     {
-        var t = transform;
-        return Build(t.TransformPoint(center), t.rotation, AbsScale(t), radius, height, direction);
+        var m = WorldAxes(transform, out var x, out var y, out var z);
+        var c = Vector3.Transform(center, m);
+        var (axis, a, b) = direction switch { 0 => (x, y, z), 2 => (z, x, y), _ => (y, x, z) };
+        float r = MathF.Abs(radius) * MathF.Max(a.Length(), b.Length());
+        float halfSeg = MathF.Max(0f, MathF.Abs(height) * axis.Length() * 0.5f - r);
+        var w = Unit(axis, Vector3.UnitY) * halfSeg;
+        return Shape.Capsule(c - w, c + w, r);
     }
 
     internal static Shape Build(Vector3 c, Quaternion rotation, Vector3 scale, float radius, float height, int direction)

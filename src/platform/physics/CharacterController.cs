@@ -25,17 +25,17 @@ public sealed class CharacterController : Collider
 
     float fallSpeed;
 
-    internal override Shape ComputeShape() => ShapeAt(transform.position);
-
-    Shape ShapeAt(Vector3 position)
+    internal override Shape ComputeShape()
     {
-        var t = transform;
-        var s = AbsScale(t);
-        var c = position + Vector3.Transform(center * s, t.rotation);
-        float r = MathF.Abs(radius) * MathF.Max(s.X, s.Z);
-        float half = MathF.Max(0f, MathF.Abs(height) * s.Y * 0.5f - r);
+        // Always upright in the world, whatever the object's tilt.
+        var m = WorldAxes(transform, out var x, out var y, out var z);
+        var c = Vector3.Transform(center, m);
+        float r = MathF.Abs(radius) * MathF.Max(x.Length(), z.Length());
+        float half = MathF.Max(0f, MathF.Abs(height) * y.Length() * 0.5f - r);
         return Shape.Capsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, r);
     }
+
+    Shape ShapeAt(Vector3 position) => ComputeShape().Translated(position - transform.position);
 
     /// <summary>Moves by <paramref name="motion"/> (world units) and returns where it touched.</summary>
     public CollisionFlags Move(Vector3 motion)

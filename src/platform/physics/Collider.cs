@@ -75,4 +75,20 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => World?.ColliderChanged(this);
 
     internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.lossyScale);
+
+    /// <summary>One walk up the hierarchy: the world matrix and its three (scaled) axes.</summary>
+    internal static Matrix4x4 WorldAxes(Transform t, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        var m = t.localToWorldMatrix;
+        x = new Vector3(m.M11, m.M12, m.M13);
+        y = new Vector3(m.M21, m.M22, m.M23);
+        z = new Vector3(m.M31, m.M32, m.M33);
+        return m;
+    }
+
+    internal static Vector3 Unit(Vector3 v, Vector3 fallback)
+    {
+        float l = v.Length();
+        return l > 1e-12f ? v / l : fallback;
+    }
 }

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     readonly List<Collider> large = new();
     float maxSmallWidth;
     int freshFrame = -1, freshStep = -1, step;
-    bool dirty = true;
+    bool dirty = true, membershipDirty = true;
 
     readonly Dictionary<long, Pair> pairs = new();
     readonly List<Pair> found = new();
@@ -64,14 +64,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             col.id = nextId++;
             col.body = null;
             colliders.Add(col);
-            dirty = true;
+            dirty = membershipDirty = true;
         }
-        else if (c is Rigidbody rb) { rb.colliders.Clear(); bodies.Add(rb); dirty = true; }
+        else if (c is Rigidbody rb) { rb.colliders.Clear(); bodies.Add(rb); dirty = membershipDirty = true; }
+        else if (c is NavMeshAgent) dirty = membershipDirty = true;
     }
 
     public void Unregistered(Component c)
     {
-        if (c is Collider or Rigidbody) { registryDirty = true; dirty = true; }
+        if (c is Collider or Rigidbody or NavMeshAgent) { registryDirty = true; dirty = membershipDirty = true; }
         if (c is Collider { isTrigger: false } col && !IsMover(col.transform) && col.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
@@ -79,12 +80,12 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
 
     internal void ColliderChanged(Collider c, bool triggerFlag = false)
     {
-        dirty = true;
+        dirty = membershipDirty = true;
         if ((triggerFlag || !c.isTrigger) && c.owner != null && !IsMover(c.transform) && c.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
     /// <summary>Recomputes every collider's world shape now (after moving objects by hand within a frame).</summary>
-    public void SyncTransforms() { dirty = true; EnsureFresh(); }
+    public void SyncTransforms() { dirty = membershipDirty = true; EnsureFresh(); }
 
     /// <summary>Shapes follow transforms once per frame and per physics step, and after colliders change.</summary>
     internal void EnsureFresh()
@@ -95,8 +96,29 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         freshFrame = frame; freshStep = step; dirty = false;
     }
 
+    int refreshes;
+
     void Refresh()
     {
+        // Membership (which colliders take part, their bodies) is rebuilt when something changed, and now
+        // and then in case an object was re-parented under a body; otherwise only the shapes follow the
+        // transforms and the sweep order is repaired in place.
+        if (membershipDirty || ++refreshes % 30 == 0) Rebuild();
+        else
+        {
+            foreach (var c in live) c.shape = c.ComputeShape();
+            maxSmallWidth = 0;
+            bool moved = false;
+            foreach (var c in small) { float w = c.shape.max.X - c.shape.min.X; if (w > LargeWidth) moved = true; else if (w > maxSmallWidth) maxSmallWidth = w; }
+            foreach (var c in large) if (c.shape.max.X - c.shape.min.X <= LargeWidth) moved = true;
+            if (moved) { Rebuild(); return; }
+            InsertionSort(small);
+        }
+    }
+
+    void Rebuild()
+    {
+        membershipDirty = false;
         if (registryDirty)
         {
             colliders.RemoveAll(static c => !c.registered);
@@ -119,6 +141,18 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             else { small.Add(c); if (w > maxSmallWidth) maxSmallWidth = w; }
         }
         small.Sort(static (p, q) => p.shape.min.X.CompareTo(q.shape.min.X));
+    }
+
+    static void InsertionSort(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float key = c.shape.min.X;
+            int j = i - 1;
+            while (j >= 0 && list[j].shape.min.X > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     static bool IsMover(Transform t)

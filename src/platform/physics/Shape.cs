@@ -35,6 +35,15 @@ struct Shape
         return s;
     }
 
+    public static Shape Box(Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, Vector3 half)
+    {
+        var s = new Shape { kind = ShapeKind.Box, center = center, ax = ax, ay = ay, az = az, half = Vector3.Abs(half) };
+        var e = Vector3.Abs(ax) * s.half.X + Vector3.Abs(ay) * s.half.Y + Vector3.Abs(az) * s.half.Z;
+        s.min = center - e;
+        s.max = center + e;
+        return s;
+    }
+
     public static Shape Capsule(Vector3 a, Vector3 b, float radius)
     {
         radius = MathF.Abs(radius);

@@ -10,9 +10,8 @@ public sealed class SphereCollider : Collider
 
     internal override Shape ComputeShape()
     {
-        var t = transform;
-        var s = AbsScale(t);
-        var c = t.TransformPoint(center);
-        return Shape.Capsule(c, c, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        var m = WorldAxes(transform, out var x, out var y, out var z);
+        var c = Vector3.Transform(center, m);
+        return Shape.Capsule(c, c, radius * MathF.Max(x.Length(), MathF.Max(y.Length(), z.Length())));
     }
 }

@@ -335,6 +335,15 @@ public class NavigationTests
         NavMesh.CalculatePath(Vector3.Zero, new Vector3(20, 0, 0), path);
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         Assert.Equal(new Vector3(20, 0, 0), path.corners[^1]);
+        gate.enabled = true;
+        NavMesh.CalculatePath(Vector3.Zero, new Vector3(20, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        // A prop appearing elsewhere re-blocks only around itself: the rest of the mesh is as before.
+        Wall("Crate", new Vector3(-5, 0.5f, -5), Vector3.One);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-5, 0, -5), out var hit, 0.1f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(-5, 0, -7), out hit, 0.1f));
+        NavMesh.CalculatePath(Vector3.Zero, new Vector3(20, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
     }
 
     sealed class Provider : ISceneProvider
