@@ -16,7 +16,7 @@ public sealed class ServiceOverlay : Component
 
     static readonly Color Ink = new(0.13f, 0.12f, 0.16f, 1f);
     static readonly Color Paper = new(1f, 0.98f, 0.95f, 1f);
-    static readonly Color Dim = new(0.05f, 0.04f, 0.08f, 0.88f);
+    static readonly Color Dim = new(0.05f, 0.04f, 0.08f, 0.94f);
     static readonly Color Accept = new(0.30f, 0.66f, 0.40f, 1f);
     static readonly Color Decline = new(0.55f, 0.55f, 0.60f, 1f);
 
@@ -48,6 +48,7 @@ public sealed class ServiceOverlay : Component
     Card card = null!;
     Dialog consent = null!, share = null!;
     ConsentFormSession? shownForm;
+    ShareMessage? copiedMessage;
 
     /// <summary>The overlay of the running engine, made on first need on an object that survives scene loads.</summary>
     public static ServiceOverlay Ensure()
@@ -75,7 +76,11 @@ public sealed class ServiceOverlay : Component
         consent.first.onClick.AddListener(() => shownForm?.Accept());
         consent.second.onClick.AddListener(() => shownForm?.Decline());
         consent.third.onClick.AddListener(() => shownForm?.Dismiss());
-        share.first.onClick.AddListener(ShareSheet.CopyToClipboard);
+        share.first.onClick.AddListener(() =>
+        {
+            ShareSheet.CopyToClipboard();
+            copiedMessage = ShareSheet.Showing;
+        });
         share.second.onClick.AddListener(ShareSheet.Close);
         share.third.onClick.AddListener(ShareSheet.Close);
         Refresh();
@@ -114,7 +119,7 @@ public sealed class ServiceOverlay : Component
             slot.background.color = ad.Background;
             slot.icon.sprite = Sprite.Find(ad.Icon);
             slot.headline.text = ad.Headline;
-            slot.body.text = b.Size.Height >= 100 ? ad.Body : ad.CallToAction;
+            slot.body.text = b.Size.Height >= 100 ? ad.Body + "\n\n" + ad.CallToAction : ad.CallToAction;
             slot.badge.text = b.IsTest ? "Test Ad" : "Ad";
         }
     }
@@ -173,14 +178,14 @@ public sealed class ServiceOverlay : Component
         var panelObj = Node(root, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(1280, 820));
         var panel = panelObj.AddComponent<Image>();
         panel.sprite = Sprite.Find("panel");
-        var iconObj = Node(panelObj, "Icon", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -70), new(260, 260));
+        var iconObj = Node(panelObj, "Icon", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -50), new(220, 220));
         var icon = iconObj.AddComponent<Image>();
         icon.raycastTarget = false;
-        var headline = Label(panelObj, "Headline", 72, FontStyle.Bold, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -390), new(1160, 100), TextAnchor.MiddleCenter);
-        var body = Label(panelObj, "Body", 40, FontStyle.Normal, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -520), new(1100, 150), TextAnchor.UpperCenter);
+        var headline = Label(panelObj, "Headline", 72, FontStyle.Bold, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -290), new(1160, 90), TextAnchor.MiddleCenter);
+        var body = Label(panelObj, "Body", 40, FontStyle.Normal, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -400), new(1100, 100), TextAnchor.UpperCenter);
         var badge = Label(panelObj, "Badge", 28, FontStyle.Bold, Ink, new(0, 1), new(0, 1), new(28, -22), new(220, 40), TextAnchor.UpperLeft);
         var (action, _) = ButtonNode(panelObj, "Action", "", Accept, new(0.5f, 0), new(0, 60), new(520, 110), 40);
-        var backObj = Node(panelObj, "ProgressBack", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 196), new(1000, 22));
+        var backObj = Node(panelObj, "ProgressBack", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 215), new(1000, 22));
         var progressBack = backObj.AddComponent<Image>();
         progressBack.sprite = Sprite.Find("pill");
         progressBack.color = new Color(0, 0, 0, 0.18f);
@@ -191,7 +196,7 @@ public sealed class ServiceOverlay : Component
         progress.fillMethod = Image.FillMethod.Horizontal;
         progress.color = Accept;
         progress.raycastTarget = false;
-        var hint = Label(panelObj, "Hint", 30, FontStyle.Normal, Ink, new(0.5f, 0), new(0.5f, 0), new(0, 236), new(1100, 44), TextAnchor.MiddleCenter);
+        var hint = Label(panelObj, "Hint", 30, FontStyle.Normal, Ink, new(0.5f, 0), new(0.5f, 0), new(0, 262), new(1100, 44), TextAnchor.MiddleCenter);
         var countdown = Label(root, "Countdown", 34, FontStyle.Bold, Color.white, new(1, 1), new(1, 1), new(-40, -40), new(320, 90), TextAnchor.MiddleRight);
         var closeObj = Node(root, "Close", new(1, 1), new(1, 1), new(1, 1), new(-40, -40), new(96, 96));
         var closeImage = closeObj.AddComponent<Image>();
@@ -240,12 +245,12 @@ public sealed class ServiceOverlay : Component
         var root = Node(gameObject, name, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var dim = root.AddComponent<Image>();
         dim.color = Dim;
-        var panelObj = Node(root, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1200, 720));
+        var panelObj = Node(root, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1200, 640));
         var panel = panelObj.AddComponent<Image>();
         panel.sprite = Sprite.Find("panel");
         panel.color = Paper;
         var title = Label(panelObj, "Title", 64, FontStyle.Bold, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -60), new(1100, 90), TextAnchor.MiddleCenter);
-        var body = Label(panelObj, "Body", 36, FontStyle.Normal, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -180), new(1060, 330), TextAnchor.UpperCenter);
+        var body = Label(panelObj, "Body", 36, FontStyle.Normal, Ink, new(0.5f, 1), new(0.5f, 1), new(0, -170), new(1060, 260), TextAnchor.UpperCenter);
         var (first, firstLabel) = ButtonNode(panelObj, "First", "", Accept, new(0.5f, 0), new(-280, 60), new(480, 110), 40);
         var (second, secondLabel) = ButtonNode(panelObj, "Second", "", Decline, new(0.5f, 0), new(280, 60), new(480, 110), 40);
         var (third, thirdLabel) = ButtonNode(panelObj, "Third", "Close", Decline, new(1, 1), new(-24, -24), new(150, 70), 30);
@@ -276,7 +281,7 @@ public sealed class ServiceOverlay : Component
         if (!on) return;
         share.title.text = message!.ChooserTitle;
         share.body.text = message.Subject + "\n\n" + message.Text;
-        share.firstLabel.text = "Copy";
+        share.firstLabel.text = ReferenceEquals(copiedMessage, message) ? "Copied" : "Copy";
         share.secondLabel.text = "Done";
         share.third.gameObject.SetActive(false);
     }
