@@ -364,4 +364,26 @@ public class ContentLoadTests
             """);
         Assert.Equal(["/Room/Bad: TestChecked: needed must be at least 1"], ContentChecks.Run(dir.Load()));
     }
+
+    [Fact]
+    public void Authoring_checks_cover_records_in_fields_and_event_bindings()
+    {
+        using var dir = new ContentDir().Write("scenes/A.yaml", """
+            objects:
+              - name: E
+                components:
+                  - TestEvents:
+                      onPoke:
+                        calls:
+                          - { target: ".:TestEvents", method: Poke }
+                          - { target: ".:TestEvents", method: Prod }
+                      rules: [{ min: 1 }, { min: -1 }]
+            """);
+        var s = dir.Load();
+        Assert.Equal(["/E: TestEvents.onPoke: E has no method \"Prod\"", "/E: TestEvents.rules[1]: min must not be negative"], ContentChecks.Run(s));
+        var e = s.Roots[0].GetComponent<TestEvents>()!;
+        e.onPoke.calls.RemoveAt(1);
+        e.onPoke.Invoke();
+        Assert.Equal(1, e.pokes);
+    }
 }

@@ -101,3 +101,22 @@ public sealed class TestChecked : Component, IContentCheck
 
 [RequireComponent(typeof(TestValues))]
 public sealed class TestNeedy : Component { }
+
+public sealed class TestRule : IContentCheck
+{
+    public int min;
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (min < 0) yield return "min must not be negative";
+    }
+}
+
+public sealed class TestEvents : Component
+{
+    public UnityEvent onPoke = new();
+    public List<TestRule> rules = new();
+    public int pokes;
+
+    public void Poke() => pokes++;
+}
