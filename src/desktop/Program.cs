@@ -1,1 +1,16 @@
-Console.WriteLine("Bellarune");
+using Bellarune.Desktop;
+
+// Bellarune's desktop program: one parser for the flags, then a window or a headless run.
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();

@@ -15,4 +15,11 @@ public static class BuiltinAssets
     }
 
     public static T? Find<T>(string name) where T : Asset => Find(name, typeof(T)) as T;
+
+    // Content names built-ins without declaring them; the registry asks here for names it does not know.
+    // The platform registers its own built-ins as soon as it is loaded, before any content is read.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterWithContent() => AssetRegistry.RegisterResolver(Find);
+#pragma warning restore CA2255
 }

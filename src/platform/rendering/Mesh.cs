@@ -42,7 +42,6 @@ public sealed class Mesh : Asset
             if (k is PrimitiveType.Sphere or PrimitiveType.Hemisphere or PrimitiveType.Capsule) m.segments = 14;
             builtins[m.name] = m;
         }
-        builtins["cube"] = builtins["box"];
     }
 
     /// <summary>A built-in primitive by name ("box", "sphere", ...), or null.</summary>

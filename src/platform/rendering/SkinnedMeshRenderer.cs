@@ -32,6 +32,13 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public int blendShapeCount => blendShapes.Length;
 
+    /// <summary>All weights at once, by shape index; content sets the starting weights here.</summary>
+    public float[] blendShapeWeights
+    {
+        get => (float[])weights.Clone();
+        set { for (int i = 0; i < value.Length; i++) SetBlendShapeWeight(i, value[i]); }
+    }
+
     public void SetBlendShapeWeight(int index, float value)
     {
         if (index < 0 || index >= blendShapes.Length)

@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Bellarune.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public string? Ads { get; init; }
+    public bool Offline { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Window size, for the benchmark and the smoke test.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+}
+
+/// <summary>The program's one parser of flags. Unknown flags and bad values are errors (exit 2).</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: Bellarune [options]
+          --scene NAME          start in scene NAME (default: Splash, or Demo when there is no Splash)
+          --level N             start MainScene at level N (1-35)
+          --frames N            run N frames, then exit 0
+          --screenshot FILE     write a PNG of the last frame (needs --frames)
+          --headless            run without a window
+          --autoplay            play the level by itself (a demo in a window; a check with --headless)
+          --data-dir DIR        folder of prefs.json, the log and the analytics file
+          --ads always|never|flaky   how often the ad services have an ad
+          --offline             behave as if there were no network
+          --size WxH            window size (default 1280x720)
+          --help                show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is a one-line reason.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(['/', '\\', '.']) >= 0) { error = $"--scene needs a scene name, got \"{v}\""; return null; }
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 35) { error = $"--level needs a level number from 1 to 35, got \"{v}\""; return null; }
+                    o = o with { Level = n };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { error = $"--frames needs a positive number, got \"{v}\""; return null; }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot needs a file name ending in .png, got \"{v}\""; return null; }
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    if (v is not ("always" or "never" or "flaky")) { error = $"--ads takes always, never or flaky, got \"{v}\""; return null; }
+                    o = o with { Ads = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 160 || h < 120 || w > 8192 || h > 8192)
+                    { error = $"--size needs WIDTHxHEIGHT like 1280x720, got \"{v}\""; return null; }
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                default:
+                    error = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\"";
+                    return null;
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Scene != null && o.Level != null) { error = "--scene and --level cannot be used together"; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,112 @@
+using Bellarune.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bellarune.Desktop;
+
+/// <summary>
+/// The window: set up, loop (input, game frame, 3D, UI, sound), tear down.
+/// With --frames it steps a fixed 1/60 s per frame so screenshots are repeatable.
+/// </summary>
+sealed class DesktopHost
+{
+    readonly Options options;
+    public DesktopHost(Options options) { this.options = options; }
+
+    /// <summary>Frame times of the last run in milliseconds, for the benchmark.</summary>
+    public List<double> FrameTimes { get; } = new();
+
+    public int Run(Action<Engine>? buildScene = null)
+    {
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, "Bellarune");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("error: cannot open a window (is there a display?). Use --headless to run without one.");
+            return 1;
+        }
+        SetExitKey(RL.KeyboardKey.Null); // Escape is the phone's back button, not quit
+        SetWindowMinSize(480, 270);
+
+        var audio = RaylibAudio.TryOpen();
+        if (audio != null) Audio.Backend = audio;
+
+        var engine = new Engine();
+        Screen.SetResolution(GetScreenWidth(), GetScreenHeight());
+        string? scene = "bench";
+        if (buildScene != null) buildScene(engine);
+        else
+        {
+            scene = GameSetup.Prepare(engine, options);
+            if (scene == null || !GameSetup.Load(engine, scene)) { Close(audio); return 1; }
+        }
+
+        var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
+        var renderer = new SceneRenderer();
+        var ui = new UiRenderer(contentRoot);
+        var input = new DesktopInput();
+        int frame = 0;
+        int exit = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalMilliseconds;
+
+        while (!WindowShouldClose())
+        {
+            if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
+            input.Feed(engine.Input, h);
+            float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
+            engine.Tick(dt);
+
+            BeginDrawing();
+            renderer.Draw(engine, w, h);
+            ui.Draw(engine, w, h);
+            frame++;
+            if (options.Frames is int n && frame >= n && options.Screenshot != null)
+                exit = SaveScreenshot(options.Screenshot);
+            EndDrawing();
+
+            engine.EndFrame();
+            audio?.Update();
+            double now = clock.Elapsed.TotalMilliseconds;
+            FrameTimes.Add(now - last);
+            last = now;
+            if (options.Frames is int max && frame >= max) break;
+        }
+
+        PlayerPrefs.Save();
+        ui.Dispose();
+        renderer.Dispose();
+        TextureCache.Clear();
+        Close(audio);
+        return exit;
+    }
+
+    static void Close(RaylibAudio? audio)
+    {
+        if (audio != null) { Audio.Backend = new SilentAudioBackend(); audio.Dispose(); }
+        CloseWindow();
+    }
+
+    static int SaveScreenshot(string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive(); // the last shapes and text are still queued
+        var img = LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!ExportImage(img, path)) { Console.Error.WriteLine($"error: cannot write screenshot {path}"); return 1; }
+            Console.WriteLine($"screenshot: {path} ({img.Width}x{img.Height})");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot write screenshot {path}: {e.Message}");
+            return 1;
+        }
+        finally { UnloadImage(img); }
+    }
+}

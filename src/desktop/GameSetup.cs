@@ -1,0 +1,57 @@
+using Bellarune.Game;
+using Bellarune.Platform;
+
+namespace Bellarune.Desktop;
+
+/// <summary>What the window and the headless run share: data folder, services, content and the start scene.</summary>
+static class GameSetup
+{
+    public static ContentLibrary? Content { get; private set; }
+
+    /// <summary>Prepares an engine; returns the scene to start in, or null after printing why it cannot.</summary>
+    public static string? Prepare(Engine engine, Options o)
+    {
+        DataFolder.Open(o.DataDir);
+        ServiceOptions.Current = new ServiceOptions
+        {
+            Fill = o.Ads != null ? ServiceOptions.ParseFill(o.Ads) : AdFill.Always,
+            Offline = o.Offline,
+            DataDir = DataFolder.Current,
+        };
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        ContentLibrary.RegisterAssembly(typeof(DemoRoom).Assembly);
+        try { Content = new ContentLibrary(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"error: {e.Message}"); return null; }
+        engine.Scenes.AddProvider(Content);
+
+        if (o.Autoplay) Console.Error.WriteLine("--autoplay: the autoplay driver is not built yet; playing by hand.");
+        string scene;
+        if (o.Level is int level)
+        {
+            scene = "MainScene";
+            SavedData.CurrentLevel = level - 1;
+        }
+        else scene = o.Scene ?? (engine.Scenes.HasScene("Splash") ? "Splash" : "Demo");
+        if (!engine.Scenes.HasScene(scene))
+        {
+            Console.Error.WriteLine($"error: there is no scene \"{scene}\" (content/scenes/{scene}.yaml). Scenes: {string.Join(", ", Content.SceneNames.Order())}");
+            return null;
+        }
+        return scene;
+    }
+
+    /// <summary>Loads the start scene; content errors are printed with their file and line.</summary>
+    public static bool Load(Engine engine, string scene)
+    {
+        try
+        {
+            engine.Scenes.LoadNow(scene);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"error: scene \"{scene}\" has content errors:\n{e.Message}");
+            return false;
+        }
+    }
+}

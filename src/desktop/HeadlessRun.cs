@@ -1,0 +1,21 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Desktop;
+
+/// <summary>--headless: the start scene stepped at a fixed 60 frames a second without a window.</summary>
+static class HeadlessRun
+{
+    public static int Run(Options o)
+    {
+        var host = new HeadlessHost();
+        var scene = GameSetup.Prepare(host.Engine, o);
+        if (scene == null || !GameSetup.Load(host.Engine, scene)) return 1;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int frames = o.Frames ?? 600;
+        host.Run(frames);
+        PlayerPrefs.Save();
+        Console.WriteLine($"{scene}: ran {frames} frames ({frames * host.FrameTime:0.0} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s, {host.Engine.ErrorCount} errors");
+        if (o.Autoplay) return 1; // the level cannot have reached its good-job box without the driver
+        return 0;
+    }
+}

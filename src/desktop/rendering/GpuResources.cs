@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Bellarune.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bellarune.Desktop;
+
+/// <summary>Uploaded copies of the platform's meshes and textures, made on first use and kept.</summary>
+sealed unsafe class GpuResources : IDisposable
+{
+    readonly Dictionary<Bellarune.Platform.Mesh, RL.Mesh> meshes = new();
+    readonly Dictionary<SkinnedMeshRenderer, (RL.Mesh mesh, int version)> skinned = new();
+    readonly Dictionary<Texture, (RL.Texture2D tex, int version)> textures = new();
+
+    public RL.Mesh MeshFor(Bellarune.Platform.Mesh m)
+    {
+        if (meshes.TryGetValue(m, out var g)) return g;
+        var d = m.GetData();
+        g = Upload(d.positions, d.normals, d.uvs, d.indices, false);
+        meshes[m] = g;
+        return g;
+    }
+
+    /// <summary>A renderer's own deformed copy, refreshed when its blend weights change.</summary>
+    public RL.Mesh MeshFor(SkinnedMeshRenderer r)
+    {
+        var src = r.mesh ?? Bellarune.Platform.Mesh.Get(PrimitiveType.Capsule);
+        if (skinned.TryGetValue(r, out var entry) && entry.version == r.deformVersion) return entry.mesh;
+        var baked = r.BakeMesh();
+        var d = src.GetData();
+        if (skinned.TryGetValue(r, out entry) && entry.mesh.VertexCount == baked.Length)
+        {
+            fixed (Vector3* p = baked) UpdateMeshBuffer(entry.mesh, 0, p, baked.Length * 12, 0);
+            skinned[r] = (entry.mesh, r.deformVersion);
+            return entry.mesh;
+        }
+        if (skinned.TryGetValue(r, out entry)) UnloadMesh(entry.mesh);
+        var g = Upload(baked, d.normals, d.uvs, d.indices, true);
+        skinned[r] = (g, r.deformVersion);
+        return g;
+    }
+
+    /// <summary>Drops copies of renderers that are gone.</summary>
+    public void Sweep()
+    {
+        foreach (var r in skinned.Keys.Where(k => !k.Alive).ToList())
+        {
+            UnloadMesh(skinned[r].mesh);
+            skinned.Remove(r);
+        }
+    }
+
+    public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic)
+    {
+        if (pos.Length > ushort.MaxValue) throw new ArgumentException("mesh too large for 16-bit indices");
+        var m = new RL.Mesh(pos.Length, idx.Length / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+        MemoryMarshal.Cast<Vector3, float>(pos).CopyTo(m.VerticesAs<float>());
+        MemoryMarshal.Cast<Vector3, float>(nrm).CopyTo(m.NormalsAs<float>());
+        MemoryMarshal.Cast<Vector2, float>(uv).CopyTo(m.TexCoordsAs<float>());
+        var ind = m.IndicesAs<ushort>();
+        for (int i = 0; i < idx.Length; i++) ind[i] = (ushort)idx[i];
+        UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    public RL.Texture2D TextureFor(Texture t)
+    {
+        if (textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
+        if (textures.TryGetValue(t, out e)) UnloadTexture(e.tex);
+        var px = t.GetPixels();
+        RL.Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        SetTextureWrap(tex, RL.TextureWrap.Repeat);
+        textures[t] = (tex, t.version);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) UnloadMesh(m);
+        foreach (var (m, _) in skinned.Values) UnloadMesh(m);
+        foreach (var (t, _) in textures.Values) UnloadTexture(t);
+        meshes.Clear(); skinned.Clear(); textures.Clear();
+    }
+}

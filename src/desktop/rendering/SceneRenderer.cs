@@ -1,0 +1,333 @@
+using System.Numerics;
+using Bellarune.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Bellarune.Platform.Color;
+using PMaterial = Bellarune.Platform.Material;
+using PMesh = Bellarune.Platform.Mesh;
+
+namespace Bellarune.Desktop;
+
+/// <summary>
+/// Draws what the main camera sees: sky gradient, a sun shadow map, lit and fogged surfaces
+/// (static ones in merged batches), skinned stand-ins, particles, then transparent surfaces back to front.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int ShadowSize = 2048;
+    const int ShadowSlot = 10;
+
+    readonly GpuResources gpu = new();
+    readonly StaticBatches batches = new();
+    readonly ParticleDrawer particles = new();
+    RL.Shader lit, depth;
+    RL.Material litMat, depthMat;
+    RL.RenderTexture2D shadowRT;
+    readonly Dictionary<string, int> locs = new();
+    readonly List<MeshRenderer> staticShown = new();
+    readonly List<Renderer> dynamicShown = new();
+    readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
+    Matrix4x4 view, proj, lightVP;
+    Vector3 viewPos;
+
+    public int DrawCalls { get; private set; }
+    public int BatchRebuilds => batches.RebuildCount;
+
+    public SceneRenderer()
+    {
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
+        depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        litMat = LoadMaterialDefault(); litMat.Shader = lit;
+        depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
+        shadowRT = LoadShadowTarget(ShadowSize);
+    }
+
+    int Loc(string name)
+    {
+        if (!locs.TryGetValue(name, out int l)) locs[name] = l = GetShaderLocation(lit, name);
+        return l;
+    }
+
+    void Set(string name, float v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Float);
+    void Set(string name, int v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Int);
+    void Set(string name, Vector2 v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec2);
+    void Set(string name, Vector3 v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec3);
+
+    static RL.RenderTexture2D LoadShadowTarget(int size)
+    {
+        var t = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
+        t.Texture.Width = size; t.Texture.Height = size;
+        RL.Rlgl.EnableFramebuffer(t.Id);
+        t.Depth.Id = RL.Rlgl.LoadTextureDepth(size, size, false);
+        t.Depth.Width = size; t.Depth.Height = size; t.Depth.Format = (RL.PixelFormat)19; t.Depth.Mipmaps = 1;
+        RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(t.Id)) Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
+        RL.Rlgl.DisableFramebuffer();
+        return t;
+    }
+
+    internal static bool BoxMapped(PMesh m) => m.kind is PrimitiveType.Box or PrimitiveType.RoundedBox or PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Wedge;
+
+    /// <summary>The texture coordinate the lit shader would compute, baked for merged meshes.</summary>
+    internal static Vector2 BakeUv(Vector3 p, Vector3 n, Vector2 uv, Vector3 scale, bool boxMapped)
+    {
+        if (!boxMapped) return uv * new Vector2(MathF.Max(scale.X, scale.Z) * 3f, scale.Y);
+        var q = p * scale; var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return new(q.X, q.Z);
+        if (a.X >= a.Z) return new(q.Z, q.Y);
+        return new(q.X, q.Y);
+    }
+
+    static RL.Color ToRl(PColor c) => new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)Math.Clamp(c.a * 255f, 0, 255));
+    static Vector3 V(PColor c) => new(c.r, c.g, c.b);
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        DrawCalls = 0;
+        var reg = engine.FindSystem<RenderRegistry>();
+        var cam = Camera.main;
+        DrawSky(cam, width, height);
+        if (reg == null || cam == null) return;
+        gpu.Sweep();
+
+        // Sort what is shown this frame into static batches and single draws.
+        staticShown.Clear(); dynamicShown.Clear();
+        foreach (var r in reg.renderers)
+        {
+            if (!r.Alive || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            if (r is MeshRenderer { isStatic: true } mr && !r.material.isTransparent) staticShown.Add(mr);
+            else dynamicShown.Add(r);
+        }
+        batches.Update(staticShown);
+
+        float aspect = width / (float)Math.Max(1, height);
+        var ct = cam.transform;
+        viewPos = ct.position;
+        var camWorld = Matrix4x4.CreateFromQuaternion(ct.rotation) * Matrix4x4.CreateTranslation(viewPos);
+        Matrix4x4.Invert(camWorld, out var worldToCam);
+        // Our cameras look along +z; GL's look along -z, so flip z (this also mirrors the winding back).
+        view = worldToCam * Matrix4x4.CreateScale(1, 1, -1);
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        proj = cam.orthographic
+            ? Matrix4x4.CreateOrthographic(cam.orthographicSize * 2 * aspect, cam.orthographicSize * 2, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
+
+        var sun = Light.sun;
+        bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
+        var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        if (shadows) ShadowPass(ct, sunDir);
+
+        // Frame uniforms.
+        var sunCol = sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f);
+        Set("sunDir", sunDir);
+        Set("sunColor", sunCol);
+        Set("shadowsOn", shadows ? 1 : 0);
+        Set("shadowStrength", sun?.shadowStrength ?? 0f);
+        Set("shadowTexel", 1f / ShadowSize);
+        float amb = RenderSettings.ambientIntensity;
+        var ambTint = V(RenderSettings.ambientLight);
+        Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
+        Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
+        Set("viewPos", viewPos);
+        Set("fogOn", RenderSettings.fog ? 1 : 0);
+        Set("fogColor", V(RenderSettings.fogColor));
+        Set("fogRange", new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+        SetShaderValueMatrix(lit, Loc("lightVP"), Matrix4x4.Transpose(lightVP));
+        SetPointLights(reg);
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
+        RL.Rlgl.EnableTexture(shadowRT.Depth.Id);
+        SetShaderValue(lit, Loc("shadowMap"), ShadowSlot, RL.ShaderUniformDataType.Int);
+        RL.Rlgl.ActiveTextureSlot(0);
+
+        Begin3D(view, proj);
+        RL.Rlgl.EnableBackfaceCulling();
+
+        foreach (var (m, chunks, _, receive, _) in batches.Draws)
+        {
+            SetSurface(m, Vector3.One, 2, receive);
+            foreach (var c in chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
+        }
+
+        transparent.Clear();
+        var frustum = new Frustum(view * proj);
+        foreach (var r in dynamicShown)
+        {
+            var world = r.transform.localToWorldMatrix;
+            var scale = r.transform.lossyScale;
+            if (!frustum.Visible(r.mesh!.bounds, world)) continue;
+            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+            if (r.material!.isTransparent)
+            {
+                transparent.Add((Vector3.DistanceSquared(world.Translation, viewPos), r, r.material, mesh, world, scale, r.mesh));
+                continue;
+            }
+            SetSurface(r.material, scale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+            if (r is SkinnedMeshRenderer) RL.Rlgl.DisableBackfaceCulling();
+            DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
+            if (r is SkinnedMeshRenderer) RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+
+        particles.Draw(reg, view, ct.right, ct.up);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            RL.Rlgl.DisableDepthMask();
+            foreach (var t in transparent)
+            {
+                SetSurface(t.m, t.scale, t.src != null && BoxMapped(t.src) ? 0 : 1, t.r?.receiveShadows ?? true);
+                DrawMesh(t.mesh, litMat, Matrix4x4.Transpose(t.world));
+                DrawCalls++;
+            }
+            RL.Rlgl.EnableDepthMask();
+        }
+        End3D();
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+    }
+
+    void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive)
+    {
+        var tex = m.texture != null ? gpu.TextureFor(m.texture) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        Set("objScale", scale);
+        Set("uvMode", uvMode);
+        Set("tiling", m.tiling);
+        var e = m.emissionColor;
+        Set("emission", new Vector3(e.r, e.g, e.b));
+        Set("smoothness", m.smoothness);
+        Set("unlit", m.unlit ? 1 : 0);
+        Set("receiveShadows", receive ? 1 : 0);
+    }
+
+    void SetPointLights(RenderRegistry reg)
+    {
+        var pts = reg.lights.Where(l => l.Alive && l.isActiveAndEnabled && l.type == LightType.Point && l.intensity > 0)
+            .OrderBy(l => Vector3.DistanceSquared(l.transform.position, viewPos)).Take(4).ToArray();
+        var pos = new Vector4[4]; var col = new Vector4[4];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            pos[i] = new Vector4(pts[i].transform.position, MathF.Max(0.1f, pts[i].range));
+            col[i] = new Vector4(V(pts[i].color) * pts[i].intensity, 1);
+        }
+        SetShaderValueV(lit, Loc("pointPos"), pos, RL.ShaderUniformDataType.Vec4, 4);
+        SetShaderValueV(lit, Loc("pointColor"), col, RL.ShaderUniformDataType.Vec4, 4);
+        Set("pointCount", pts.Length);
+    }
+
+    void ShadowPass(Transform cam, Vector3 sunDir)
+    {
+        float dist = MathF.Max(5f, RenderSettings.shadowDistance);
+        float radius = dist * 0.5f;
+        var flatFwd = cam.forward; flatFwd.Y = 0;
+        flatFwd = flatFwd.LengthSquared() > 1e-4f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
+        var center = cam.position + flatFwd * radius * 0.8f;
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(center - sunDir * 80f, center, up);
+        // Snap to whole texels so shadows do not crawl while the camera moves.
+        float texel = radius * 2 / ShadowSize;
+        var c = Vector3.Transform(center, lightView);
+        var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
+        lightView *= Matrix4x4.CreateTranslation(snap);
+        var lightProj = Matrix4x4.CreateOrthographic(radius * 2, radius * 2, 1f, 200f);
+        lightVP = lightView * lightProj;
+
+        BeginTextureMode(shadowRT);
+        ClearBackground(RL.Color.White);
+        RL.Rlgl.ClearScreenBuffers();
+        Begin3D(lightView, lightProj);
+        RL.Rlgl.DisableBackfaceCulling();
+        foreach (var (_, chunks, cast, _, _) in batches.Draws)
+            if (cast) foreach (var ch in chunks) { DrawMesh(ch, depthMat, Matrix4x4.Identity); DrawCalls++; }
+        foreach (var r in dynamicShown)
+        {
+            if (!r.castShadows || r.material!.isTransparent) continue;
+            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+            DrawMesh(mesh, depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            DrawCalls++;
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+        End3D();
+        EndTextureMode();
+    }
+
+    static void Begin3D(Matrix4x4 v, Matrix4x4 p)
+    {
+        BeginMode3D(new RL.Camera3D { Position = Vector3.One, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = RL.CameraProjection.Perspective });
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(p));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v));
+    }
+
+    static void End3D()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        EndMode3D();
+    }
+
+    void DrawSky(Camera? cam, int w, int h)
+    {
+        if (cam != null && !cam.drawSky) { ClearBackground(ToRl(cam.backgroundColor)); return; }
+        var top = ToRl(RenderSettings.skyTopColor);
+        var hor = ToRl(RenderSettings.skyHorizonColor);
+        var ground = ToRl(RenderSettings.skyGroundColor);
+        ClearBackground(hor);
+        float horizon = h * 0.5f;
+        if (cam != null && !cam.orthographic)
+        {
+            // Where the horizon crosses the screen for this camera's pitch.
+            var f = cam.transform.forward;
+            float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+            float half = cam.fieldOfView * MathF.PI / 360f;
+            horizon = h * 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * h * 0.5f;
+        }
+        int hy = (int)Math.Clamp(horizon, -h, 2 * h);
+        if (hy > 0) DrawRectangleGradientV(0, Math.Min(0, hy - 2 * h), w, Math.Max(1, hy - Math.Min(0, hy - 2 * h)), top, hor);
+        if (hy < h) DrawRectangleGradientV(0, hy, w, Math.Max(1, h - hy + 1), hor, ground);
+    }
+
+    public void Dispose()
+    {
+        batches.Dispose();
+        gpu.Dispose();
+        particles.Dispose();
+        UnloadShader(lit);
+        UnloadShader(depth);
+        RL.Rlgl.UnloadFramebuffer(shadowRT.Id);
+        RL.Rlgl.UnloadTexture(shadowRT.Depth.Id);
+    }
+
+    /// <summary>Six planes of the view volume, for skipping objects off screen.</summary>
+    readonly struct Frustum
+    {
+        readonly Vector4[] planes;
+
+        public Frustum(Matrix4x4 m)
+        {
+            // Row-vector convention: clip = p * M, so planes come from the matrix columns.
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        }
+
+        public bool Visible(Bounds local, Matrix4x4 world)
+        {
+            var center = Vector3.Transform(local.center, world);
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = local.extents.Length() * scale;
+            foreach (var p in planes)
+            {
+                float len = new Vector3(p.X, p.Y, p.Z).Length();
+                if ((Vector3.Dot(new Vector3(p.X, p.Y, p.Z), center) + p.W) / len < -radius) return false;
+            }
+            return true;
+        }
+    }
+}

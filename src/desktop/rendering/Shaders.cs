@@ -1,0 +1,130 @@
+namespace Bellarune.Desktop;
+
+/// <summary>GLSL of the lit surface, the shadow depth pass and the sky.</summary>
+static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec3 objScale;
+        uniform int uvMode;      // 0 box-mapped from the scaled object, 1 mesh uv, 2 baked (batches)
+        uniform vec2 tiling;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec2 uv = vertexTexCoord;
+            if (uvMode == 0) {
+                vec3 p = vertexPosition * objScale;
+                vec3 n = abs(vertexNormal);
+                if (n.y >= n.x && n.y >= n.z) uv = p.xz; else if (n.x >= n.z) uv = p.zy; else uv = p.xy;
+            } else if (uvMode == 1) {
+                uv = vertexTexCoord * vec2(max(objScale.x, objScale.z) * 3.0, objScale.y);
+            }
+            fragUV = uv * tiling;
+            fragShadow = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D shadowMap;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float shadowStrength;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform vec3 emission;
+        uniform float smoothness;
+        uniform int unlit;
+        uniform int receiveShadows;
+        uniform vec4 pointPos[4];
+        uniform vec4 pointColor[4];
+        uniform int pointCount;
+        out vec4 finalColor;
+
+        float Shadow(vec3 n)
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = clamp(1.0 - dot(n, -sunDir), 0.0, 1.0);
+            float bias = 0.0008 + 0.0025 * slope;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            float sh = (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0) ? Shadow(n) : 1.0;
+            sh = mix(1.0, sh, shadowStrength);
+            // Wrapped diffuse keeps the dark side soft, as in a painted look.
+            float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0) * sh;
+            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
+            vec3 light = amb + sunColor * diff;
+            for (int i = 0; i < 4; i++) {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.001)) * 0.7 + 0.3, 0.0);
+            }
+            vec3 col = base.rgb * light + sunColor * spec + emission;
+            if (fogOn == 1) {
+                float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.01), 0.0, 1.0);
+                col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Bellarune.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Bellarune.Platform.Color;
+using PImage = Bellarune.Platform.Image;
+using PRect = Bellarune.Platform.Rect;
+
+namespace Bellarune.Desktop;
+
+/// <summary>
+/// Draws the canvases over the 3D view, back to front as the UI walker lists them: images
+/// (flat, rounded panels with a soft shadow, drawn sprites, filled bars and radial timers) and
+/// text labels with wrapping, outline and shadow. Screen y is flipped once here.
+/// </summary>
+sealed class UiRenderer : IDisposable
+{
+    readonly Fonts fonts;
+    readonly SpritePainter sprites = new();
+    readonly List<UINode> nodes = new();
+    int screenH;
+    PRect? clip;
+
+    public UiRenderer(string contentRoot) { fonts = new Fonts(contentRoot); }
+
+    public Fonts Fonts => fonts;
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        screenH = height;
+        UIWalker.Collect(engine, nodes);
+        clip = null;
+        foreach (var n in nodes)
+        {
+            if (n.alpha <= 0.003f) continue;
+            bool hideOwnGraphic = n.obj.GetComponent<Mask>() is { enabled: true, showMaskGraphic: false };
+            foreach (var c in n.obj.Components)
+            {
+                if (c is not Graphic g || !g.enabled || !g.Alive) continue;
+                if (hideOwnGraphic) continue;
+                SetClip(n.clip.width > 1e6f ? null : n.clip);
+                if (g is PImage img) DrawImage(img, n);
+                else if (g is Text t) DrawText(t, n);
+            }
+        }
+        SetClip(null);
+    }
+
+    void SetClip(PRect? r)
+    {
+        if (r == clip) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (clip != null) EndScissorMode();
+        clip = r;
+        if (r is { } c) BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(screenH - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+    }
+
+    RL.Rectangle ToScreen(PRect r) => new(r.x, screenH - r.yMax, r.width, r.height);
+
+    static RL.Color Rl(PColor c, float alpha = 1f) =>
+        new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)Math.Clamp(c.a * alpha * 255f, 0, 255));
+
+    static PColor Mul(PColor a, PColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    void DrawImage(PImage img, in UINode n)
+    {
+        var color = Rl(Mul(Mul(img.color, img.tint), img.sprite?.tint ?? PColor.white), n.alpha);
+        if (color.A == 0) return;
+        var rect = n.rect;
+        if (img.type == PImage.Type.Filled && img.fillAmount < 1f)
+        {
+            if (img.fillAmount <= 0f) return;
+            if (img.fillMethod is PImage.FillMethod.Horizontal or PImage.FillMethod.Vertical)
+            {
+                var part = rect;
+                if (img.fillMethod == PImage.FillMethod.Horizontal)
+                    part = img.fillOrigin == 1 ? new PRect(rect.xMax - rect.width * img.fillAmount, rect.y, rect.width * img.fillAmount, rect.height) : new PRect(rect.x, rect.y, rect.width * img.fillAmount, rect.height);
+                else
+                    part = img.fillOrigin == 1 ? new PRect(rect.x, rect.yMax - rect.height * img.fillAmount, rect.width, rect.height * img.fillAmount) : new PRect(rect.x, rect.y, rect.width, rect.height * img.fillAmount);
+                var old = clip;
+                SetClip(old is { } o ? o.Intersect(part) : part);
+                Shape(img, n, rect, color, shadow: false);
+                SetClip(old);
+                return;
+            }
+            Radial(img, n, rect, color);
+            return;
+        }
+        Shape(img, n, rect, color, shadow: true);
+    }
+
+    void Shape(PImage img, in UINode n, PRect rect, RL.Color color, bool shadow)
+    {
+        var s = img.sprite;
+        var r = ToScreen(rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (s == null) { DrawRectangleRec(r, color); return; }
+        if (s.texture != null)
+        {
+            var tex = TextureCache.Get(s.texture);
+            DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, color);
+            return;
+        }
+        string shape = s.drawShape;
+        float min = MathF.Min(r.Width, r.Height);
+        bool drawShadow = shadow && color.A > 200 && min > 24;
+        var shadowCol = new RL.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.16f));
+        float lift = MathF.Max(2f, min * 0.04f);
+        switch (shape)
+        {
+            case "panel":
+            {
+                float radius = MathF.Min(s.cornerRadius * n.scale.Y, min / 2);
+                float roundness = min > 0 ? Math.Clamp(2 * radius / min, 0, 1) : 0;
+                if (drawShadow) DrawRectangleRounded(new RL.Rectangle(r.X, r.Y + lift, r.Width, r.Height), roundness, 10, shadowCol);
+                DrawRectangleRounded(r, roundness, 10, color);
+                break;
+            }
+            case "pill":
+                if (drawShadow) DrawRectangleRounded(new RL.Rectangle(r.X, r.Y + lift, r.Width, r.Height), 1f, 16, shadowCol);
+                DrawRectangleRounded(r, 1f, 16, color);
+                break;
+            case "circle":
+            case "knob":
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                if (drawShadow) DrawEllipse((int)c.X, (int)(c.Y + lift), r.Width / 2, r.Height / 2, shadowCol);
+                DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
+                if (shape == "knob")
+                    DrawEllipse((int)(c.X - r.Width * 0.12f), (int)(c.Y - r.Height * 0.14f), r.Width * 0.22f, r.Height * 0.18f, new RL.Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.35f)));
+                break;
+            }
+            case "ring":
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                DrawRing(c, min / 2 * 0.8f, min / 2, 0, 360, 48, color);
+                break;
+            }
+            case "shine":
+            {
+                var clear = new RL.Color(color.R, color.G, color.B, (byte)0);
+                var half = new RL.Rectangle(r.X, r.Y, r.Width / 2, r.Height);
+                DrawRectangleGradientH((int)half.X, (int)half.Y, (int)half.Width + 1, (int)half.Height, clear, color);
+                DrawRectangleGradientH((int)(r.X + r.Width / 2), (int)r.Y, (int)(r.Width / 2) + 1, (int)r.Height, color, clear);
+                break;
+            }
+            default:
+            {
+                if (!sprites.Has(shape)) { DrawRectangleRounded(r, 0.2f, 8, color); break; }
+                var tex = sprites.Get(shape);
+                // Icons keep their square shape inside whatever rectangle they are given.
+                var fit = new RL.Rectangle(r.X + (r.Width - min) / 2, r.Y + (r.Height - min) / 2, min, min);
+                DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), fit, Vector2.Zero, 0, color);
+                break;
+            }
+        }
+    }
+
+    /// <summary>A pie of the image: clockwise from its origin, fillAmount of the full turn.</summary>
+    void Radial(PImage img, in UINode n, PRect rect, RL.Color color)
+    {
+        var s = img.sprite;
+        string shape = s?.drawShape ?? "";
+        bool round = shape is "circle" or "knob" or "ring" or "coin" or "clock";
+        RL.Texture2D tex = default; bool flipped = false;
+        var area = rect;
+        if (s?.texture != null) tex = TextureCache.Get(s.texture);
+        else if (s != null && sprites.Has(shape))
+        {
+            tex = sprites.Get(shape); flipped = true;
+            float m = MathF.Min(rect.width, rect.height);
+            area = new PRect(rect.center.X - m / 2, rect.center.Y - m / 2, m, m);
+        }
+        float turn = img.fillMethod switch { PImage.FillMethod.Radial90 => 90f, PImage.FillMethod.Radial180 => 180f, _ => 360f };
+        float start = (img.fillOrigin % 4) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float sweep = turn * img.fillAmount * (img.fillClockwise ? -1 : 1);
+        int steps = Math.Max(3, (int)(MathF.Abs(sweep) / 4f));
+        var c = area.center;
+        float hw = area.width / 2, hh = area.height / 2;
+        Vector2 Edge(float deg)
+        {
+            float a = deg * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float t = round ? 1f : MathF.Min(MathF.Abs(d.X) > 1e-5f ? 1 / MathF.Abs(d.X) : 1e9f, MathF.Abs(d.Y) > 1e-5f ? 1 / MathF.Abs(d.Y) : 1e9f);
+            return c + d * t * new Vector2(hw, hh);
+        }
+        RL.Rlgl.SetTexture(tex.Id != 0 ? tex.Id : RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = Edge(start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps);
+            Vert(c); Vert(next); Vert(prev);
+            prev = next;
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+
+        void Vert(Vector2 p)
+        {
+            float u = (p.X - area.x) / area.width, v = 1 - (p.Y - area.y) / area.height;
+            if (flipped) v = 1 - v;
+            RL.Rlgl.TexCoord2f(u, v);
+            RL.Rlgl.Vertex2f(p.X, screenH - p.Y);
+        }
+    }
+
+    void DrawText(Text t, in UINode n)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var col = Rl(Mul(t.color, t.tint), n.alpha);
+        if (col.A == 0) return;
+        var font = fonts.For(t.fontStyle);
+        var r = ToScreen(n.rect);
+        float size = MathF.Max(1f, t.fontSize * n.scale.Y);
+        bool wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap;
+        var lines = fonts.Wrap(font, t.text, size, r.Width, wrap);
+        float lineH = size * 1.18f * t.lineSpacing;
+        if (t.resizeTextForBestFit)
+        {
+            float minSize = MathF.Max(1f, t.resizeTextMinSize * n.scale.Y);
+            size = MathF.Min(size, MathF.Max(minSize, t.resizeTextMaxSize * n.scale.Y));
+            while (size > minSize)
+            {
+                lines = fonts.Wrap(font, t.text, size, r.Width, wrap);
+                lineH = size * 1.18f * t.lineSpacing;
+                float widest = lines.Max(l => fonts.Measure(font, l, size).X);
+                if (lines.Count * lineH <= r.Height + 1 && widest <= r.Width + 1) break;
+                size = MathF.Max(minSize, size * 0.92f);
+            }
+            lines = fonts.Wrap(font, t.text, size, r.Width, wrap);
+            lineH = size * 1.18f * t.lineSpacing;
+        }
+        float blockH = lines.Count * lineH;
+        int row = (int)t.alignment / 3, column = (int)t.alignment % 3;
+        float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - blockH) / 2, _ => r.Y + r.Height - blockH };
+        float spacing = Fonts.Spacing(size);
+        var outline = Rl(t.outlineColor, n.alpha * t.color.a);
+        var shadow = Rl(t.shadowColor, n.alpha * t.color.a);
+        float ow = t.outlineWidth * n.scale.Y;
+        var so = new Vector2(t.shadowOffset.X, -t.shadowOffset.Y) * n.scale.Y;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float w = fonts.Measure(font, line, size).X;
+            float x = column switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.X + r.Width - w };
+            var p = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH + (lineH - size) / 2));
+            if (t.shadow) DrawTextEx(font, line, p + so, size, spacing, shadow);
+            if (t.outline)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, size, spacing, outline);
+                }
+            DrawTextEx(font, line, p, size, spacing, col);
+        }
+    }
+
+    public void Dispose()
+    {
+        sprites.Dispose();
+        fonts.Dispose();
+    }
+}
+
+/// <summary>UI copies of textures shown in images (fabric swatches), uploaded on first use.</summary>
+static class TextureCache
+{
+    static readonly Dictionary<Texture, (RL.Texture2D tex, int version)> cache = new();
+
+    public static unsafe RL.Texture2D Get(Texture t)
+    {
+        if (cache.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
+        if (cache.TryGetValue(t, out e)) UnloadTexture(e.tex);
+        var px = t.GetPixels();
+        RL.Texture2D tex;
+        fixed (byte* p = px)
+            tex = LoadTextureFromImage(new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });
+        SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        cache[t] = (tex, t.version);
+        return tex;
+    }
+
+    public static void Clear()
+    {
+        foreach (var (tex, _) in cache.Values) UnloadTexture(tex);
+        cache.Clear();
+    }
+}

@@ -1,0 +1,63 @@
+using Bellarune.Desktop;
+
+namespace Bellarune.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", null, null, null, false)]
+    [InlineData("--scene Demo", "Demo", null, null, false)]
+    [InlineData("--level 7", null, 7, null, false)]
+    [InlineData("--headless --frames 120", null, null, 120, true)]
+    [InlineData("--screenshot shot.png --frames 30", null, null, 30, false)]
+    [InlineData("--ads flaky --offline --data-dir /tmp/b --autoplay", null, null, null, false)]
+    public void Good_command_lines_parse(string line, string? scene, int? level, int? frames, bool headless)
+    {
+        var o = CommandLine.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(scene, o!.Scene);
+        Assert.Equal(level, o.Level);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(headless, o.Headless);
+    }
+
+    [Fact]
+    public void Every_flag_lands_in_its_option()
+    {
+        var o = CommandLine.Parse(Split("--ads never --offline --data-dir /tmp/x --autoplay --size 800x600"), out _)!;
+        Assert.Equal("never", o.Ads);
+        Assert.True(o.Offline);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.True(o.Autoplay);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
+    [InlineData("play", "unexpected argument \"play\"")]
+    [InlineData("--level", "--level needs a level number")]
+    [InlineData("--level 0", "--level needs a level number")]
+    [InlineData("--level 36", "--level needs a level number")]
+    [InlineData("--level x", "--level needs a level number")]
+    [InlineData("--frames -3", "--frames needs a positive number")]
+    [InlineData("--frames 0", "--frames needs a positive number")]
+    [InlineData("--ads sometimes", "--ads takes always, never or flaky")]
+    [InlineData("--scene ../etc/passwd", "--scene needs a scene name")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--screenshot shot.jpg --frames 3", "ending in .png")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
+    [InlineData("--headless --screenshot a.png --frames 2", "cannot be used with --headless")]
+    [InlineData("--scene Demo --level 2", "cannot be used together")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--size big", "--size needs WIDTHxHEIGHT")]
+    public void Unknown_flags_and_bad_values_are_one_line_errors(string line, string expected)
+    {
+        var o = CommandLine.Parse(Split(line), out var error);
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    static string[] Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
