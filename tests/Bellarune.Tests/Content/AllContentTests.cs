@@ -19,6 +19,7 @@ public class AllContentTests
     public static ContentLibrary GameLibrary()
     {
         ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Game"));
+        ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Desktop")); // the demo room's script
         return new ContentLibrary(RepoContent());
     }
 
