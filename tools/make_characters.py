@@ -134,8 +134,10 @@ def person(pid, plan):
         extra(root, hips, chest, k, shirt, trousers, dress)
     if plan.get("player"):
         root.add(Node("LookAt", (0, 1.35 * k, 0)))
+        # The level controller shows the win camera as the character's fourth child.
+        win = Node("WinCamera", (0, 1.55 * k, 2.2 * k), (8, 180, 0), comps=["Camera: { fieldOfView: 45, depth: 5 }"], active=False)
+        root.children.insert(min(3, len(root.children)), win)
         root.add(Node("Hold", (0, 1.05 * k, 0.35 * k)))
-        root.add(Node("WinCamera", (0, 1.55 * k, 2.2 * k), (8, 180, 0), comps=["Camera: { fieldOfView: 45, depth: 5 }"], active=False))
     return root
 
 # ------------------------------------------------------------------ head and body extras

@@ -522,7 +522,8 @@ public class GameManager : Component, IContentCheck
         if (coinsBar != null && coinsBar.GetComponentInChildren<Text>(true) == null) yield return "the coin bar needs a text label among its children";
         if (MiniMap != null && MiniMap.GetComponent<Animator>() == null) yield return "the minimap needs an Animator with the bool \"viewmap\"";
         foreach (var who in new[] { playerMom, playerDad, playerNurse })
-            if (who != null && who.transform.childCount < 4) yield return $"{who.name} needs its win camera as its fourth child";
+            if (who != null && (who.transform.childCount < 4 || who.transform.GetChild(3).GetComponent<Camera>() == null))
+                yield return $"{who.name} needs its win camera as its fourth child";
     }
 
     static Image? FirstChildImage(Component c) => c.transform.childCount > 0 ? c.transform.GetChild(0).GetComponent<Image>() : null;

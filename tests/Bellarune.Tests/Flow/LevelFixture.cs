@@ -145,7 +145,9 @@ public sealed class LevelFixture
         var c = Inactive(name);
         c.tag = "Player";
         for (int i = 0; i < 3; i++) Child(c, $"Part{i}");
-        Child(c, "WinCamera").SetActive(false);
+        var win = Child(c, "WinCamera");
+        win.AddComponent<Camera>();
+        win.SetActive(false);
         return c;
     }
 
