@@ -282,6 +282,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             var w = b.angularVelocity + b.torque / m * dt;
             w *= Math.Clamp(1f - b.angularDrag * dt, 0f, 1f);
             w = b.MaskRotation(w);
+            if (b.maxAngularVelocity > 0 && w.Length() > b.maxAngularVelocity) w = Vector3.Normalize(w) * b.maxAngularVelocity;
             b.force = b.torque = Vector3.Zero;
             if (v == Vector3.Zero && w == Vector3.Zero && !b.detectCollisions) continue;
             t.position += v * dt;

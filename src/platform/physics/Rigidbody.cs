@@ -32,6 +32,18 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 angularVelocity { get => _angularVelocity; set => _angularVelocity = value; }
 
+    /// <summary>Newer spellings of the same values.</summary>
+    public Vector3 linearVelocity { get => _velocity; set => _velocity = value; }
+    public float linearDamping { get => drag; set => drag = value; }
+    public float angularDamping { get => angularDrag; set => angularDrag = value; }
+
+    /// <summary>Angular speed is capped at this many radians per second.</summary>
+    public float maxAngularVelocity = 7f;
+
+    /// <summary>Centre of mass in the object's local space; forces applied elsewhere also turn the body.</summary>
+    public Vector3 centerOfMass;
+    public Vector3 worldCenterOfMass => transform.TransformPoint(centerOfMass);
+
     public Vector3 position { get => transform.position; set => transform.position = value; }
     public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }
 
@@ -68,6 +80,20 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: _angularVelocity += t; break;
         }
     }
+
+    /// <summary>A force at a world point: pushes the body and turns it about its centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 f, Vector3 point, ForceMode mode = ForceMode.Force)
+    {
+        AddForce(f, mode);
+        AddTorque(Vector3.Cross(point - worldCenterOfMass, f), mode);
+    }
+
+    public void AddRelativeTorque(Vector3 t, ForceMode mode = ForceMode.Force) => AddTorque(transform.TransformDirection(t), mode);
+
+    /// <summary>Velocity of a world point carried by the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => _velocity + Vector3.Cross(_angularVelocity, worldPoint - worldCenterOfMass);
+
+    public bool IsSleeping() => _velocity.LengthSquared() < 1e-6f && _angularVelocity.LengthSquared() < 1e-6f;
 
     /// <summary>Moves the body to <paramref name="p"/> at the next physics step.</summary>
     public void MovePosition(Vector3 p) => pendingPosition = p;

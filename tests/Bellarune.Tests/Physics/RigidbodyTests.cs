@@ -106,4 +106,27 @@ public class RigidbodyTests
         Assert.True(rb.velocity.Length() < 0.01f);
         Assert.InRange(rb.position.X, 0.3f, 1.2f);
     }
+
+    [Fact]
+    public void Forces_push_by_mass_and_an_off_centre_push_turns()
+    {
+        var rb = Crate(new Vector3(0, 3, 0), r => { r.useGravity = false; r.mass = 2f; r.angularDrag = 0; });
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.velocity.X, 4);
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(6f, rb.velocity.X, 4);
+        rb.velocity = Vector3.Zero;
+        rb.AddForceAtPosition(new Vector3(0, 0, 2), rb.position + new Vector3(1, 0, 0), ForceMode.Impulse);
+        Assert.Equal(1f, rb.velocity.Z, 4);
+        Assert.True(rb.angularVelocity.Y < 0, "a push on the +x side towards +z turns it clockwise from above");
+        rb.AddForce(new Vector3(0, 100, 0));   // a force acts over the next step only
+        host.RunSeconds(0.05f);
+        float vy = rb.velocity.Y;
+        Assert.True(vy > 0);
+        host.RunSeconds(0.1f);
+        Assert.Equal(vy, rb.velocity.Y, 4);
+        rb.isKinematic = true;
+        rb.AddForce(new Vector3(50, 0, 0), ForceMode.Impulse);
+        Assert.Equal(0f, rb.velocity.X, 4);
+    }
 }
