@@ -3,7 +3,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>Moves a list of objects to a list of spots once, then removes itself.</summary>
-public class PositionFixer : Component
+public class PositionFixer : Component, IContentCheck
 {
     public SceneObject[]? player;
     public Transform[]? Position;
@@ -20,5 +20,10 @@ public class PositionFixer : Component
                 if (rotationset) player[i].transform.rotation = Position[i].rotation;
             }
         Destroy(gameObject);
+    }
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (player != null && (Position == null || Position.Length < player.Length)) yield return "needs a Position for every element of player";
     }
 }

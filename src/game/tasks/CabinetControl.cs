@@ -3,7 +3,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>A cabinet checkpoint: on the action button its door opens or closes, objects inside swap, and the chain goes on.</summary>
-public class CabinetControl : Component
+public class CabinetControl : Component, IContentCheck
 {
     public SceneObject? nextCheckpoint;
     public SceneObject? playerObject;
@@ -107,4 +107,11 @@ public class CabinetControl : Component
     }
 
     public void OnNextCheckpoint() => nextCheckpoint?.SetActive(true);
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (actionButton == null) yield return "has no actionButton, so it can never fire";
+        if (!open && !close) yield return "neither opens nor closes";
+        if (door == null && (open || close)) yield return "has no door to open or close";
+    }
 }

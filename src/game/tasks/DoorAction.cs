@@ -3,7 +3,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>A side trigger of a room door: swings the door away from whoever comes through.</summary>
-public class DoorAction : Component
+public class DoorAction : Component, IContentCheck
 {
     public SceneObject? DoorBase;
     public bool open;
@@ -31,5 +31,10 @@ public class DoorAction : Component
         if (box != null) box.enabled = true;
         var animator = DoorBase.GetComponent<DoorManager>()?.Door?.GetComponent<Animator>();
         animator?.SetBool(open ? "open" : "close", true);
+    }
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (DoorBase?.GetComponent<DoorManager>() == null) yield return "DoorBase must carry a DoorManager";
     }
 }

@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// A checkpoint that waits for something before the chain goes on: a fade over an object swap,
 /// a countdown clock, a signature, or a walking character reaching its place.
 /// </summary>
-public class TaskChecker : Component
+public class TaskChecker : Component, IContentCheck
 {
     public SceneObject? NextCheckPoint;
     public SceneObject? PositionSeter;
@@ -159,5 +159,14 @@ public class TaskChecker : Component
         if (OnItems is { Length: > 0 }) OnItems[0]?.SetActive(true);
         Invoke("OnNextCheckpoint", 2f);
         Destroy(gameObject, 2f);
+    }
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (signature && (pen == null || OnItems is not { Length: > 0 })) yield return "signature needs a pen and one element in OnItems";
+        if (walker_Destination != null && walker_Destination.GetComponent<AI_Bot_Checkpoint>() == null && walker)
+            yield return "walker needs walker_Destination to carry an AI_Bot_Checkpoint";
+        if (OnItems != null && OnItems.Any(o => o == null)) yield return "OnItems has an empty slot";
+        if (OffItems != null && OffItems.Any(o => o == null)) yield return "OffItems has an empty slot";
     }
 }

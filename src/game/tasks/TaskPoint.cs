@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// The general-purpose checkpoint. Its flags compose a task (animation, object swap, sitting,
 /// trays, selection panels, notifications, NPC walks, turning the player) without code.
 /// </summary>
-public class TaskPoint : Component
+public class TaskPoint : Component, IContentCheck
 {
     public SceneObject? NextCheckPoint;
     public float delayTime;
@@ -384,5 +384,49 @@ public class TaskPoint : Component
             elapsed += Time.deltaTime;
             yield return new WaitForEndOfFrame();
         }
+    }
+
+    // ------------------------------------------------------------------ authoring rules
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (NextCheckPoint == null) yield return "has no NextCheckPoint";
+        if (sit && OnItems is not { Length: > 0 }) yield return "sit needs at least one element in OnItems";
+        if (stand && !AfterCheckpoint_rot && OffItems is not { Length: >= 2 }) yield return "stand without AfterCheckpoint_rot needs two elements in OffItems";
+        if (item_PickDrop && (item == null || itemPositionPickDrop is not { Length: > 0 })) yield return "item_PickDrop needs an item and at least one slot in itemPositionPickDrop";
+        if (OnItems != null && OnItems.Any(o => o == null)) yield return "OnItems has an empty slot";
+        if (OffItems != null && OffItems.Any(o => o == null)) yield return "OffItems has an empty slot";
+        if (info && fadeInfo == null) yield return "info needs fadeInfo";
+        if (Scene && (character == null || dest == null)) yield return "Scene needs character and dest";
+        if (ReleaseAndRemoval() is ({ } release, { } removal) && release > removal + 1e-4f)
+            yield return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "its successor would be released at {0:0.##} s, after the checkpoint is removed at {1:0.##} s", release, removal);
+    }
+
+    /// <summary>
+    /// Seconds after firing at which the successor is released and the checkpoint removed, for the
+    /// chains without a turn or a selection panel (those release on their own terms); null when not known.
+    /// </summary>
+    public (float? release, float? removal) ReleaseAndRemoval()
+    {
+        if (AfterCheckpoint_rot || AnySelection) return (null, null);
+        bool swapCase = OffItem != null && OnItem != null;
+        float? swap = null;
+        if (swapCase && holdStretcher) swap = 0f;
+        else if (swapCase && ActionAnimation != null) swap = 1f;
+        else if (showInfo) swap = 0f;
+        if (finish) swap = swap == null ? 0.5f : MathF.Min(swap.Value, 0.5f);
+
+        var removals = new List<float>();
+        if (swapCase) { if (holdStretcher) removals.Add(1f); }
+        else if (TrayDrop) removals.Add(2f);
+        else if (BrushAnim != null) removals.Add(3.3f);
+        else removals.Add(delayTime + 0.2f);
+        if (swap is { } s) removals.Add(s + (singlepick || singledrop ? delayTime + 0.2f : 1f));
+        if (info) removals.Add(6f);
+
+        float release = TrayDrop ? 1.5f : showInfo ? (swap ?? 0f) + 0.5f : delayTime;
+        if (info) release = MathF.Min(release, 3f);
+        return (release, removals.Min());
     }
 }

@@ -10,15 +10,26 @@ public class PlaythroughTests : IDisposable
         Log.Console = false;
         PrefsStore.Current = new PrefsStore();
     }
+
     public void Dispose() => Log.Console = true;
 
     [Fact]
-    public void Autoplay_plays_the_fixture_level_to_its_good_job_box()
+    public void The_fixture_scene_keeps_every_authoring_rule()
     {
-        var fixture = new FixtureLevels();
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new FixtureLevels());
+        var scene = host.Engine.Scenes.LoadNow(FixtureLevels.SceneName);
+        Assert.Empty(ContentChecks.Run(scene));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Autoplay_plays_each_fixture_level_to_its_good_job_box(int level)
+    {
         var trace = new List<string>();
-        var report = Autoplay.PlayLevel(0, fixture, maxGameSeconds: 240f, sceneName: FixtureLevels.SceneName, trace: trace);
-        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(40)));
-        Assert.StartsWith("level 0: good-job game ", report.ToString());
+        var report = Autoplay.PlayLevel(level, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName, trace: trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(30)));
+        Assert.Matches(@"^level \d+: good-job game \d+\.\ds wall \d+\.\d\ds$", report.ToString());
     }
 }

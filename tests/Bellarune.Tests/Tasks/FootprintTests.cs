@@ -9,29 +9,7 @@ public class FootprintTests : IDisposable
     readonly TaskWorld w = new(walkable: true);
     public void Dispose() => w.Dispose();
 
-    /// <summary>The level controller's trail template: the mark, then the invisible walker heading for the trail's root.</summary>
-    public static SceneObject Template(GameManager gm, float stoppingDistance = 1f)
-    {
-        var template = new SceneObject("FootPrintsTemplate");
-        template.transform.position = new Vector3(0, -50, 0);
-        var trail = template.AddComponent<FootPrint_Instan>();
-        trail.enabled = false;
-        trail.heightAdjustment = 0.02f;
-        var mark = new SceneObject("FootPrint");
-        mark.SetActive(false);
-        mark.transform.SetParent(template.transform, false);
-        var walker = new SceneObject("Walker");
-        walker.transform.SetParent(template.transform, false);
-        var agent = walker.AddComponent<NavMeshAgent>();
-        agent.enabled = false;
-        var move = walker.AddComponent<NavMeshMove>();
-        move.enabled = false;
-        move.Destination = template.transform;
-        move.StoppingDistance = stoppingDistance;
-        move.speed = 3f;
-        gm.FootPrintsTemplate = template;
-        return template;
-    }
+    static void Template(GameManager gm) => gm.FootPrintsTemplate = Playthrough.FixtureLevels.FootprintTemplate(null);
 
     static SceneObject[] Marks(SceneObject goal) =>
         goal.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).Where(o => o.name.StartsWith("FootPrint") && o.activeSelf && o.transform.parent?.GetComponent<FootPrint_Instan>() != null).ToArray();

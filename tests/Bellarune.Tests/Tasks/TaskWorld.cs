@@ -17,8 +17,6 @@ public sealed class TaskWorld : IDisposable
     public readonly Collider playerCollider;
     public readonly List<string> log = new();
 
-    public static readonly string[] PlayerBools =
-        { "walk", "Sit", "TrayPick", "holdstretcher", "righthandpick", "lefthandpick", "Hold", "open", "close", "idle", "run", "vomit", "sit" };
 
     /// <param name="walkable">Bake the floor for navigation (only the tests with walking characters need it).</param>
     public TaskWorld(bool walkable = false)
@@ -55,21 +53,9 @@ public sealed class TaskWorld : IDisposable
         Log.Console = true;
     }
 
-    /// <summary>A controller with every bool the game drives and a state per name in <paramref name="states"/>.</summary>
-    public static AnimatorController Controller(string name, params string[] states)
-    {
-        var c = new AnimatorController { name = name };
-        foreach (var b in PlayerBools) c.parameters.Add(new AnimatorControllerParameter { name = b, type = AnimatorControllerParameterType.Bool });
-        c.parameters.Add(new AnimatorControllerParameter { name = "walkBlend", type = AnimatorControllerParameterType.Float });
-        var layer = new AnimatorControllerLayer { name = "Base" };
-        foreach (var s in states.Append("Idle"))
-            layer.states.Add(new AnimatorState { name = s, motion = new AnimationClip { name = s, length = 1f } });
-        layer.defaultState = "Idle";
-        c.layers.Add(layer);
-        return c;
-    }
+    public static AnimatorController Controller(string name, params string[] states) => Playthrough.FixtureLevels.Controller(name, states);
 
-    public static AnimationClip Clip(string name) => new() { name = name, length = 1f };
+    public static AnimationClip Clip(string name) => Playthrough.FixtureLevels.Clip(name);
 
     int placed;
 
