@@ -318,7 +318,7 @@ sealed class ContentBuild : ContentValues
         var pf = library.PrefabFile(prefab);
         if (pf == null)
         {
-            Error(f, prefabNode, path, $"unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml)");
+            Error(f, prefabNode, path, $"unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml)" + ContentNames.Hint(prefab, library.PrefabNames));
             return;
         }
         var root = PrefabRoot(pf);
@@ -475,7 +475,7 @@ sealed class ContentBuild : ContentValues
                 var ht = holder.GetType();
                 if (!ContentMembers.Of(ht).TryGetValue(chain[i], out member))
                 {
-                    Error(f, k, targetPath, $"override \"{key}\": " + (ContentMembers.IsReadOnly(ht, chain[i]) ? $"{ht.Name}.{chain[i]} is read-only" : $"{ht.Name} has no field \"{chain[i]}\""));
+                    Error(f, k, targetPath, $"override \"{key}\": " + (ContentMembers.IsReadOnly(ht, chain[i]) ? $"{ht.Name}.{chain[i]} is read-only" : $"{ht.Name} has no field \"{chain[i]}\"" + ContentNames.Hint(chain[i], ContentMembers.Of(ht).Keys)));
                     holder = null;
                     break;
                 }

@@ -94,7 +94,8 @@ public sealed class ContentTypes
         string what = baseType == typeof(Asset) ? "asset type" : "component type";
         if (!map.TryGetValue(name, out var all))
         {
-            error = $"unknown {what} \"{name}\"";
+            error = $"unknown {what} \"{name}\"" + ContentNames.Hint(name,
+                map.Where(kv => !kv.Key.Contains('.') && kv.Value.Any(baseType.IsAssignableFrom)).Select(kv => kv.Key));
             return null;
         }
         var fits = all.Where(baseType.IsAssignableFrom).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();

@@ -99,7 +99,7 @@ class ContentValues
                 ? $"{type.Name}.{key} cannot be set from content (the object's name:, tag: and children: say it)"
                 : ContentMembers.IsReadOnly(type, key)
                 ? $"{type.Name}.{key} is read-only"
-                : $"{type.Name} has no field \"{key}\"");
+                : $"{type.Name} has no field \"{key}\"" + ContentNames.Hint(key, ContentMembers.Of(type).Keys));
             return false;
         }
         return SetMember(target, m, value, site);
@@ -275,8 +275,13 @@ class ContentValues
         return WrongEnum(site, node, t);
     }
 
-    object WrongEnum(in ValueSite site, ContentNode node, Type t) =>
-        Wrong(site, node, $"a {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
+    object WrongEnum(in ValueSite site, ContentNode node, Type t)
+    {
+        var names = Enum.GetNames(t);
+        Error(site, node, $"expected a {t.Name} ({string.Join(", ", names)}), found {Describe(node)}" +
+            (node is ContentScalar sc ? ContentNames.Hint(sc.Value, names) : ""));
+        return Failed;
+    }
 
     object ColorValue(ContentNode node, in ValueSite site)
     {

@@ -46,6 +46,18 @@ public class ContentErrorTests
         Assert.True(errors.Any(e => e.StartsWith(expected)), $"{kind}: expected \"{expected}...\" in:\n{string.Join("\n", errors)}");
     }
 
+    [Theory]
+    [InlineData("objects:\n  - name: T\n    components:\n      - TestValues: { speeed: 1 }\n", "TestValues has no field \"speeed\" (did you mean \"speed\"?)")]
+    [InlineData("objects:\n  - name: T\n    components:\n      - TestValus: {}\n", "unknown component type \"TestValus\" (did you mean \"TestValues\"?)")]
+    [InlineData("objects:\n  - name: T\n    components:\n      - TestValues: { mode: fast }\n", "expected a TestMode (Off, Slow, Fast), found \"fast\" (did you mean \"Fast\"?)")]
+    [InlineData("objects:\n  - prefab: chiar\n", "unknown prefab \"chiar\" (no prefabs/chiar.yaml) (did you mean \"chair\"?)")]
+    [InlineData("objects:\n  - name: T\n    components:\n      - TestValues: { zzzzzz: 1 }\n", "TestValues has no field \"zzzzzz\"")]
+    public void Misspelled_names_get_a_hint(string scene, string expectedEnd)
+    {
+        using var dir = new ContentDir().Write("scenes/A.yaml", scene).Write("prefabs/chair.yaml", "objects:\n  - name: Chair\n");
+        Assert.EndsWith(expectedEnd, Assert.Single(dir.Errors()));
+    }
+
     [Fact]
     public void An_ambiguous_type_can_be_written_in_full()
     {
@@ -69,7 +81,7 @@ public class ContentErrorTests
             .Write("prefabs/chair.yaml", "objects:\n  - name: Chair\n    children:\n      - name: Seat\n        components:\n          - TestValues: { speeed: 1 }\n");
         var errors = dir.Errors();
         Assert.Contains("content/levels/level01.yaml:4: /Level1: TestValues.count: expected a whole number (int), found \"many\"", errors);
-        Assert.Contains("content/prefabs/chair.yaml:6: /Chair1/Seat: TestValues has no field \"speeed\"", errors);
+        Assert.Contains(errors, e => e.StartsWith("content/prefabs/chair.yaml:6: /Chair1/Seat: TestValues has no field \"speeed\""));
     }
 
     [Fact]

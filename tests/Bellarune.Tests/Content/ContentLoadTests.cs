@@ -163,9 +163,11 @@ public class ContentLoadTests
                           path: [/Room, ./Knob, ..]
                           objs: [/Later, ../Window/Pane]
                           record: { target: ./Knob }
+                          marker: ../Window          # by an interface its component has
                     children:
                       - name: Knob
                   - name: Window
+                    components: [ TestChecked ]
                     children:
                       - name: Pane
               - name: Later
@@ -185,6 +187,7 @@ public class ContentLoadTests
         Assert.Equal([Obj(s, "Room").transform, Obj(s, "Room/Door/Knob").transform, Obj(s, "Room").transform], r.path);
         Assert.Equal([Obj(s, "Later"), Obj(s, "Room/Window/Pane")], r.objs);
         Assert.Same(Obj(s, "Room/Door/Knob").transform, r.record!.target);
+        Assert.Same(Obj(s, "Room/Window").GetComponent<TestChecked>(), r.marker);
     }
 
     [Fact]

@@ -77,8 +77,11 @@ public sealed class TestValues : Component
     protected override void Awake() => countAtAwake = count;
 }
 
+public interface ITestMarker { }
+
 public sealed class TestRefs : Component
 {
+    public ITestMarker? marker;
     public SceneObject? obj;
     public Transform? tr;
     public TestValues? values;
@@ -89,7 +92,7 @@ public sealed class TestRefs : Component
     public TestRecord? record;
 }
 
-public sealed class TestChecked : Component, IContentCheck
+public sealed class TestChecked : Component, IContentCheck, ITestMarker
 {
     public int needed = 1;
 
