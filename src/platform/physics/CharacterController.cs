@@ -43,6 +43,12 @@ public sealed class CharacterController : Collider
         if (!isActiveAndEnabled || !Alive) return CollisionFlags.None;
         var world = World;
         if (world == null) return CollisionFlags.None;
+        // Too small to move (a paused game moves by zero): nothing changes, the last contacts stand.
+        if (motion.LengthSquared() < minMoveDistance * minMoveDistance)
+        {
+            velocity = Vector3.Zero;
+            return collisionFlags;
+        }
         world.EnsureFresh();
         var start = transform.position;
         float reach = motion.Length() + MathF.Abs(stepOffset) + 0.1f;

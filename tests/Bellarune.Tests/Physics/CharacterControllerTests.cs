@@ -56,6 +56,16 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_zero_move_keeps_the_last_contacts()
+    {
+        Walk(Vector3.Zero, 0.5f);
+        Assert.True(cc.isGrounded);
+        Assert.Equal(CollisionFlags.Below, cc.Move(Vector3.Zero));
+        Assert.True(cc.isGrounded);
+        Assert.Equal(Vector3.Zero, cc.velocity);
+    }
+
+    [Fact]
     public void Stops_at_a_wall_and_reports_the_side()
     {
         Box("Wall", new Vector3(0, 1.5f, 3), new Vector3(10, 3, 0.2f));
