@@ -15,10 +15,11 @@ public class AllContentTests
         throw new DirectoryNotFoundException("No content folder beside Bellarune.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>A library over the game's content, knowing the game's component classes.</summary>
+    /// <summary>A library over the game's content, knowing the component classes the program registers.</summary>
     public static ContentLibrary GameLibrary()
     {
         ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Game"));
+        ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Desktop"));
         ContentLibrary.RegisterAssembly(Assembly.Load("Bellarune.Desktop")); // the demo room's script
         return new ContentLibrary(RepoContent());
     }
