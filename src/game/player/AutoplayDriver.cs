@@ -254,6 +254,10 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     {
         pressFrames++;
         var b = pressing!;
+        // Keep the finger where it is: a window host may report its own mouse each frame.
+        var input = Engine.Input;
+        input.pointerPosition = RectTransformUtility.ScreenCenter(b.transform);
+        input.pointerDown = true;
         // A workout fills its bar while the button stays down: keep holding until it is done.
         if (pressFrames == 2 && WorkoutBarShown(gm)) holding = true;
         bool keep = holding && b.Alive && b.isActiveAndEnabled && WorkoutBarShown(gm);

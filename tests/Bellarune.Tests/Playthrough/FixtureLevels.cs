@@ -22,6 +22,7 @@ public sealed class FixtureLevels : ISceneProvider
     public int extraWalkers;
 
     public GameManager? gm;
+    Button? holdButton;
 
     public IEnumerable<float> Build(string name, Scene scene)
     {
@@ -220,6 +221,19 @@ public sealed class FixtureLevels : ISceneProvider
 
         gm.FootPrintsTemplate = FootprintTemplate(scene);
 
+        // A hold-to-act button with its bar, as exercises use.
+        // The event system hands a press to the first handler on the element, so the trigger goes first.
+        var holdRect = Ui(scene, "HoldButton", hud, new Vector2(500, 100), new Vector2(220, 120));
+        holdRect.gameObject.AddComponent<EventTrigger>();
+        holdButton = holdRect.gameObject.AddComponent<Button>();
+        holdButton.gameObject.SetActive(false);
+        var bar = Ui(scene, "ProgressBar", hud, new Vector2(0, 450), new Vector2(600, 40));
+        var filler = Ui(scene, "Filler", bar.transform, Vector2.Zero, new Vector2(600, 40));
+        filler.GetComponent<Image>()!.fillAmount = 0f;
+        bar.gameObject.SetActive(false);
+        gm.progressBar = bar.GetComponent<Image>();
+        gm.progressFiller = filler.GetComponent<Image>();
+
         gm.level = [Level0(scene, action), Level1(scene, action)];
         gmObj.SetActive(true);
     }
@@ -330,7 +344,7 @@ public sealed class FixtureLevels : ISceneProvider
         return level;
     }
 
-    static SceneObject Level1(Scene scene, Button action)
+    SceneObject Level1(Scene scene, Button action)
     {
         var level = Obj(scene, "Level1");
         level.SetActive(false);
@@ -346,6 +360,7 @@ public sealed class FixtureLevels : ISceneProvider
         var cp2 = Volume(scene, "CP2_Tray", cps, new Vector3(0, 0, 9), active: false);
         var cp3 = Volume(scene, "CP3_Table", cps, new Vector3(6, 0, 6), active: false);
         var cp4 = Volume(scene, "CP4_Sit", cps, new Vector3(6, 0, 1), active: false);
+        var cp5 = Volume(scene, "CP5_Stretch", cps, new Vector3(-4, 0, -3), active: false);
         var finish = Volume(scene, "Finish", cps, new Vector3(0, 0, 3), active: false);
 
         var cabinetDoor = Obj(scene, "CabinetDoor", root, new Vector3(-5, 1, 5));
@@ -371,10 +386,66 @@ public sealed class FixtureLevels : ISceneProvider
 
         var chair = Obj(scene, "ChairSeated", root); chair.SetActive(false);
         var t4 = cp4.AddComponent<TaskPoint>();
-        t4.NextCheckPoint = finish; t4.delayTime = 1.5f; t4.sit = true; t4.OnItems = [chair];
-        t4.joyStickoff = false;
+        t4.NextCheckPoint = cp5; t4.delayTime = 1.5f; t4.sit = true; t4.OnItems = [chair];
+
+        // After breakfast a stretch: hold the button until the bar is full.
+        var pad = cp5.AddComponent<HoldToFill>();
+        pad.NextCheckPoint = finish;
+        pad.ActionButton = holdButton!;
 
         finish.AddComponent<LevelFinisher>();
         return level;
+    }
+}
+
+/// <summary>
+/// A hold-to-act checkpoint for the fixture: while its button is held the level's progress bar
+/// fills; when full the next checkpoint is released. It stands in for the exercise checkpoints.
+/// </summary>
+public sealed class HoldToFill : Component
+{
+    public SceneObject? NextCheckPoint;
+    public Button? ActionButton;
+    public float fillPerSecond = 0.5f;
+    public bool exercise;
+
+    static GameManager? GM => GameManager.Instance;
+
+    protected override void Awake()
+    {
+        if (ActionButton == null) return;
+        var trigger = ActionButton.GetComponent<EventTrigger>() ?? ActionButton.gameObject.AddComponent<EventTrigger>();
+        trigger.pointerDown.AddListener(OnPointerDownDelegate);
+        trigger.pointerUp.AddListener(OnPointerUpDelegate);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player")) ActionButton?.gameObject.SetActive(true);
+    }
+
+    public void OnPointerDownDelegate()
+    {
+        exercise = true;
+        GM?.PlayerControlsOff();
+        GM?.progressBar?.gameObject.SetActive(true);
+    }
+
+    public void OnPointerUpDelegate() => exercise = false;
+
+    protected override void Update()
+    {
+        var filler = GM?.progressFiller;
+        if (!exercise || filler == null) return;
+        filler.fillAmount = Math.Min(1f, filler.fillAmount + fillPerSecond * Time.deltaTime);
+        if (filler.fillAmount < 1f) return;
+        exercise = false;
+        filler.fillAmount = 0f;
+        GM?.progressBar?.gameObject.SetActive(false);
+        ActionButton?.gameObject.SetActive(false);
+        foreach (var child in transform.Children.ToArray()) child.gameObject.SetActive(false);
+        GM?.PlayerControlsOn();
+        NextCheckPoint?.SetActive(true);
+        Destroy(gameObject);
     }
 }

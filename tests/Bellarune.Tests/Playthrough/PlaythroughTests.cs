@@ -31,5 +31,15 @@ public class PlaythroughTests : IDisposable
         var report = Autoplay.PlayLevel(level, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName, trace: trace);
         Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(30)));
         Assert.Matches(@"^level \d+: good-job game \d+\.\ds wall \d+\.\d\ds$", report.ToString());
+        if (level == 1)
+        {
+            // The stretch was held for the two seconds its bar takes to fill.
+            int hold = trace.FindIndex(t => t.Contains("holding HoldButton"));
+            Assert.True(hold > 0);
+            Assert.InRange(TimeOf(trace[hold + 1]) - TimeOf(trace[hold - 1]), 1.9, 2.3);
+        }
     }
+
+    /// <summary>The game time at the start of a trace line.</summary>
+    static double TimeOf(string line) => double.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 }
