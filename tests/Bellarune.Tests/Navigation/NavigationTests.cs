@@ -368,5 +368,68 @@ public class NavigationTests
         Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f)); // the old scene's floor is gone
     }
 
+    public class StopOnArrival : Component
+    {
+        public int arrivals;
+        public override void OnTriggerEnter(Collider other)
+        {
+            arrivals++;
+            var agent = other.GetComponent<NavMeshAgent>();
+            if (agent != null) agent.enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_walker_entering_an_arrival_volume_is_stopped_by_it()
+    {
+        var target = new SceneObject("Target");
+        target.transform.position = new Vector3(4, 1, 0);
+        var box = target.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1, 2, 1);
+        var stopper = target.AddComponent<StopOnArrival>();
+        var agent = Agent("Guest", new Vector3(-4, 0, 0));
+        agent.gameObject.AddComponent<CapsuleCollider>().center = new Vector3(0, 1, 0);
+        host.Frame();
+        agent.SetDestination(new Vector3(8, 0, 0));
+        Assert.True(host.RunUntil(() => !agent.enabled, 600));
+        host.RunSeconds(1f);
+        Assert.Equal(1, stopper.arrivals);
+        Assert.InRange(agent.transform.position.X, 2.5f, 4f);   // stopped at the volume's edge, not at the goal
+    }
+
+    [Fact]
+    public void A_character_controller_can_follow_a_planned_path_through_a_doorway()
+    {
+        // A wall across the floor with a 1.2 wide door; the player is steered corner to corner as a driver would.
+        Wall("WallA", new Vector3(0, 1, -5.3f), new Vector3(0.2f, 2, 9.4f));
+        Wall("WallB", new Vector3(0, 1, 5.3f), new Vector3(0.2f, 2, 9.4f));
+        var player = new SceneObject("Player");
+        player.transform.position = new Vector3(-6, 0, -6);
+        var cc = player.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 1, 0);
+        cc.radius = 0.35f;
+        host.Frame();
+        var goal = new Vector3(6, 0, 6);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(player.transform.position, goal, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var corners = path.corners;
+        int next = 1;
+        float vy = 0;
+        bool reached = host.RunUntil(() =>
+        {
+            var p = player.transform.position;
+            var to = new Vector3(corners[next].X - p.X, 0, corners[next].Z - p.Z);
+            if (to.Length() < 0.1f && next < corners.Length - 1) next++;
+            if (cc.isGrounded) vy = 0;
+            vy -= 20f / 60f;
+            var dir = to.Length() > 1e-4f ? Vector3.Normalize(to) : Vector3.Zero;
+            cc.Move((dir * MathF.Min(4f, to.Length() * 60f) + new Vector3(0, vy, 0)) / 60f);
+            return Flat(p - goal).Length() < 0.15f;
+        }, 60 * 15);
+        Assert.True(reached, $"stuck at {player.transform.position}, corner {next} of {corners.Length}");
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
