@@ -42,16 +42,26 @@ public sealed class ContentLibrary : ISceneProvider
             throw new DirectoryNotFoundException($"No content folder found above {AppContext.BaseDirectory} or {Directory.GetCurrentDirectory()}."));
         Root = Path.TrimEndingDirectorySeparator(Root);
         parentOfRoot = Path.GetDirectoryName(Root) ?? Root;
-        Index(Path.Combine(Root, "scenes"), scenes);
-        Index(Path.Combine(Root, "prefabs"), prefabs);
+        Index(Path.Combine(Root, "scenes"), scenes, "scene");
+        Index(Path.Combine(Root, "prefabs"), prefabs, "prefab");
     }
 
+    // Two files of one name in different subfolders; every load reports them.
+    readonly List<ContentError> indexErrors = new();
+
     // Subfolders only sort the files: prefabs/characters/mother.yaml is the prefab "mother".
-    static void Index(string dir, Dictionary<string, string> into)
+    void Index(string dir, Dictionary<string, string> into, string what)
     {
         if (!Directory.Exists(dir)) return;
         foreach (var f in Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            into.TryAdd(Path.GetFileNameWithoutExtension(f), Path.GetFullPath(f));
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            var full = Path.GetFullPath(f);
+            if (into.TryGetValue(name, out var first))
+                indexErrors.Add(new ContentError(DisplayName(full), 1, null,
+                    $"{what} name \"{name}\" is taken by {DisplayName(first)}; names are unique across subfolders"));
+            else into[name] = full;
+        }
     }
 
     /// <summary>
@@ -90,7 +100,7 @@ public sealed class ContentLibrary : ISceneProvider
             prefetch.Wait(2);
             yield return 0f;
         }
-        var errors = new List<ContentError>(EnsureAssets());
+        var errors = new List<ContentError>(indexErrors.Concat(EnsureAssets()));
         var build = new ContentBuild(this, scene, errors);
         foreach (var p in build.BuildScene(FileAt(full), name))
             yield return 0.05f + 0.95f * p;
@@ -118,7 +128,7 @@ public sealed class ContentLibrary : ISceneProvider
     {
         if (!prefabs.TryGetValue(prefab, out var full)) throw new ArgumentException($"Unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml).");
         Prefetch(full);
-        var errors = new List<ContentError>(EnsureAssets());
+        var errors = new List<ContentError>(indexErrors.Concat(EnsureAssets()));
         var build = new ContentBuild(this, null, errors);
         var obj = build.BuildPrefab(prefab, FileAt(full));
         if (errors.Count > 0 || obj == null) throw new ContentException(Sorted(errors));

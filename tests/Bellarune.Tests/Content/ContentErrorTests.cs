@@ -59,6 +59,16 @@ public class ContentErrorTests
     }
 
     [Fact]
+    public void Two_prefabs_of_one_name_in_subfolders_are_an_error()
+    {
+        using var dir = new ContentDir()
+            .Write("scenes/A.yaml", "objects:\n  - prefab: hen\n")
+            .Write("prefabs/animals/hen.yaml", "objects:\n  - name: Hen\n")
+            .Write("prefabs/props/hen.yaml", "objects:\n  - name: Hen\n");
+        Assert.Contains("content/prefabs/props/hen.yaml:1: prefab name \"hen\" is taken by content/prefabs/animals/hen.yaml; names are unique across subfolders", dir.Errors());
+    }
+
+    [Fact]
     public void An_ambiguous_type_can_be_written_in_full()
     {
         using var dir = new ContentDir().Write("scenes/A.yaml", "objects:\n  - name: T\n    components:\n      - Bellarune.Tests.Content.Left.TestTwin: {}\n");
