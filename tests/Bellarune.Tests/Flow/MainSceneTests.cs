@@ -107,10 +107,59 @@ public class MainSceneTests : FlowTest
         Assert.False(box.activeInHierarchy);
     }
 
+    sealed class Elsewhere(List<string> loaded) : ISceneProvider
+    {
+        public bool HasScene(string name) => name is "Loading" or "Splash";
+        public IEnumerable<float> Build(string name, Scene scene) { loaded.Add(name); yield break; }
+    }
+
+    static void Press(Component c) => c.GetComponentInChildren<Button>(true)!.onClick.Invoke();
+
+    [Fact]
+    public void A_fixture_level_plays_through_the_scene_buttons_from_the_instructions_to_the_next_level()
+    {
+        var loaded = new List<string>();
+        host.Engine.Scenes.AddProvider(new Elsewhere(loaded));
+        var root = new SceneObject("FixtureLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Walk to the door.";
+        lm.playerPosition = new SceneObject("Spawn");
+        lm.playerPosition.transform.SetParent(root.transform, false);
+        gm.level = [root];
+        SavedData.CurrentLevel = 0;
+
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        Assert.Equal("Walk to the door.", gm.instructionText!.text);
+        Press(gm.instructionOK!);
+        host.RunSeconds(0.6f);
+        Assert.True(gm.joystick!.activeInHierarchy);
+        Assert.True(gm.MapShown);
+        Assert.True(gm.playerMom!.activeSelf);
+
+        gm.LevelComplete();
+        Assert.True(gm.playerMom.transform.GetChild(3).gameObject.activeSelf);
+        Assert.True(host.RunUntil(() => gm.Goodjobbox!.gameObject.activeInHierarchy, 400));
+        Assert.Equal(SavedData.LevelCoins, SavedData.TotalCoins);
+        Assert.True(gm.promoBanner!.activeInHierarchy);
+        Press(gm.Goodjobbox!.transform.Find("Box/Next")!.GetComponent<Button>()!);
+        Assert.True(gm.SuccessBox!.gameObject.activeInHierarchy);
+        host.Frame();
+        Assert.Equal("500", gm.scoreText!.text);
+        Press(gm.SuccessBox.transform.Find("Box/Next")!.GetComponent<Button>()!);
+        host.Frame();
+        Assert.Equal(["Loading"], loaded);
+        Assert.Equal(1, SavedData.CurrentLevel);
+        Assert.Equal(1, SavedData.SavedLevel);
+    }
+
     [Fact]
     public void Measure_the_build_time()
     {
-        // Measured, not asserted: the figure goes into the closing note.
-        Console.WriteLine($"MainScene build: {BuildMilliseconds:0.0} ms, {scene.AllObjects().Count()} objects");
+        // Measured, not asserted: the first build pays for parsing and warming up, the second is the reload.
+        var sw = Stopwatch.StartNew();
+        var again = host.Engine.Scenes.LoadNow("MainScene");
+        Console.WriteLine($"MainScene build: first {BuildMilliseconds:0.0} ms, again {sw.Elapsed.TotalMilliseconds:0.0} ms, {again.AllObjects().Count()} objects");
     }
 }
