@@ -85,6 +85,29 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void Walking_into_an_inside_corner_stops_in_it()
+    {
+        Box("WallN", new Vector3(0, 1.5f, 3), new Vector3(10, 3, 0.2f));
+        Box("WallE", new Vector3(3, 1.5f, 0), new Vector3(0.2f, 3, 10));
+        Walk(new Vector3(3, 0, 3), 3f);
+        Assert.Equal(2.5f, Pos.X, 2);
+        Assert.Equal(2.5f, Pos.Z, 2);
+        Assert.Equal(0f, Pos.Y, 2);
+    }
+
+    [Fact]
+    public void Seams_between_floor_tiles_do_not_catch_the_feet()
+    {
+        for (int i = 0; i < 8; i++) Box("Tile" + i, new Vector3(2 + i, -0.5f, 0), new Vector3(1, 1, 1));
+        Walk(Vector3.Zero, 0.3f);
+        Walk(new Vector3(3, 0, 0), 2f);
+        Assert.Equal(6f, Pos.X, 1);
+        Assert.Equal(0f, Pos.Y, 2);
+        Assert.True(cc.isGrounded);
+        Assert.Equal(CollisionFlags.None, cc.collisionFlags & CollisionFlags.Sides);
+    }
+
+    [Fact]
     public void Cannot_pass_through_a_thin_wall_even_when_fast()
     {
         Box("Wall", new Vector3(0, 1.5f, 3), new Vector3(10, 3, 0.05f));
