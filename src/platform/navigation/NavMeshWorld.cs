@@ -159,12 +159,12 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         }
         if (regions.Count == 0)
         {
-            // No floor marked: take wide, thin, level static boxes as the ground.
+            // No floor marked: take wide, thin (at most 0.3 thick, at least 2 x 2), level static boxes as the ground.
             foreach (var c in physics.live)
             {
                 if (c.isTrigger || c.mover || c is not BoxCollider) continue;
                 var s = c.shape;
-                if (MathF.Abs(s.ay.Y) < 0.999f || s.half.Y * 2 > 1f || s.half.X < 1f || s.half.Z < 1f) continue;
+                if (MathF.Abs(s.ay.Y) < 0.999f || s.half.Y * 2 > 0.3f || s.half.X < 1f || s.half.Z < 1f) continue;
                 regions.Add((s.min, s.max));
                 floorColliders.Add(c);
             }

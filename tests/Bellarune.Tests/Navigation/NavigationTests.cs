@@ -346,6 +346,22 @@ public class NavigationTests
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
     }
 
+    [Fact]
+    public void Without_marked_floors_thin_wide_ground_boxes_are_walkable()
+    {
+        var host2 = new HeadlessHost();
+        var lawn = new SceneObject("Lawn");
+        lawn.transform.localScale = new Vector3(40, 1, 40);
+        lawn.AddComponent<BoxCollider>().size = new Vector3(1, 0.02f, 1);
+        var sofa = new SceneObject("Sofa");
+        sofa.transform.position = new Vector3(5, 0.4f, 5);
+        sofa.AddComponent<BoxCollider>().size = new Vector3(2.4f, 0.8f, 2.4f);
+        host2.Frame();
+        Assert.True(NavMesh.SamplePosition(new Vector3(-10, 0, 3), out var hit, 0.1f));
+        Assert.Equal(0.01f, hit.position.Y, 3);   // the lawn's top
+        Assert.False(NavMesh.SamplePosition(new Vector3(5, 0.8f, 5), out _, 0.5f));   // the sofa is in the way, not a floor
+    }
+
     sealed class Provider : ISceneProvider
     {
         public bool HasScene(string name) => name == "Yard";
