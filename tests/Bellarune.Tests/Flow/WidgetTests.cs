@@ -146,6 +146,27 @@ public class EnterAnimationTests : FlowTest
     }
 
     [Fact]
+    public void A_fade_animation_fades_a_panel_in_and_starts_from_clear_the_next_time()
+    {
+        var o = new SceneObject("Panel");
+        o.SetActive(false);
+        var group = o.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        o.AddComponent<Image>();
+        var a = o.AddComponent<FadeAnimation>();
+        a.duration = 0.2f;
+        Time.timeScale = 0f;
+        o.SetActive(true);
+        host.RunSeconds(0.1f);
+        Assert.InRange(group.alpha, 0.3f, 0.7f);
+        host.RunSeconds(0.15f);
+        Assert.Equal(1f, group.alpha, 3);
+        o.SetActive(false);
+        host.RunSeconds(0.15f);
+        Assert.Equal(0f, group.alpha, 3);
+    }
+
+    [Fact]
     public void A_fill_animation_fills_the_bar_and_empties_it_quickly_when_hidden()
     {
         var o = new SceneObject("Bar");
