@@ -334,8 +334,13 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         // Ease off near the goal so small volumes are not overshot.
         float push = Math.Clamp(remaining / 1.5f, 0.35f, 1f);
         var input = Engine.Input;
+        float v = MathF.Cos(rel) * push;
         input.SetAxis(Source, "Horizontal", MathF.Sin(rel) * push);
-        input.SetAxis(Source, "Vertical", MathF.Cos(rel) * push);
+        input.SetAxis(Source, "Vertical", v);
+        // Sprint down long straight stretches, as a player holds the sprint button there.
+        bool sprintShown = gm.sprint != null && gm.sprint.activeInHierarchy;
+        float straight = Vector3.Distance(Flat(pos, 0), Flat(aim, 0));
+        input.SetButton(Source, "Sprint", sprintShown && v > 0.95f && straight > 5f && remaining > 4f);
         // Turn the view towards where she walks, as a player drags the view.
         input.SetAxis(Source, "Mouse X", Math.Clamp(rel * Mathf.Rad2Deg / 5f, -1f, 1f) * 0.5f);
         Status = $"walking to {target.gameObject.name} ({remaining:0.0} left)";
