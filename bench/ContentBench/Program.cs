@@ -21,7 +21,7 @@ try
     var parser = new YamlDotNet.Core.Parser(new StringReader(text));
     int events = 0;
     while (parser.MoveNext()) events++;
-    Console.WriteLine($"YAML reader alone:             {sw.Elapsed.TotalMilliseconds:0} ms for {text.Length / 1024} KiB ({events} events)");
+    Console.WriteLine($"YAML reader alone:               {sw.Elapsed.TotalMilliseconds:0} ms for {text.Length / 1024} KiB ({events} events)");
 
     sw.Restart();
     var cold = new ContentLibrary(root);
@@ -30,8 +30,9 @@ try
     double coldSeconds = sw.Elapsed.TotalSeconds;
     Check(scene, objects);
 
-    // Again: the library is warm (code jitted, prefabs and assets parsed), the scene file is read again.
+    // Again with warm code: the files read anew each time (parse+build), then kept parsed (build only).
     var pauseBefore = GC.GetTotalPauseDuration();
+    long allocatedBefore = GC.GetTotalAllocatedBytes();
     var times = new List<double>();
     long peakHeap = 0;
     using var sampling = new CancellationTokenSource();
@@ -42,6 +43,7 @@ try
     for (int i = 0; i < Runs; i++)
     {
         scene = null!;
+        cold.ClearCache();
         sw.Restart();
         scene = cold.LoadScene("Bench");
         times.Add(sw.Elapsed.TotalSeconds);
@@ -50,18 +52,25 @@ try
     sampler.Wait();
     Check(scene, objects);
     var pauses = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds / Runs;
-    cold.LoadScene("BenchCached");
+    var allocatedPerLoad = (GC.GetTotalAllocatedBytes() - allocatedBefore) / Runs;
     var buildTimes = new List<double>();
     for (int i = 0; i < Runs; i++)
     {
+        scene = null!;
         sw.Restart();
-        Check(cold.LoadScene("BenchCached"), objects);
+        scene = cold.LoadScene("Bench");
         buildTimes.Add(sw.Elapsed.TotalSeconds);
     }
-    long withScene = GC.GetTotalMemory(true);
+    Check(scene, objects);
+
+    // Memory: one built scene, and the parsed files the library keeps.
+    long withBoth = GC.GetTotalMemory(true);
     GC.KeepAlive(scene);
     scene = null!;
-    long withoutScene = GC.GetTotalMemory(true);
+    long withFiles = GC.GetTotalMemory(true);
+    cold.ClearCache();
+    long withNothing = GC.GetTotalMemory(true);
+    GC.KeepAlive(cold);
 
     // A background load through the scene manager, as the loading screen sees it.
     var host = new HeadlessHost();
@@ -73,15 +82,16 @@ try
     while (!op.isDone) { host.Frame(); frames++; }
 
     using var self = Process.GetCurrentProcess();
-    Console.WriteLine($"objects per scene:             {objects}");
-    Console.WriteLine($"first load (parse+build):      {coldSeconds * 1000:0} ms  = {objects / coldSeconds:0} objects/s");
-    Console.WriteLine($"later loads (parse+build):     median {Median(times) * 1000:0} ms  = {objects / Median(times):0} objects/s");
-    Console.WriteLine($"  of which GC pauses:          {pauses:0} ms per load");
-    Console.WriteLine($"build only (files parsed):     median {Median(buildTimes) * 1000:0} ms  = {objects / Median(buildTimes):0} objects/s");
-    Console.WriteLine($"background load:               {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
-    Console.WriteLine($"GC heap held by a built scene: {(withScene - withoutScene) / 1048576.0:0.0} MiB");
-    Console.WriteLine($"GC heap peak while loading:    {peakHeap / 1048576.0:0.0} MiB (allocated per load: {GC.GetTotalAllocatedBytes() / 1048576.0 / (Runs + 2):0} MiB)");
-    Console.WriteLine($"process peak working set:      {self.PeakWorkingSet64 / 1048576.0:0.0} MiB");
+    static string MiB(long bytes) => $"{bytes / 1048576.0:0.0} MiB";
+    Console.WriteLine($"objects per scene:               {objects}");
+    Console.WriteLine($"first load (parse+build, cold):  {coldSeconds * 1000:0} ms = {objects / coldSeconds:0} objects/s");
+    Console.WriteLine($"parse+build (warm code):         median {Median(times) * 1000:0} ms = {objects / Median(times):0} objects/s, GC pauses {pauses:0} ms");
+    Console.WriteLine($"build only (files kept parsed):  median {Median(buildTimes) * 1000:0} ms = {objects / Median(buildTimes):0} objects/s");
+    Console.WriteLine($"background load:                 {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
+    Console.WriteLine($"GC heap held by a built scene:   {MiB(withBoth - withFiles)}");
+    Console.WriteLine($"parsed files kept by the library: {MiB(withFiles - withNothing)}");
+    Console.WriteLine($"GC heap peak while loading:      {MiB(peakHeap)} (allocated per parse+build: {MiB(allocatedPerLoad)})");
+    Console.WriteLine($"process peak working set:        {MiB(self.PeakWorkingSet64)}");
 }
 finally
 {
@@ -144,10 +154,7 @@ static int Generate(string root)
         }
         count += made;
     }
-    // The same tree twice: written in the scene file (read at every load), and as a prefab (read once, kept parsed).
     File.WriteAllText(Path.Combine(root, "scenes", "Bench.yaml"), "scene: Bench\n" + sb);
-    File.WriteAllText(Path.Combine(root, "prefabs", "world.yaml"), sb.ToString());
-    File.WriteAllText(Path.Combine(root, "scenes", "BenchCached.yaml"), "objects:\n  - prefab: world\n");
     return count;
 }
 

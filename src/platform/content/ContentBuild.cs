@@ -36,8 +36,6 @@ sealed class ContentBuild : ContentValues
 
     public int Created => created;
 
-    /// <summary>The scene and level files this build read (prefabs not included).</summary>
-    public readonly List<ContentFile> SceneFiles = new();
     public IReadOnlyList<SceneObject> DetachedRoots => detachedRoots;
 
     sealed class Instance { public SceneObject? Root; }
@@ -137,7 +135,6 @@ sealed class ContentBuild : ContentValues
     /// <summary>The roots of a scene or level file: its included files' objects first, then its own.</summary>
     void CollectRoots(ContentFile f, List<Item> into, HashSet<string> chain, string? sceneName)
     {
-        SceneFiles.Add(f);
         if (!Report(f)) return;
         var root = f.Root!;
         CheckKeys(f, root, sceneName != null ? SceneKeys : LevelKeys, null, sceneName != null ? "a scene file" : "an included file");

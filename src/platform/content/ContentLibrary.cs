@@ -86,7 +86,10 @@ public sealed class ContentLibrary : ISceneProvider
 
     public bool HasScene(string name) => scenes.ContainsKey(name);
 
-    /// <summary>Forgets parsed files, so edited content is read again on the next load.</summary>
+    /// <summary>
+    /// Forgets parsed files, so edited content is read again on the next load. Parsed files are
+    /// kept otherwise (about seven times their text in memory), so reloading a scene only builds.
+    /// </summary>
     public void ClearCache() => files.Clear();
 
     // ------------------------------------------------------------------ building
@@ -104,8 +107,6 @@ public sealed class ContentLibrary : ISceneProvider
         var build = new ContentBuild(this, scene, errors);
         foreach (var p in build.BuildScene(FileAt(full), name))
             yield return 0.05f + 0.95f * p;
-        // Scene and level files are read once per load; only prefabs and assets stay parsed.
-        foreach (var f in build.SceneFiles) files.TryRemove(f.FullPath, out _);
         if (errors.Count > 0) throw new ContentException(Sorted(errors));
     }
 
@@ -154,20 +155,23 @@ public sealed class ContentLibrary : ISceneProvider
     void Prefetch(string full)
     {
         var seen = new HashSet<string>();
-        var todo = new Stack<string>();
-        todo.Push(full);
+        var wave = new List<string> { full };
         var assetDir = Path.Combine(Root, "assets");
         if (Directory.Exists(assetDir))
-            foreach (var f in Directory.GetFiles(assetDir, "*.yaml", SearchOption.AllDirectories)) todo.Push(Path.GetFullPath(f));
-        while (todo.Count > 0)
+            foreach (var f in Directory.GetFiles(assetDir, "*.yaml", SearchOption.AllDirectories)) wave.Add(Path.GetFullPath(f));
+        // Wave by wave (the scene, then what it names, ...), the files of a wave in parallel.
+        while (wave.Count > 0)
         {
-            var path = todo.Pop();
-            if (!seen.Add(path) || !File.Exists(path)) continue;
-            var file = FileAt(path);
-            if (file.Root != null) Walk(file.Root, todo);
+            var fresh = wave.Where(p => seen.Add(p) && File.Exists(p)).ToArray();
+            var parsed = new ContentFile[fresh.Length];
+            Parallel.For(0, fresh.Length, i => parsed[i] = FileAt(fresh[i]));
+            var next = new List<string>();
+            foreach (var file in parsed)
+                if (file.Root != null) Walk(file.Root, next);
+            wave = next;
         }
 
-        void Walk(ContentNode node, Stack<string> todo)
+        void Walk(ContentNode node, List<string> todo)
         {
             switch (node)
             {
@@ -175,12 +179,12 @@ public sealed class ContentLibrary : ISceneProvider
                     foreach (var (k, v) in m.Children)
                     {
                         var key = (k as ContentScalar)?.Value;
-                        if (key == "prefab" && v is ContentScalar { Value: var p } && prefabs.TryGetValue(p, out var pf)) todo.Push(pf);
+                        if (key == "prefab" && v is ContentScalar { Value: var p } && prefabs.TryGetValue(p, out var pf)) todo.Add(pf);
                         else if (key == "include")
                         {
                             IEnumerable<ContentNode> inc = v is ContentList q ? q.Children : [v];
                             foreach (var i in inc)
-                                if (i is ContentScalar { Value: var rel } && ContentPath(rel) is { } f) todo.Push(f);
+                                if (i is ContentScalar { Value: var rel } && ContentPath(rel) is { } f) todo.Add(f);
                         }
                         else if (key is "objects" or "children") Walk(v, todo);
                     }
