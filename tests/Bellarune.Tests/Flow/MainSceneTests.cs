@@ -155,6 +155,32 @@ public class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void The_keyboard_confirms_the_instructions_and_escape_pauses_and_resumes()
+    {
+        var root = new SceneObject("FixtureLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Go";
+        gm.level = [root];
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        host.RunSeconds(0.4f); // the panel has faded in
+        var events = host.Engine.GetSystem<EventSystem>();
+        Assert.True(events.PressShortcut("Action"));
+        Assert.False(gm.instructionPanel!.gameObject.activeSelf);
+        host.RunSeconds(0.6f);
+
+        Assert.True(events.PressShortcut("Back"));
+        host.RunSeconds(3.4f); // the ad break, then the box fades in
+        Assert.True(gm.PauseBox!.gameObject.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(events.PressShortcut("Back"));
+        Assert.False(gm.PauseBox.gameObject.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(gm.joystick!.activeInHierarchy);
+    }
+
+    [Fact]
     public void Measure_the_build_time()
     {
         // Measured, not asserted: the first build pays for parsing and warming up, the second is the reload.
