@@ -1,0 +1,439 @@
+#!/usr/bin/env python3
+"""Writes content/scenes/MainScene.yaml and content/assets/flow_ui.yaml: the gameplay scene's level
+controller, HUD, panels, characters and level roots, and the pictures and materials they use.
+
+    python3 tools/make_mainscene.py
+
+Edit the layout here and run it again; the level files in content/levels/levelNN.yaml are included
+and bound to GameManager.level by their number.
+"""
+import os, re, sys, glob, yaml
+
+ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+GM = "/GameManager:GameManager"
+
+# palette
+CREAM, CORAL, INK, GREEN, BLUE, PINK, GOLD, DIM = "#FFF6E9", "#F28C6B", "#4A3B35", "#6CC070", "#5AA9E6", "#F4A7B9", "#F7C948", "#00000099"
+
+class Flow(dict): pass
+def flow_rep(d, data): return d.represent_mapping('tag:yaml.org,2002:map', data.items(), flow_style=True)
+class FList(list): pass
+def flist_rep(d, data): return d.represent_sequence('tag:yaml.org,2002:seq', data, flow_style=True)
+class Dumper(yaml.SafeDumper): pass
+Dumper.add_representer(Flow, flow_rep)
+Dumper.add_representer(FList, flist_rep)
+Dumper.add_representer(dict, lambda d, data: d.represent_mapping('tag:yaml.org,2002:map', data.items(), flow_style=False))
+
+def V(*a): return FList(a)
+
+def rt(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), pivot=None, stretch=False):
+    if stretch:
+        return {"RectTransform": Flow(anchorMin=V(0, 0), anchorMax=V(1, 1), sizeDelta=V(0, 0), anchoredPosition=V(0, 0))}
+    d = Flow(anchorMin=V(*anchor), anchorMax=V(*anchor), anchoredPosition=V(*pos), sizeDelta=V(*size))
+    if pivot: d["pivot"] = V(*pivot)
+    return {"RectTransform": d}
+
+def img(sprite="panel", color="#FFFFFF", **kw):
+    d = Flow(sprite=sprite, color=color); d.update(kw); return {"Image": d}
+
+def txt(text, size=40, color=INK, align="MiddleCenter", style=None, **kw):
+    d = Flow(text=text, fontSize=size, color=color, alignment=align)
+    if style: d["fontStyle"] = style
+    d.update(kw)
+    return {"Text": d}
+
+def calls(*pairs):
+    out = []
+    for p in pairs:
+        target, method = p[0], p[1]
+        c = Flow(target=target, method=method)
+        if len(p) > 2: c["argument"] = p[2]
+        out.append(c)
+    return {"calls": out}
+
+def button(*pairs, **kw):
+    d = Flow(onClick=Flow(calls(*pairs))); d.update(kw); return {"Button": d}
+
+def o(name, comps=(), children=(), active=True, **kw):
+    d = {"name": name}
+    if not active: d["active"] = False
+    d.update(kw)
+    if comps: d["components"] = list(comps)
+    if children: d["children"] = list(children)
+    return d
+
+def label(name, text, pos=(0, 0), size=(600, 80), fs=40, color=INK, **kw):
+    return o(name, [rt(pos, size), txt(text, fs, color, **kw)])
+
+def icon(name, sprite, pos=(0, 0), size=(64, 64), color="#FFFFFF", anchor=(0.5, 0.5)):
+    return o(name, [rt(pos, size, anchor), img(sprite, color, raycastTarget=False)])
+
+def pill(name, caption, on_click, pos, size=(320, 104), color=GREEN, sprite_icon=None, fs=38, extra=(), active=True, key=None):
+    kids = []
+    if sprite_icon:
+        kids.append(icon("Icon", sprite_icon, (-size[0] / 2 + 56, 0), (60, 60)))
+        kids.append(label("Label", caption, (28, 0), (size[0] - 90, size[1]), fs, "#FFFFFF", style="Bold"))
+    else:
+        kids.append(label("Label", caption, (0, 0), (size[0] - 20, size[1]), fs, "#FFFFFF", style="Bold"))
+    b = button(*on_click, **({"shortcut": key} if key else {}))
+    return o(name, [rt(pos, size), img("pill", color), b] + list(extra), kids, active)
+
+def round_button(name, sprite, on_click, pos, anchor, size=110, color=CORAL, extra=(), key=None):
+    b = button(*on_click, **({"shortcut": key} if key else {}))
+    return o(name, [rt(pos, (size, size), anchor), img("circle", color), b] + list(extra),
+             [icon("Icon", sprite, (0, 0), (size * 0.56, size * 0.56))])
+
+POP = {"ScaleAnimation": Flow(initialScale=V(0.6, 0.6, 0.6), duration=0.35, easeType="easeOutBack", loopType="once")}
+def fade_in(d=0.25): return {"FadeAnimation": Flow(duration=d)}
+
+def box(name, title, size, children, title_color=CORAL, active=False, extra=(), pop=True, pos=(0, 0)):
+    w, h = size
+    header = o("Header", [rt((0, h / 2 - 10), (w * 0.72, 110)), img("pill", title_color, raycastTarget=False)],
+               [label("Title", title, (0, 0), (w * 0.7, 100), 52, "#FFFFFF", style="Bold")])
+    comps = [rt(pos, size), img("panel", CREAM)] + ([POP] if pop else []) + list(extra)
+    return o(name, comps, [header] + list(children), active)
+
+def dim(name, children, active=False, extra=()):
+    """A full-screen dark backdrop holding a box; blocks presses to the HUD below."""
+    # The canvas group comes before the image so the fade takes the whole panel, not only the backdrop.
+    return o(name, [rt(stretch=True), {"CanvasGroup": Flow(alpha=0.0)}, img("backdrop", DIM), fade_in(0.2)] + list(extra), children, active)
+
+def canvas(name, order, children, active=True):
+    return o(name, [rt(stretch=True), {"Canvas": Flow(sortingOrder=order)}], children, active)
+
+# ------------------------------------------------------------------ HUD
+coins_bar = o("CoinsBar", [rt((40, -40), (330, 96), (0, 1), (0, 1)), img("pill", "#FFFFFFE6")], [
+    icon("Coin", "coin", (-115, 0), (72, 72)),
+    label("Total", "0", (35, 0), (220, 80), 46, INK, style="Bold", align="MiddleLeft"),
+    o("Plus", [rt((130, 0), (60, 60)), img("circle", GREEN), button((GM, "ShowVideoWatch"))], [icon("Icon", "plus", (0, 0), (36, 36))]),
+])
+mini_map = o("MiniMap", [rt((-40, -40), (300, 300), (1, 1), (1, 1)), img("circle", "#E9F3E0E6"),
+                         {"Animator": Flow(runtimeAnimatorController="minimap_view")},
+                         {"MapCanvasController": Flow(radarDistance=22.0)}], [
+    o("Rim", [rt((0, 0), (300, 300)), img("ring", "#FFFFFF", raycastTarget=False)]),
+])
+pause_btn = round_button("PauseButton", "pause", [(GM, "Pause")], (-360, -40), (1, 1), key="Back")
+pause_btn["components"][0]["RectTransform"]["pivot"] = V(1, 1)
+settings_btn = round_button("SettingsButton", "settings", [(GM, "ShowSetting")], (-360, -170), (1, 1), color=BLUE)
+settings_btn["components"][0]["RectTransform"]["pivot"] = V(1, 1)
+skip_btn = o("SkipLevelButton", [rt((-40, -360), (300, 96), (1, 1), (1, 1)), img("pill", PINK), button((GM, "SkipLevel"))], [
+    icon("Icon", "video", (-100, 0), (60, 60)),
+    label("Label", "Skip level", (30, 0), (200, 80), 34, "#FFFFFF", style="Bold"),
+])
+
+joystick = o("Joystick", [rt((120, 120), (300, 300), (0, 0), (0, 0)), img("circle", "#FFFFFF55"),
+                          {"VirtualJoystick": Flow(handle="./Handle", handleRange=1.0)}], [
+    o("Ring", [rt((0, 0), (300, 300)), img("ring", "#FFFFFFAA", raycastTarget=False)]),
+    o("Handle", [rt((0, 0), (130, 130)), img("knob", "#FFFFFF", raycastTarget=False)]),
+])
+sprint = o("Sprint", [rt((-120, 140), (170, 170), (1, 0), (1, 0)), img("circle", "#FFB347"), {"SprintButton": Flow(button="Sprint")}],
+           [icon("Icon", "shoe", (0, 0), (96, 96))])
+action = o("ActionButton", [rt((-330, 330), (190, 190), (1, 0), (1, 0)), img("circle", GREEN),
+                            {"ScaleAnimation": Flow(initialScale=V(0.7, 0.7, 0.7), duration=0.6, easeType="easeInOutSine", loopType="pingPong")}],
+           [icon("Icon", "hand", (0, 0), (110, 110))], active=False)
+drag = o("DragPad", [rt(stretch=True), img("backdrop", "#FFFFFF00"), {"DragPad": Flow(sensitivity=0.1)}])
+buttons_canvas = o("ButtonsCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=2)}], [drag, joystick, sprint, action])
+
+counter_label = o("CounterLabel", [rt((0, -60), (420, 110), (0.5, 1), (0.5, 1)), txt("", 72, "#FFFFFF", style="Bold", outline=True),
+                                   {"SimpleCounter": Flow(time=5.0, clockSound="clock", done="done")}], active=False)
+progress = o("ProgressBar", [rt((0, -190), (760, 64), (0.5, 1), (0.5, 1)), img("pill", "#FFFFFFCC")], [
+    o("Filler", [rt((0, 0), (744, 48)), img("pill", GREEN, type="Filled", fillMethod="Horizontal", fillAmount=0.0)]),
+    label("Caption", "Keep going!", (0, 60), (500, 50), 32, "#FFFFFF", style="Bold", outline=True),
+], active=False)
+
+hud = canvas("HUD", 1, [buttons_canvas, coins_bar, mini_map, pause_btn, settings_btn, skip_btn, counter_label, progress])
+
+# ------------------------------------------------------------------ panels
+instruction = box("InstructionPanel", "Your tasks", (1180, 640), [
+    o("InstructionText", [rt((0, 20), (1040, 380)), txt("", 46, INK, align="UpperLeft", lineSpacing=1.15)]),
+    pill("OK", "OK", [(GM, "InstructionsOK")], (0, -250), (300, 110), GREEN, "check", active=False, key="Action",
+         extra=[{"ScaleAnimation": Flow(initialScale=V(0.5, 0.5, 0.5), duration=0.3, easeType="easeOutBack", loopType="once")}]),
+], active=False)
+
+def stars(y):
+    return [icon(f"Star{i}", "star", (x, y + (20 if i == 1 else 0)), (120 if i == 1 else 96,) * 2, GOLD) for i, x in enumerate((-150, 0, 150))]
+
+good_job = dim("GoodJobBox", [box("Box", "Good Job!", (1000, 620), stars(110) + [
+    icon("Coin", "coin", (-100, -30), (90, 90)),
+    label("Reward", "+500", (75, -30), (220, 90), 64, INK, style="Bold", align="MiddleLeft"),
+    pill("DoubleReward", "x2 Reward", [(GM, "DoubleCoins")], (-190, -200), (380, 116), PINK, "video",
+         extra=[{"RectMask2D": Flow()}, {"UIMaskEffect": Flow(playOnEnable=True, maskedSprite="./Shine", positionDelta=260.0, speed=300.0, loopTime=2.0)}]),
+    pill("Next", "Next", [(GM, "HideVideoWatch")], (210, -200), (300, 116), GREEN, "arrow_right", key="Action"),
+], GOLD, active=True, pos=(0, 110))])
+# the double button's shine runs across it
+good_job["children"][0]["children"][-2].setdefault("children", []).append(
+    o("Shine", [rt((260, 0), (120, 116)), img("shine", "#FFFFFF88", raycastTarget=False)]))
+
+# The success rule swaps the picture of the box's first child; it is a badge above the card.
+success = dim("SuccessBox", [
+    o("Picture", [rt((0, 330), (260, 260)), img("levelComplete", "#FFFFFF", preserveAspect=True, raycastTarget=False),
+                  {"ScaleAnimation": Flow(initialScale=V(0.2, 0.2, 0.2), duration=0.6, wait=0.15, easeType="easeOutElastic", loopType="once")}]),
+    box("Box", "Level Complete", (1000, 520), [
+        label("Message", "Well done! Your coins:", (-60, 40), (600, 90), 44),
+        icon("Coin", "coin", (215, 40), (70, 70)),
+        o("Score", [rt((330, 40), (160, 80)), txt("0", 48, INK, style="Bold", align="MiddleLeft")]),
+        round_button("Home", "home", [(GM, "Home")], (-260, -150), (0.5, 0.5), 130, BLUE),
+        round_button("Restart", "restart", [(GM, "Restart")], (-90, -150), (0.5, 0.5), 130, CORAL),
+        pill("Next", "Next Level", [(GM, "SuccessNext")], (200, -150), (360, 120), GREEN, "arrow_right", key="Action"),
+    ], GREEN, active=True, pos=(0, -60)),
+])
+
+final = dim("SuccessFinalBox", [box("Box", "All Done!", (1080, 720), stars(170) + [
+    label("Message", "Your baby is home and the family is happy.\nThank you for playing every level!", (0, -20), (900, 200), 42),
+    round_button("Home", "home", [(GM, "Home")], (-170, -240), (0.5, 0.5), 130, BLUE),
+    pill("Next", "Play again", [(GM, "SuccessNext")], (120, -240), (360, 120), GREEN, "play", key="Action"),
+], GOLD, active=True)])
+
+failed = dim("FailedBox", [box("Box", "Oh no!", (900, 600), [
+    label("Message", "That didn't work out.\nTry the level again?", (0, 40), (760, 200), 44),
+    round_button("Home", "home", [(GM, "Home")], (-150, -180), (0.5, 0.5), 130, BLUE),
+    pill("Restart", "Try again", [(GM, "Restart")], (120, -180), (340, 120), CORAL, "restart", key="Action"),
+], "#9B8BD6", active=True)])
+
+pause = dim("PauseBox", [box("Box", "Paused", (860, 640), [
+    pill("Resume", "Resume", [(GM, "Resume")], (0, 90), (460, 120), GREEN, "play", key="Back"),
+    pill("Restart", "Restart", [(GM, "Restart")], (0, -50), (460, 120), CORAL, "restart"),
+    pill("Home", "Home", [(GM, "Home")], (0, -190), (460, 120), BLUE, "home"),
+], BLUE, active=True)])
+
+def switch(name, y, caption, on_sprite, sprite_left):
+    return o(name, [rt((0, y), (700, 110))], [
+        icon("Icon", sprite_left, (-300, 0), (72, 72), INK),
+        label("Caption", caption, (-110, 0), (300, 80), 44, INK, align="MiddleLeft"),
+        o("Switch", [rt((220, 0), (170, 84)), img("toggle_on", "#FFFFFF"),
+                     {"SwitchSpriteAnimatedToggle": Flow(m_Switch="./Knob", background=".", onSprite="toggle_on", offSprite="toggle_off", totaltime=0.3)}],
+          [o("Knob", [rt((43, 0), (84, 84)), img("knob", "#FFFFFF", raycastTarget=False)])]),
+    ])
+
+settings = dim("SettingBox", [box("Box", "Settings", (900, 700), [
+    switch("Music", 150, "Music", "toggle_on", "music"),
+    switch("Sound", 20, "Sounds", "toggle_on", "sound"),
+    o("Volume", [rt((0, -110), (700, 100))], [
+        label("Caption", "Volume", (-250, 0), (200, 80), 40, INK, align="MiddleLeft"),
+        o("Slider", [rt((110, 0), (440, 40)), img("pill", "#E4D6C3"),
+                     {"Slider": Flow(minValue=0.0, maxValue=1.0, fillRect="./Fill", handleRect="./Handle")}], [
+            o("Fill", [{"RectTransform": Flow(anchorMin=V(0, 0), anchorMax=V(1, 1), sizeDelta=V(0, 0))}, img("pill", BLUE, raycastTarget=False)]),
+            o("Handle", [rt((0, 0), (70, 70)), img("knob", "#FFFFFF", raycastTarget=False)]),
+        ]),
+    ]),
+    pill("Close", "Done", [(GM, "HideSetting")], (0, -250), (300, 110), GREEN, "check", key="Back"),
+], BLUE, active=True, extra=[
+    # the sound switch with the volume slider, and the music switch on its own: one panel binds both
+    {"SettingsManager": Flow(soundToggle="./Sound/Switch", volumeSlider="./Volume/Slider")},
+    {"SettingsManager": Flow(musicToggle="./Music/Switch")},
+])])
+
+notification = dim("Notification", [box("Box", "Note", (980, 560), [
+    o("Text", [rt((0, 30), (860, 260)), txt("", 44, INK)]),
+    pill("OK", "OK", [(GM, "OKNotification")], (0, -180), (300, 110), GREEN, "check", key="Action"),
+], CORAL, active=True)])
+
+get_coins = dim("GetCoins", [box("Box", "Not enough coins", (960, 600), [
+    icon("Coin", "coin", (0, 90), (130, 130)),
+    label("Message", "Watch a video to get 1000 coins?", (0, -30), (820, 90), 42),
+    pill("Watch", "Get coins", [(GM, "ShowVideoWatch"), ("/Panels/GetCoins:Image", "SetActive", "false")], (150, -190), (360, 116), PINK, "video"),
+    round_button("Close", "close", [("/Panels/GetCoins:Image", "SetActive", "false")], (-200, -190), (0.5, 0.5), 116, "#B9A89A", key="Back"),
+], GOLD, active=True)])
+
+counter = dim("CounterPanel", [o("Clock", [rt((0, 60), (440, 440)), img("circle", CREAM), POP], [
+    o("Face", [rt((0, 0), (400, 400)), img("circle", BLUE, type="Filled", fillMethod="Radial360", fillOrigin=2, fillAmount=0.0, raycastTarget=False)]),
+    o("Inner", [rt((0, 0), (300, 300)), img("circle", CREAM, raycastTarget=False)]),
+    icon("Hand", "clock", (0, 70), (80, 80), INK),
+    label("Seconds", "", (0, -30), (260, 130), 96, INK, style="Bold"),
+]), label("Caption", "Please wait...", (0, -250), (700, 80), 48, "#FFFFFF", style="Bold", outline=True)],
+    extra=[{"ClockCounter": Flow(counterImage="./Clock/Face", counterText="./Clock/Seconds", time=5.0, clockSound="clock", done="done")}])
+
+video_offer = dim("VideoWatchPopup", [box("Box", "Free coins", (900, 580), [
+    icon("Video", "video", (-230, 70), (130, 130), PINK),
+    icon("Arrow", "arrow_right", (-90, 70), (70, 70), "#B9A89A"),
+    icon("Coin", "coin", (30, 70), (110, 110)),
+    label("Amount", "1000", (215, 70), (220, 100), 60, INK, style="Bold", align="MiddleLeft"),
+    label("Message", "Watch a short video for 1000 coins?", (0, -50), (800, 80), 40),
+    round_button("Close", "close", [(GM, "HideVideoWatch")], (-200, -190), (0.5, 0.5), 116, "#B9A89A", key="Back"),
+    pill("Watch", "Watch", [(GM, "VideoWatch")], (130, -190), (340, 116), PINK, "video"),
+], PINK, active=True)])
+
+# The result popup's first child holds the result picture, a badge above the card.
+video_result = dim("VideoWatchedPopup", [
+    o("Picture", [rt((0, 290), (190, 190)), img("videoWatched", "#FFFFFF", preserveAspect=True, raycastTarget=False), POP]),
+    o("Box", [rt((0, -40), (860, 460)), img("panel", CREAM), POP], [
+        o("Message", [rt((0, 50), (760, 160)), txt("", 46, INK)]),
+        pill("OK", "OK", [(GM, "HideVideoWatch")], (0, -130), (300, 110), GREEN, "check", key="Action"),
+    ]),
+])
+
+rate_box = o("RateBox", [rt((0, 0), (920, 600)), img("panel", CREAM), POP], [
+    o("Header", [rt((0, 290), (660, 110)), img("pill", GOLD, raycastTarget=False)],
+      [label("Title", "Enjoying the game?", (0, 0), (640, 100), 48, "#FFFFFF", style="Bold")]),
+    o("Stars", [rt((0, 90), (600, 120))], [icon(f"Star{i}", "star", (x, 0), (100, 100), GOLD) for i, x in enumerate((-220, -110, 0, 110, 220))]),
+    label("Message", "Tell us with a rating in the store.", (0, -40), (800, 80), 40),
+    pill("Later", "Later", [(GM, "NoRate"), (GM, "ShowGoodJobbox"), ("/RateCanvas:Canvas", "SetActive", "false")], (-190, -190), (300, 110), "#B9A89A", key="Back"),
+    pill("Rate", "Rate", [(GM, "RateUs"), (GM, "ShowGoodJobbox"), ("/RateCanvas:Canvas", "SetActive", "false")], (190, -190), (300, 110), GREEN, "star"),
+])
+rate_canvas = o("RateCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=6)}], [
+    o("Dim", [rt(stretch=True), img("backdrop", DIM)]), rate_box], active=False)
+
+promo = o("PromoBanner", [rt((0, 30), (900, 180), (0.5, 0), (0.5, 0)), img("panel", "#FFFFFF"),
+                          {"Button": Flow(onClick=Flow(calls(("/Panels/PromoBanner:SuccessBanner", "BannerLink"))))},
+                          {"SuccessBanner": Flow(BannerImage="./Art", BannerSprites=V("promo_farm", "promo_bakery", "promo_pets"),
+                                                 Bannerurl=V("com.bellarune.farmday", "com.bellarune.bakery", "com.bellarune.petcare"))},
+                          {"MoveAnimation": Flow(duration=0.5, delay=0.3, tweenType="easeOutBack", flyFrom="Down")}], [
+    o("Art", [rt((-300, 0), (260, 160)), img("promo_farm", "#FFFFFF")]),
+    label("Caption", "More games from us", (110, 30), (520, 60), 38, INK, style="Bold"),
+    label("Link", "Tap to see it in the store", (110, -30), (520, 50), 30, "#8A7A70"),
+], active=False)
+
+def placeholder_panel(name, title):
+    return dim(name, [box("Box", title, (1000, 620), [label("Message", "", (0, 0), (860, 300), 40)], BLUE, active=True)])
+
+panels = canvas("Panels", 5, [good_job, success, final, failed, instruction, notification, get_coins, counter,
+                               video_offer, video_result, pause, settings, promo,
+                               placeholder_panel("ChangeDressPanel", "Change clothes")])
+# boxes start hidden
+for child in panels["children"]:
+    child["active"] = False
+
+user_canvas = o("UserCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=4)}], [
+    placeholder_panel("ProductPanel", "Groceries"), placeholder_panel("DoctorPanel", "Choose a doctor"),
+    placeholder_panel("DressPanel", "Dress shop"), placeholder_panel("ItemPanel", "Pharmacy"),
+], active=False)
+for child in user_canvas["children"]:
+    child["active"] = False
+
+rcc_canvas = o("RccCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=3)}], [], active=False)
+
+fader = o("FaderCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=10)}], [
+    o("Fader", [rt(stretch=True), img("backdrop", "#2A1E1A"), {"Fader": Flow(color="#2A1E1A", image=".")}],
+      [o("FadeText", [rt((0, 0), (1400, 300)), txt("", 64, "#FFFFFF", style="Bold")])]),
+])
+
+# ------------------------------------------------------------------ world stand-ins and characters
+def character(prefab, name, pos):
+    """A playable character: the rig prefab with its controller, movement, animation and input (off until chosen)."""
+    return {"prefab": prefab, "name": name, "tag": "Player", "active": False, "position": V(*pos),
+            "components": [
+                {"CharacterController": Flow(center=V(0, 0.85, 0), radius=0.3, height=1.7)},
+                {"PlayerMove": Flow(b_Animator=True, enabled=False)},
+                {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/Handle", SprintHandImage="/HUD/ButtonsCanvas/Sprint/Icon", enabled=False)},
+                {"PlayerAnimationC": Flow(b_Animator=True, enabled=False)},
+            ]}
+
+products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
+                               position=V(-1.2 + 0.22 * k, 0.95, 0), scale=V(0.16, 0.2, 0.12)) for k in range(1, 13)], position=V(3, 0, -4))
+
+levels = sorted(glob.glob(os.path.join(ROOT, "content/levels/level*.yaml")))
+by_number = {}
+for p in levels:
+    m = re.fullmatch(r"level(\d+)\.yaml", os.path.basename(p))
+    if not m:
+        sys.exit(f"{p}: a level file is named levelNN.yaml")
+    with open(p) as fh:
+        doc = yaml.safe_load(fh)
+    roots = doc.get("objects", [])
+    if len(roots) != 1 or "name" not in roots[0]:
+        sys.exit(f"{p}: a level file holds exactly one root object")
+    by_number[int(m.group(1))] = "/" + roots[0]["name"]
+if by_number and sorted(by_number) != list(range(len(by_number))):
+    missing = sorted(set(range(max(by_number) + 1)) - set(by_number))
+    sys.exit(f"content/levels: level numbers must run from 0 without gaps; missing {missing}")
+level_roots = [by_number[i] for i in sorted(by_number)]
+
+gm = {"GameManager": dict(
+    Environment="/Environment", playerMom="/Characters/Mother", playerMomMesh="/Characters/Mother/Body",
+    playerDad="/Characters/Husband", playerNurse="/Characters/Nurse", level=V(*level_roots),
+    PlayModeGUI=V("/HUD/ButtonsCanvas", "/HUD/PauseButton", "/HUD/SettingsButton", "/HUD/SkipLevelButton"),
+    sprint="/HUD/ButtonsCanvas/Sprint", joystick="/HUD/ButtonsCanvas/Joystick",
+    sprintHand="/HUD/ButtonsCanvas/Sprint/Icon", joystickHand="/HUD/ButtonsCanvas/Joystick/Handle",
+    FootPrintsTemplate="/FootPrintsTemplate", Car="/Car", mainCamera="/MainCamera", rccCamera="/RccCamera",
+    rateCanvas="/RateCanvas", RateBox="/RateCanvas/RateBox", ButonsCanvas="/HUD/ButtonsCanvas", rccCanvas="/RccCanvas",
+    userCanvas="/UserCanvas", SuccessBox="/Panels/SuccessBox", Goodjobbox="/Panels/GoodJobBox",
+    levelComplete="levelComplete", modeComplete="modeComplete", SuccessFinalBox="/Panels/SuccessFinalBox",
+    FailedBox="/Panels/FailedBox", PauseBox="/Panels/PauseBox", SettingBox="/Panels/SettingBox",
+    instructionPanel="/Panels/InstructionPanel", changeDressPanel="/Panels/ChangeDressPanel", counterPanel="/Panels/CounterPanel",
+    productPanel="/UserCanvas/ProductPanel", progressBar="/HUD/ProgressBar", progressFiller="/HUD/ProgressBar/Filler",
+    doctorPanel="/UserCanvas/DoctorPanel", dressPanel1="/UserCanvas/DressPanel", itemPanel1="/UserCanvas/ItemPanel",
+    panelNotification="/Panels/Notification", panelGetCoins="/Panels/GetCoins", coinsBar="/HUD/CoinsBar", MiniMap="/HUD/MiniMap",
+    instructionText="/Panels/InstructionPanel/InstructionText", instructionOK="/Panels/InstructionPanel/OK",
+    counterText="/HUD/CounterLabel", textNotification="/Panels/Notification/Box/Text", scoreText="/Panels/SuccessBox/Box/Score",
+    videoWatchPopup="/Panels/VideoWatchPopup", videoWatchedPopup="/Panels/VideoWatchedPopup",
+    videoWatchedText="/Panels/VideoWatchedPopup/Box/Message", videoNotAvailble="videoNotAvailble", videoWatched="videoWatched",
+    doubleReward="/Panels/GoodJobBox/Box/DoubleReward", skiplevelbutton="/HUD/SkipLevelButton", promoBanner="/Panels/PromoBanner",
+    Product=V(*[f"/Products/Product{k}" for k in range(1, 13)]),
+    boy=Flow(simple="boy_simple", uniform="boy_uniform", uniformTexture="uniform_check", dress1Texture="dress_stripes_blue",
+             dress2Texture="dress_dots_green", dress3Texture="dress_checks_red", dress4Texture="dress_plain_yellow",
+             dress5Texture="dress_stripes_teal", dress6Texture="dress_flowers_orange"),
+    girl=Flow(simple="girl_simple", uniform="girl_uniform", uniformTexture="uniform_check", dress1Texture="dress_flowers_pink",
+              dress2Texture="dress_dots_purple", dress3Texture="dress_stripes_rose", dress4Texture="dress_plain_mint"),
+)}
+
+scene = {
+    "scene": "MainScene",
+}
+if levels:
+    scene["include"] = FList(os.path.relpath(p, os.path.join(ROOT, "content")) for p in levels)
+scene["objects"] = [
+    o("GameManager", [gm]),
+    o("SoundManager", [{"AudioSource": Flow(playOnAwake=False)},
+                       {"SoundManager": Flow(musicSource="./:AudioSource", soundSource="./Effects:AudioSource", backgroundMusic="music",
+                                             buttonClickSound="click", successSound="success", failSound="fail",
+                                             pickDropSound="pick", textSound="tick")}],
+      [o("Effects", [{"AudioSource": Flow(playOnAwake=False)}])]),
+    o("Environment", [], [
+        o("Sun", [{"Light": Flow(type="Directional", intensity=1.1, shadows="Soft")}], rotation=V(50, -30, 0)),
+        o("Ground", [{"MeshRenderer": Flow(mesh="plane", material="lawn")}, {"BoxCollider": Flow(size=V(1, 0.02, 1), center=V(0, -0.01, 0))}],
+          scale=V(120, 1, 120)),
+    ], active=False),
+    o("Characters", [], [character("mother", "Mother", (0, 0, 0)), character("husband", "Husband", (1.5, 0, 0)),
+                         character("nurse", "Nurse", (-1.5, 0, 0))]),
+    o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()},
+                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
+    o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
+    o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
+      active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),
+    o("FootPrintsTemplate", [{"MeshRenderer": Flow(mesh="box", material="footprint", castShadows=False)}], active=False, scale=V(0.14, 0.01, 0.3)),
+    products,
+    hud, panels, rate_canvas, user_canvas, rcc_canvas, fader,
+    {"prefab": "AdBreakPanel"},
+]
+
+out = os.path.join(ROOT, "content/scenes/MainScene.yaml")
+os.makedirs(os.path.dirname(out), exist_ok=True)
+with open(out, "w") as fh:
+    fh.write("# The gameplay scene: the level controller, its HUD and panels, the characters and the levels.\n")
+    fh.write("# Written as data; every panel is a child of a canvas and starts hidden unless the HUD needs it.\n")
+    yaml.dump(scene, fh, Dumper=Dumper, sort_keys=False, width=160, allow_unicode=True)
+
+assets = {"assets": [
+    {"AnimatorController": Flow(name="minimap_view", parameters=[Flow(name="viewmap", type="Bool", defaultBool=False)], layers=[Flow(name="Base")])},
+    {"Sprite": Flow(name="backdrop", shape="panel", cornerRadius=0.0)},
+    {"Sprite": Flow(name="levelComplete", shape="star", tint=GOLD)},
+    {"Sprite": Flow(name="modeComplete", shape="gift", tint=PINK)},
+    {"Sprite": Flow(name="videoWatched", shape="check", tint=GREEN)},
+    {"Sprite": Flow(name="videoNotAvailble", shape="video", tint="#B9A89A")},
+    {"Sprite": Flow(name="toggle_on", shape="pill", tint=GREEN)},
+    {"Sprite": Flow(name="toggle_off", shape="pill", tint="#C9BBAA")},
+    {"Sprite": Flow(name="promo_farm", shape="panel", texture="promo_farm_art", cornerRadius=20.0)},
+    {"Sprite": Flow(name="promo_bakery", shape="panel", texture="promo_bakery_art", cornerRadius=20.0)},
+    {"Sprite": Flow(name="promo_pets", shape="panel", texture="promo_pets_art", cornerRadius=20.0)},
+    {"ProceduralTexture": Flow(name="promo_farm_art", kind="Fabric", pattern="Checks", colors=V("#8BC34A", "#F7C948"))},
+    {"ProceduralTexture": Flow(name="promo_bakery_art", kind="Fabric", pattern="Dots", colors=V("#F28C6B", "#FFF6E9"))},
+    {"ProceduralTexture": Flow(name="promo_pets_art", kind="Fabric", pattern="Stripes", colors=V("#5AA9E6", "#FFFFFF"))},
+    {"ProceduralTexture": Flow(name="uniform_check", kind="Fabric", pattern="Checks", colors=V("#2F4E8C", "#FFFFFF"))},
+]}
+for name, pattern, cols in [("dress_stripes_blue", "Stripes", ("#5AA9E6", "#FFFFFF")), ("dress_dots_green", "Dots", ("#6CC070", "#FFFFFF")),
+                            ("dress_checks_red", "Checks", ("#D9534F", "#FFFFFF")), ("dress_plain_yellow", "Plain", ("#F7C948",)),
+                            ("dress_stripes_teal", "Stripes", ("#2BB3A3", "#FFFFFF")), ("dress_flowers_orange", "Flowers", ("#F39C4B", "#FFF6E9")),
+                            ("dress_flowers_pink", "Flowers", ("#F4A7B9", "#FFFFFF")), ("dress_dots_purple", "Dots", ("#9B8BD6", "#FFFFFF")),
+                            ("dress_stripes_rose", "Stripes", ("#E57373", "#FFFFFF")), ("dress_plain_mint", "Plain", ("#A8E6CF",))]:
+    assets["assets"].append({"ProceduralTexture": Flow(name=name, kind="Fabric", pattern=pattern, colors=V(*cols))})
+for name, color, tex in [("boy_simple", "#5AA9E6", None), ("boy_uniform", "#FFFFFF", "uniform_check"), ("girl_simple", "#F4A7B9", None),
+                         ("girl_uniform", "#FFFFFF", "uniform_check"), ("mother_shirt", "#F28C6B", None), ("husband_shirt", "#5A7FB5", None),
+                         ("nurse_uniform", "#A8E6CF", None), ("skin", "#E8B996", None), ("lawn", "#8BC34A", None), ("grocery", "#F7C948", None),
+                         ("car_paint", "#D9534F", None), ("footprint", "#6D4C41", None)]:
+    m = Flow(name=name, color=color)
+    if tex: m["texture"] = tex
+    assets["assets"].append({"Material": m})
+with open(os.path.join(ROOT, "content/assets/flow_ui.yaml"), "w") as fh:
+    fh.write("# Pictures, textures, materials and the minimap's view controller used by the gameplay scene's HUD and panels.\n")
+    yaml.dump(assets, fh, Dumper=Dumper, sort_keys=False, width=160)
+print(f"MainScene: {len(level_roots)} level roots")
