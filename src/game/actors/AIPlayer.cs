@@ -28,7 +28,7 @@ public class AIPlayer : Component
             {
                 if (g == null) continue;
                 SetEnabled(g.GetComponent<NavMeshAgent>(), false);
-                Motion.SetBool(g, "walk", false);
+                Poses.SetBool(g, "walk", false);
                 SetEnabled(g.GetComponent<NavMeshControl>(), false);
             }
         if (bot != null)
@@ -42,7 +42,7 @@ public class AIPlayer : Component
 
     void GiveController(SceneObject o)
     {
-        var a = Motion.AnimatorOf(o);
+        var a = Poses.AnimatorOf(o);
         if (a != null && animator != null) a.runtimeAnimatorController = animator;
     }
 

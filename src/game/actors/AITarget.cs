@@ -36,7 +36,7 @@ public class AITarget : Component
         if (PlayerObject != null)
         {
             destination = true;
-            Motion.SetBool(PlayerObject, "walk", false);
+            Poses.SetBool(PlayerObject, "walk", false);
             var agent = PlayerObject.GetComponent<NavMeshAgent>();
             if (agent != null) agent.enabled = false;
             var control = PlayerObject.GetComponent<NavMeshControl>();
@@ -69,7 +69,7 @@ public class AITarget : Component
 
     IEnumerator OnVomit()
     {
-        var animator = Motion.AnimatorOf(PlayerObject);
+        var animator = Poses.AnimatorOf(PlayerObject);
         var fluid = vomitFluid?.gameObject;
         animator?.SetBool("vomit", true);
         yield return new WaitForSeconds(0.1f);

@@ -37,7 +37,7 @@ public class AI_Bot_Checkpoint : Component
     {
         if (forcestop)
         {
-            Motion.SetBool(botModel, "walk", false);
+            Poses.SetBool(botModel, "walk", false);
             var patrol = bot?.GetComponent<AI_Bot_Patrol>();
             if (patrol != null) patrol.enabled = false;
             ChangePosition();
@@ -63,7 +63,7 @@ public class AI_Bot_Checkpoint : Component
     public void wait_for_animation()
     {
         ChangePosition();
-        Motion.Play(botModel, actionAnimation);
+        Poses.Play(botModel, actionAnimation);
         Invoke("next_waypoint", 1f);
     }
 

@@ -35,7 +35,7 @@ public class AI_Bot_Patrol : Component
             agent.stoppingDistance = stoping_distance;
         }
         MainModel = gameObject;
-        animator = Motion.AnimatorOf(gameObject);
+        animator = Poses.AnimatorOf(gameObject);
         if (waypoints.Length == 0) return;
         if (patrol)
         {

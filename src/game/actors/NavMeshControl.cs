@@ -18,7 +18,7 @@ public class NavMeshControl : Component
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
-        animator = Motion.AnimatorOf(gameObject);
+        animator = Poses.AnimatorOf(gameObject);
     }
 
     protected override void Update()

@@ -29,7 +29,7 @@ public class CameraMoveChat : Component
         timepassed += Time.deltaTime;
         float t = TotalTIme > 0f ? Mathf.Clamp01(timepassed / TotalTIme) : 1f;
         transform.rotation = Quaternion.Slerp(SR, Target.rotation, t);
-        transform.position = Motion.Slerp(SP, Target.position, t);
+        transform.position = Poses.Slerp(SP, Target.position, t);
     }
 
     public void CameraMoveBack()

@@ -11,6 +11,6 @@ public class Idle : Component
     {
         if (!other.gameObject.CompareTag("AI_Bot")) return;
         PlayerObject = other.gameObject;
-        Motion.SetBool(PlayerObject, "walk", false);
+        Poses.SetBool(PlayerObject, "walk", false);
     }
 }

@@ -12,6 +12,6 @@ public class PlayerRotateCamera : Component
     protected override void Update()
     {
         if (lookat != null) transform.LookAt(lookat);
-        if (target != null) Motion.RotateAround(transform, target.transform.position, Vector3.UnitY, 20f * Time.deltaTime);
+        if (target != null) Poses.RotateAround(transform, target.transform.position, Vector3.UnitY, 20f * Time.deltaTime);
     }
 }

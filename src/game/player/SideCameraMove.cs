@@ -44,7 +44,7 @@ public abstract class SideCameraMove : Component
         float dt = Time.deltaTime;
         float dir = stop ? -1f : 1f;
         Target.position += Target.forward * (2f * dt * dir);
-        Motion.RotateAround(transform, Target.position, Vector3.UnitY, Side * 80f * dt * dir);
+        Poses.RotateAround(transform, Target.position, Vector3.UnitY, Side * 80f * dt * dir);
         transform.position += transform.up * (1f * dt * dir);
         transform.position += transform.forward * (2f * dt * dir);
     }

@@ -63,8 +63,8 @@ public class TakePosition : Component
                 if (agent != null) agent.enabled = false;
                 if (sit)
                 {
-                    Motion.SetBool(Obj, "sit", true);
-                    Motion.Play(Obj, sitAnimation);
+                    Poses.SetBool(Obj, "sit", true);
+                    Poses.Play(Obj, sitAnimation);
                 }
             }
             Destroy(this);

@@ -48,7 +48,7 @@ public class CabinetControl : Component, IContentCheck
             Checkpoint.HideActionButton(actionButton);
             if (actionAnimation != null)
             {
-                Motion.Play(playerObject, actionAnimation);
+                Poses.Play(playerObject, actionAnimation);
                 if (open)
                 {
                     GM?.PlayerControlsOff();
@@ -76,9 +76,9 @@ public class CabinetControl : Component, IContentCheck
         EnableDisable();
     }
 
-    public void DoorOpen() => Motion.AnimatorOf(door)?.SetBool("open", true);
+    public void DoorOpen() => Poses.AnimatorOf(door)?.SetBool("open", true);
 
-    public void DoorClose() => Motion.AnimatorOf(door)?.SetBool("open", false);
+    public void DoorClose() => Poses.AnimatorOf(door)?.SetBool("open", false);
 
     public void EnableDisable()
     {
@@ -100,7 +100,7 @@ public class CabinetControl : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (playerObject != null) playerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (playerObject != null) playerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         nextCheckpoint?.SetActive(true);
         Destroy(gameObject, 1.2f);

@@ -9,7 +9,7 @@ public class FridgeControl : Component
 
     void SetOpen(Collider other, bool value)
     {
-        if (other.gameObject.CompareTag("Player")) Motion.AnimatorOf(fridgeDoor)?.SetBool("open", value);
+        if (other.gameObject.CompareTag("Player")) Poses.AnimatorOf(fridgeDoor)?.SetBool("open", value);
     }
 
     public override void OnTriggerEnter(Collider other) => SetOpen(other, true);

@@ -53,7 +53,7 @@ public class TaskChecker : Component, IContentCheck
         {
             if (Guest != null && Guest.GetComponent<AIPlayer>() is { } guest) guest.enabled = true;
             Checkpoint.HideActionButton(ActionButton);
-            Motion.Play(PlayerObject, ActionAnimation);
+            Poses.Play(PlayerObject, ActionAnimation);
             RunMode();
         }
         Checkpoint.Place(PlayerObject, PositionSeter, positionset);
@@ -116,7 +116,7 @@ public class TaskChecker : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         Invoke("onjoystic", 1f);
         NextCheckPoint?.SetActive(true);

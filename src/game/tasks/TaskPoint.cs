@@ -106,13 +106,13 @@ public class TaskPoint : Component, IContentCheck
         if (AnySelection) StartCoroutine(ShowUserCanvas());
         if (Scene && character != null)
         {
-            Motion.SetBool(character, "Hold", true);
+            Poses.SetBool(character, "Hold", true);
             StartCoroutine(pharmacist());
         }
         if (BrushAnim != null)
         {
             GM?.PlayerControlsOff();
-            Motion.Play(PlayerObject, BrushAnim);
+            Poses.Play(PlayerObject, BrushAnim);
         }
         if (sit && OnItems is { Length: > 0 }) OnItems[0]?.SetActive(true);
         if (stand)
@@ -120,7 +120,7 @@ public class TaskPoint : Component, IContentCheck
             if (AfterCheckpoint_rot) ChangePlayerRotation_towards_Nextcheckpoint();
             else if (OffItems != null)
                 for (int i = 0; i < 2 && i < OffItems.Length; i++) OffItems[i]?.SetActive(false);
-            Motion.SetBool(PlayerObject, "Sit", false);
+            Poses.SetBool(PlayerObject, "Sit", false);
             GM?.PlayerControlsOn();
         }
         if (middleScene != null && middleScene.GetComponent<AITarget>() is { } target)
@@ -141,12 +141,12 @@ public class TaskPoint : Component, IContentCheck
         {
             if (ActionAnimation != null)
             {
-                Motion.Play(PlayerObject, ActionAnimation);
+                Poses.Play(PlayerObject, ActionAnimation);
                 Invoke("ObjectsChange", 1f);
             }
             if (holdStretcher)
             {
-                Motion.SetBool(PlayerObject, "holdstretcher", true);
+                Poses.SetBool(PlayerObject, "holdstretcher", true);
                 if (AfterCheckpoint_rot)
                 {
                     ObjectsChange();
@@ -168,12 +168,12 @@ public class TaskPoint : Component, IContentCheck
         }
         else
         {
-            if (sit) Motion.SetBool(PlayerObject, "Sit", true);
+            if (sit) Poses.SetBool(PlayerObject, "Sit", true);
             Destroy(gameObject, delayTime + 0.2f);
         }
 
-        if (TrayPick) Motion.SetBool(PlayerObject, "TrayPick", true);
-        if (TrayDrop) Motion.SetBool(PlayerObject, "TrayPick", false);
+        if (TrayPick) Poses.SetBool(PlayerObject, "TrayPick", true);
+        if (TrayDrop) Poses.SetBool(PlayerObject, "TrayPick", false);
 
         if (item_PickDrop) StartCoroutine(OnItemPickDrop());
         if (make) StartCoroutine(OnMake());
@@ -225,16 +225,16 @@ public class TaskPoint : Component, IContentCheck
         OffItem?.SetActive(false);
         Checkpoint.SetAll(OnItems, true);
         Checkpoint.SetAll(OffItems, false);
-        if (HoldReport && character != null) Motion.SetBool(character, "Hold", true);
+        if (HoldReport && character != null) Poses.SetBool(character, "Hold", true);
         if (singlepick)
         {
-            if (righthandpick) Motion.SetBool(PlayerObject, "righthandpick", true);
-            if (lefthandpick) Motion.SetBool(PlayerObject, "lefthandpick", true);
+            if (righthandpick) Poses.SetBool(PlayerObject, "righthandpick", true);
+            if (lefthandpick) Poses.SetBool(PlayerObject, "lefthandpick", true);
         }
         if (singledrop)
         {
-            if (righthandpick) Motion.SetBool(PlayerObject, "righthandpick", false);
-            if (lefthandpick) Motion.SetBool(PlayerObject, "lefthandpick", false);
+            if (righthandpick) Poses.SetBool(PlayerObject, "righthandpick", false);
+            if (lefthandpick) Poses.SetBool(PlayerObject, "lefthandpick", false);
         }
         if (showInfo) StartCoroutine(ShowInfo());
         if (joyStickoff) GM?.PlayerControlsOff();
@@ -267,10 +267,10 @@ public class TaskPoint : Component, IContentCheck
                 PlayerObject.SetActive(false);
                 PlayerObject.transform.position = Position_befor_rotaion.transform.position;
                 PlayerObject.SetActive(true);
-                if (TrayPick) Motion.SetBool(PlayerObject, "TrayPick", true);
-                if (TrayDrop) Motion.SetBool(PlayerObject, "TrayPick", false);
+                if (TrayPick) Poses.SetBool(PlayerObject, "TrayPick", true);
+                if (TrayDrop) Poses.SetBool(PlayerObject, "TrayPick", false);
             }
-            PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+            PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         }
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
@@ -324,7 +324,7 @@ public class TaskPoint : Component, IContentCheck
         var agent = character.GetComponent<NavMeshAgent>();
         if (agent != null) agent.enabled = true;
         if (control != null) control.enabled = true;
-        Motion.SetBool(character, "walk", true);
+        Poses.SetBool(character, "walk", true);
     }
 
     IEnumerator OnMake()
@@ -379,7 +379,7 @@ public class TaskPoint : Component, IContentCheck
         while (elapsed < itemWait)
         {
             float f = Time.deltaTime / 0.75f;
-            itemT.position = Motion.Slerp(itemT.position, slotT.position, f);
+            itemT.position = Poses.Slerp(itemT.position, slotT.position, f);
             itemT.rotation = System.Numerics.Quaternion.Slerp(itemT.rotation, slotT.rotation, Mathf.Clamp01(f));
             elapsed += Time.deltaTime;
             yield return new WaitForEndOfFrame();

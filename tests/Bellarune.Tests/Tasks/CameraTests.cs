@@ -84,7 +84,7 @@ public class CameraTests : IDisposable
     public void Yaw_glide_sweeps_linearly_from_start_to_the_player_heading(float from, float heading, float start, float end)
     {
         cam.x = from;
-        w.player.transform.rotation = Motion.Yaw(heading);
+        w.player.transform.rotation = Poses.Yaw(heading);
         cam.CameraRotaionWithPlayer();
         Assert.Equal(start, cam.startx, 2);
         w.host.RunSeconds(0.5f);
@@ -98,10 +98,10 @@ public class CameraTests : IDisposable
     public void A_second_glide_start_keeps_the_running_one_and_zero_length_changes_nothing()
     {
         cam.x = 0f;
-        w.player.transform.rotation = Motion.Yaw(90f);
+        w.player.transform.rotation = Poses.Yaw(90f);
         cam.StartRotation();
         w.host.RunSeconds(0.25f);
-        w.player.transform.rotation = Motion.Yaw(180f);
+        w.player.transform.rotation = Poses.Yaw(180f);
         cam.StartRotation();
         Assert.Equal(90f, cam.Finlx, 2);
         w.host.RunSeconds(1f);
@@ -161,7 +161,7 @@ public class CameraTests : IDisposable
     public void Camera_glide_keeps_the_follow_camera_off_until_two_seconds_after_coming_back()
     {
         var view = new SceneObject("ShelfView");
-        view.transform.SetPositionAndRotation(new Vector3(2, 3, 2), Motion.Yaw(45f));
+        view.transform.SetPositionAndRotation(new Vector3(2, 3, 2), Poses.Yaw(45f));
         // Authored switched off, as on the gameplay camera.
         var glide = (CameraLerp)camObj.AddComponent(new CameraLerp { enabled = false, Pos = view.transform, time = 2f });
         var before = camObj.transform.position;
@@ -185,7 +185,7 @@ public class CameraTests : IDisposable
         var chat = camObj.AddComponent<CameraMoveChat>();
         chat.enabled = false;
         var view = new SceneObject("Sofa");
-        view.transform.SetPositionAndRotation(new Vector3(-3, 2, 5), Motion.Yaw(200f));
+        view.transform.SetPositionAndRotation(new Vector3(-3, 2, 5), Poses.Yaw(200f));
         chat.CameraMove(view.transform);
         Assert.False(cam.enabled);
         w.host.RunSeconds(1.1f);

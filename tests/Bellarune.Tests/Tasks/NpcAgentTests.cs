@@ -124,7 +124,7 @@ public class NpcAgentTests : IDisposable
         var (npc, agent, anim) = Npc("Guest", new Vector3(20, 0, 0));
         var control = Control(npc, new Vector3(40, 0, 0), stop: 0.2f);
         var seat = new SceneObject("Seat");
-        seat.transform.SetPositionAndRotation(new Vector3(41, 0, 1), Motion.Yaw(90f));
+        seat.transform.SetPositionAndRotation(new Vector3(41, 0, 1), Poses.Yaw(90f));
         var cup = new SceneObject("Cup"); cup.SetActive(false);
         var menu = new SceneObject("Menu");
         var after = new SceneObject("AfterArrival"); after.SetActive(false);
@@ -169,7 +169,7 @@ public class NpcAgentTests : IDisposable
         npc.AddComponent<CapsuleCollider>();
         agent.speed = 3f;
         var seat = new SceneObject("Seat");
-        seat.transform.SetPositionAndRotation(new Vector3(25, 0, 10.5f), Motion.Yaw(180f));
+        seat.transform.SetPositionAndRotation(new Vector3(25, 0, 10.5f), Poses.Yaw(180f));
         var table = new SceneObject("Table");
         table.transform.position = new Vector3(25, 0, 10);
         var box = table.AddComponent<BoxCollider>();

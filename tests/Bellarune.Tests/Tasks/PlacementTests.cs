@@ -20,7 +20,7 @@ public class PlacementTests : IDisposable
         agent.enabled = false;
         var spot = new SceneObject("Door");
         spot.SetActive(false);
-        spot.transform.SetPositionAndRotation(new Vector3(3, 0, 7), Motion.Yaw(90f));
+        spot.transform.SetPositionAndRotation(new Vector3(3, 0, 7), Poses.Yaw(90f));
         var tp = spot.AddComponent<TakePosition>();
         tp.Obj = guest; tp.meshOn = true; tp.run = run; tp.runSpeed = 5f;
         spot.SetActive(true);
@@ -73,7 +73,7 @@ public class PlacementTests : IDisposable
     {
         var a = new SceneObject("Husband");
         var spot = new SceneObject("Bedside");
-        spot.transform.SetPositionAndRotation(new Vector3(4, 0, 4), Motion.Yaw(45f));
+        spot.transform.SetPositionAndRotation(new Vector3(4, 0, 4), Poses.Yaw(45f));
         var fixer = new SceneObject("Fixer").AddComponent<PositionFixer>();
         fixer.player = [a]; fixer.Position = [spot.transform]; fixer.positionset = positionset; fixer.rotationset = rotationset;
         w.host.Frame();

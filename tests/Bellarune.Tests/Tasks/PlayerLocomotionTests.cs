@@ -131,7 +131,7 @@ public class PlayerLocomotionTests : IDisposable
     [Fact]
     public void Moves_in_its_own_frame_at_walking_speed()
     {
-        w.player.transform.rotation = Motion.Yaw(90f);
+        w.player.transform.rotation = Poses.Yaw(90f);
         Stick(1f);
         w.host.Frame();
         var start = w.player.transform.position;

@@ -62,7 +62,7 @@ public class TaskCheckerTests : IDisposable
     public void Without_a_successor_it_completes_the_level_and_still_places_the_player()
     {
         var anchor = new SceneObject("Bedside");
-        anchor.transform.SetPositionAndRotation(new Vector3(3, 0, 4), Motion.Yaw(180f));
+        anchor.transform.SetPositionAndRotation(new Vector3(3, 0, 4), Poses.Yaw(180f));
         var (tc, _) = Make(t => { t.PositionSeter = anchor; t.positionset = true; }, withNext: false);
         w.Enter(tc.gameObject);
         Assert.Equal(new Vector3(3, 0, 4), w.player.transform.position);

@@ -124,7 +124,7 @@ public class TaskPointTests : IDisposable
         Assert.False(w.playerAnimator.GetBool("Sit"));
         Assert.Equal(90f, w.player.transform.eulerAngles.Y, 2);
         // Turn the player away: a second turn would bring her back to 90.
-        w.player.transform.rotation = Motion.Yaw(10f);
+        w.player.transform.rotation = Poses.Yaw(10f);
         var r = w.Watch(t0, 6f, () => !tp.gameObject.Alive, () => MathF.Abs(w.player.transform.eulerAngles.Y - 90f) < 0.1f);
         Assert.Equal(0.7f, r[0], 3); // case d removal, which also drops the later turn
         Assert.True(float.IsNaN(r[1]));

@@ -4,7 +4,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>Small pose and rig helpers shared by the player, camera, NPC and checkpoint components.</summary>
-public static class Motion
+public static class Poses
 {
     /// <summary>The animation controller of a character: on its own object, else the first one below it.</summary>
     public static Animator? AnimatorOf(SceneObject? obj) =>
