@@ -203,7 +203,7 @@ class ContentValues
         t == typeof(Quaternion) ? Kind.Quaternion :
         t == typeof(Color) ? Kind.Color :
         typeof(Asset).IsAssignableFrom(t) ? Kind.Asset :
-        t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface ? Kind.Reference :
+        t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t) ? Kind.Reference :
         t.IsArray && t.GetArrayRank() == 1 ? Kind.Array :
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List :
         IsRecord(t) ? Kind.Record :

@@ -17,6 +17,7 @@ public class ContentErrorTests
     [InlineData("private field", "objects:\n  - name: T\n    components:\n      - TestValues: { secret: 1 }\n", "content/scenes/A.yaml:4: /T: TestValues has no field \"secret\"")]
     [InlineData("read-only field", "objects:\n  - name: T\n    components:\n      - TestValues: { fixedValue: 1 }\n", "content/scenes/A.yaml:4: /T: TestValues.fixedValue is read-only")]
     [InlineData("object name from a component", "objects:\n  - name: T\n    components:\n      - TestValues: { name: U }\n", "content/scenes/A.yaml:4: /T: TestValues.name cannot be set from content")]
+    [InlineData("unsupported field type", "objects:\n  - name: T\n    components:\n      - TestValues: { loose: [1] }\n", "content/scenes/A.yaml:4: /T: TestValues.loose: fields of type IList<int> cannot be set from content")]
     [InlineData("wrong type", "objects:\n  - name: T\n    components:\n      - TestValues:\n          speed: fast\n", "content/scenes/A.yaml:5: /T: TestValues.speed: expected a number (float), found \"fast\"")]
     [InlineData("wrong vector", "objects:\n  - name: T\n    position: [1, 2]\n", "content/scenes/A.yaml:3: /T: position: expected Vector3 [x, y, z]")]
     [InlineData("wrong enum", "objects:\n  - name: T\n    components:\n      - TestValues: { mode: Medium }\n", "content/scenes/A.yaml:4: /T: TestValues.mode: expected a TestMode (Off, Slow, Fast)")]

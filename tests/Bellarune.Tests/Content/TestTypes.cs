@@ -66,6 +66,7 @@ public sealed class TestValues : Component
     public TestOtherAsset? other;
     public readonly int fixedValue = 1;
     public float Power { get; set; }
+    public IList<int>? loose;
     public int Shown => hidden;
 #pragma warning disable CS0169, CS0649 // set by the loader through reflection
     [SerializeField] int hidden;
