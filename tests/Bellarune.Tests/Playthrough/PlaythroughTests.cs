@@ -41,6 +41,44 @@ public class PlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_finds_its_way_through_the_real_gameplay_scene_HUD()
+    {
+        // The authored MainScene with a stand-in level: instructions, then a ring six steps ahead.
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 0;
+        host.Engine.Scenes.LoadNow("MainScene");
+        var root = new SceneObject("StandInLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Walk to the ring.";
+        lm.playerPosition = new SceneObject("Spawn");
+        lm.playerPosition.transform.SetParent(root.transform, false);
+        var finish = new SceneObject("Finish");
+        finish.transform.SetParent(root.transform, false);
+        finish.transform.localPosition = new System.Numerics.Vector3(0, 0, 6);
+        var box = finish.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new System.Numerics.Vector3(2, 2, 2);
+        box.center = new System.Numerics.Vector3(0, 1, 0);
+        new SceneObject("Ring").transform.SetParent(finish.transform, false);
+        finish.AddComponent<LevelFinisher>();
+        var floor = new SceneObject("StandInFloor");
+        floor.transform.position = new System.Numerics.Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(40, 1, 40);
+        floor.AddComponent<NavMeshFloor>();
+        GameManager.Instance!.level = [root];
+
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 0, 120f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(20)));
+        Assert.Contains(trace, t => t.Contains("pressing OK"));
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_played_is_reported_stuck_with_the_reason()
     {
         var report = Autoplay.PlayLevel(7, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName);
