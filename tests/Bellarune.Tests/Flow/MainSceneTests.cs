@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Bellarune.Game;
 using Bellarune.Platform;
@@ -19,13 +18,9 @@ public class MainSceneTests : FlowTest
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
         var lib = AllContentTests.GameLibrary();
         host.Engine.Scenes.AddProvider(lib);
-        var sw = Stopwatch.StartNew();
         scene = host.Engine.Scenes.LoadNow("MainScene");
-        BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
         gm = Component.FindObjectOfType<GameManager>(true)!;
     }
-
-    public double BuildMilliseconds { get; }
 
     static readonly string[] Unbound = ["successbool", "openDoor", "openedDoor", "player", "TriggerParticle", "levelManager", "levelID", "dialogNumber"];
 
@@ -178,14 +173,5 @@ public class MainSceneTests : FlowTest
         Assert.False(gm.PauseBox.gameObject.activeInHierarchy);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(gm.joystick!.activeInHierarchy);
-    }
-
-    [Fact]
-    public void Measure_the_build_time()
-    {
-        // Measured, not asserted: the first build pays for parsing and warming up, the second is the reload.
-        var sw = Stopwatch.StartNew();
-        var again = host.Engine.Scenes.LoadNow("MainScene");
-        Console.WriteLine($"MainScene build: first {BuildMilliseconds:0.0} ms, again {sw.Elapsed.TotalMilliseconds:0.0} ms, {again.AllObjects().Count()} objects");
     }
 }

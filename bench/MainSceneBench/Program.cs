@@ -1,0 +1,41 @@
+// Builds the gameplay scene from the repository's content, first cold and then again with warm
+// code, and prints the build times, the object count and the frame time of the first frames.
+// Run: dotnet run -c Release --project bench/MainSceneBench
+using System.Diagnostics;
+using Bellarune.Game;
+using Bellarune.Platform;
+
+const int Runs = 5;
+const int Frames = 300;
+
+Log.Console = false;
+ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+
+var host = new HeadlessHost();
+var library = new ContentLibrary(root);
+host.Engine.Scenes.AddProvider(library);
+
+var sw = Stopwatch.StartNew();
+var scene = host.Engine.Scenes.LoadNow("MainScene");
+double cold = sw.Elapsed.TotalMilliseconds;
+int objects = scene.AllObjects().Count();
+
+var warm = new List<double>();
+for (int i = 0; i < Runs; i++)
+{
+    sw.Restart();
+    host.Engine.Scenes.LoadNow("MainScene");
+    warm.Add(sw.Elapsed.TotalMilliseconds);
+}
+
+// The level controller's first frames: start, instructions typing, HUD.
+sw.Restart();
+host.Run(Frames);
+double perFrame = sw.Elapsed.TotalMilliseconds / Frames;
+
+warm.Sort();
+Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
+Console.WriteLine($"build, cold:           {cold,8:0.0} ms");
+Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
+Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
