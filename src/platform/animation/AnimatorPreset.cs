@@ -1,7 +1,7 @@
 namespace Bellarune.Platform;
 
 /// <summary>
-/// Sets parameters of the animator on its object when the scene starts (a guest seated at a table,
+/// Sets parameters of the animator on its object (or the first one below it) when the scene starts (a guest seated at a table,
 /// a dog lying down), or steps through a list of bools one at a time (a pose gallery).
 /// </summary>
 public class AnimatorPreset : Component
@@ -19,7 +19,7 @@ public class AnimatorPreset : Component
 
     protected internal override void Start()
     {
-        animator = GetComponent<Animator>();
+        animator = GetComponentInChildren<Animator>();
         if (animator == null) return;
         foreach (var b in bools) animator.SetBool(b, true);
         if (play.Length > 0) animator.Play(play);
