@@ -76,22 +76,20 @@ def person(pid, plan):
         if dress: dress = shirt
     sleeve_long = plan.get("long_sleeves", False)
 
-    hip_y = 0.95 * k
+    hip_y = 0.9 * k
     root = Node(plan["name"], comps=[f"Animator: {{ runtimeAnimatorController: {plan.get('controller', 'human')} }}"])
     # Child 0: the skinned torso (the belly blend shape lives here); it rides on the belly joint.
-    torso_h = 0.6 * k
+    torso_h = 0.66 * k
     body_comp = (f"SkinnedMeshRenderer: {{ mesh: capsule, material: {dress if plan.get('torso_is_dress') else shirt}, blendShapes: "
                  f"[ {{ name: belly, center: [0, -0.14, 0.22], direction: [0, -0.15, 1], radius: 0.42, amount: {f(plan.get('belly', 0.55))} }} ] }}")
-    body = root.add(Node("Body", (0, hip_y + 0.3 * k, 0), scale=(0.68 * k * wide, torso_h, 0.5 * k),
+    body = root.add(Node("Body", (0, hip_y + 0.29 * k, 0), scale=(0.74 * k * wide, torso_h, 0.52 * k),
                          comps=[body_comp, "SkinnedBody: { bone: ../hips/spine/belly }"]))
     hips = root.add(Node("hips", (0, hip_y, 0)))
     hips.add(mesh("pelvis", "sphere", dress if plan.get("skirt") == "dress" and plan.get("long_skirt") else trousers,
-                  (0, -0.01 * k, 0), (0.33 * k * wide, 0.22 * k, 0.25 * k)))
+                  (0, 0.0, 0), (0.3 * k * wide, 0.2 * k, 0.23 * k)))
     spine = hips.add(Node("spine", (0, 0.1 * k, 0)))
     spine.add(Node("belly", (0, 0.08 * k, 0.02 * k)))
     chest = spine.add(Node("chest", (0, 0.24 * k, 0)))
-    if plan.get("bust"):
-        chest.add(mesh("bust", "sphere", shirt, (0, 0.0, 0.085 * k), (0.3 * k, 0.14 * k, 0.12 * k)))
     chest.add(mesh("collar", "cylinder", shirt, (0, 0.15 * k, 0), (0.22 * k, 0.05 * k, 0.18 * k)))
     neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
     neck.add(mesh("neck_mesh", "cylinder", skin, (0, 0.03 * k, 0), (0.095 * k, 0.11 * k, 0.095 * k)))
@@ -110,26 +108,29 @@ def person(pid, plan):
     for extra in plan.get("head_extras", []):
         head.add(extra(hk, hy, hair, skin))
     for side, sx in (("L", -1), ("R", 1)):
-        sh = chest.add(Node(f"shoulder_{side}", (sx * 0.2 * k * wide, 0.12 * k, 0)))
-        sh.add(mesh(f"shoulder_cap_{side}", "sphere", shirt, (0, 0, 0), (0.13 * k, 0.13 * k, 0.13 * k)))
-        sh.add(mesh(f"upperarm_{side}", "capsule", shirt, (0, -0.13 * k, 0), (0.17 * k, 0.32 * k, 0.17 * k)))
+        sh = chest.add(Node(f"shoulder_{side}", (sx * 0.175 * k * wide, 0.11 * k, 0)))
+        sh.add(mesh(f"shoulder_cap_{side}", "sphere", shirt, (0, -0.01 * k, 0), (0.125 * k, 0.125 * k, 0.125 * k)))
+        sh.add(mesh(f"upperarm_{side}", "capsule", shirt, (0, -0.13 * k, 0), (0.2 * k, 0.33 * k, 0.2 * k)))
         el = sh.add(Node(f"elbow_{side}", (0, -0.27 * k, 0)))
-        el.add(mesh(f"forearm_{side}", "capsule", shirt if sleeve_long else skin, (0, -0.12 * k, 0), (0.145 * k, 0.29 * k, 0.145 * k)))
+        el.add(mesh(f"forearm_{side}", "capsule", shirt if sleeve_long else skin, (0, -0.12 * k, 0), (0.17 * k, 0.29 * k, 0.17 * k)))
         hand = el.add(Node(f"hand_{side}", (0, -0.255 * k, 0)))
         hand.add(mesh(f"palm_{side}", "sphere", skin, (0, -0.04 * k, 0.005 * k), (0.075 * k, 0.1 * k, 0.055 * k)))
         hand.add(mesh(f"thumb_{side}", "capsule", skin, (-sx * 0.025 * k, -0.03 * k, 0.03 * k), (0.05 * k, 0.07 * k, 0.05 * k), (30, 0, sx * 20)))
         leg = hips.add(Node(f"leg_{side}", (sx * 0.095 * k * wide, -0.05 * k, 0)))
-        leg.add(mesh(f"thigh_{side}", "capsule", trousers, (0, -0.2 * k, 0), (0.27 * k * wide, 0.5 * k, 0.27 * k)))
-        kn = leg.add(Node(f"knee_{side}", (0, -0.42 * k, 0)))
-        kn.add(mesh(f"kneecap_{side}", "sphere", trousers if not plan.get("bare_shins") else skin, (0, 0, 0), (0.12 * k, 0.12 * k, 0.12 * k)))
-        kn.add(mesh(f"shin_{side}", "capsule", skin if plan.get("bare_shins") else trousers, (0, -0.2 * k, 0), (0.21 * k, 0.46 * k, 0.21 * k)))
-        ft = kn.add(Node(f"foot_{side}", (0, -0.42 * k, 0)))
-        ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, -0.025 * k, 0.04 * k), (0.105 * k, 0.075 * k, 0.24 * k)))
+        leg.add(mesh(f"thigh_{side}", "capsule", trousers, (0, -0.19 * k, 0), (0.31 * k * wide, 0.48 * k, 0.31 * k)))
+        kn = leg.add(Node(f"knee_{side}", (0, -0.4 * k, 0)))
+        kn.add(mesh(f"kneecap_{side}", "sphere", trousers if not plan.get("bare_shins") else skin, (0, 0, 0), (0.115 * k, 0.115 * k, 0.115 * k)))
+        kn.add(mesh(f"shin_{side}", "capsule", skin if plan.get("bare_shins") else trousers, (0, -0.19 * k, 0), (0.25 * k, 0.44 * k, 0.25 * k)))
+        ft = kn.add(Node(f"foot_{side}", (0, -0.4 * k, 0)))
+        ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, -0.025 * k, 0.035 * k), (0.11 * k, 0.075 * k, 0.22 * k)))
     if plan.get("skirt"):
-        sk = plan["skirt"]
-        skirt_mat = dress if sk == "dress" else shirt
-        length = 0.42 * k if plan.get("long_skirt") else 0.3 * k
-        hips.add(mesh("skirt", "cone", skirt_mat, (0, 0.02 * k - length / 2 + 0.12 * k, 0), (0.5 * k * wide, length + 0.24 * k, 0.44 * k)))
+        # A flared cone whose point hides inside the torso: as wide as the waist at the waist, flaring to the hem.
+        skirt_mat = dress if plan["skirt"] == "dress" else shirt
+        waist, hem, apex = 0.06 * k, (-0.42 if plan.get("long_skirt") else -0.28) * k, 0.6 * k
+        r_waist = 0.172 * k * wide
+        r_hem = r_waist * (apex - hem) / (apex - waist)
+        height = apex - hem
+        hips.add(mesh("skirt", "cone", skirt_mat, (0, (apex + hem) / 2, 0), (2 * r_hem, height, 2 * r_hem * 0.86)))
     for extra in plan.get("body_extras", []):
         extra(root, hips, chest, k, shirt, trousers, dress)
     if plan.get("player"):
@@ -236,7 +237,7 @@ PEOPLE = {
     "mother": dict(name="Mother", skin="#F1C9A5", hair="#5A3522", shirt="#E87A6E", trousers="#3E5F8A", shoes="#F3F1EC",
                    dress="#B79CD9", skirt="dress", bust=True, blush=True, belly=0.6, player=True, brow_tilt=4,
                    head_extras=[hair_cap(), back_hair(0.3), ponytail]),
-    "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#C9B58E", shoes="#5B3A26",
+    "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#7A6A55", shoes="#5B3A26",
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
     "nurse": dict(name="Nurse", skin="#D9A27F", hair="#E0BF6B", shirt="#7CC6D6", trousers="#7CC6D6", shoes="#F5F5F5",
                   uniform="nurse_uniform", bust=True, blush=True, player=True, head_extras=[hair_cap(), bun, nurse_cap], body_extras=[badge]),
