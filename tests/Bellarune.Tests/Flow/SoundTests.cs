@@ -100,6 +100,23 @@ public class SoundTests : FlowTest
     }
 
     [Fact]
+    public void An_action_sound_hidden_before_its_wait_plays_nothing_later()
+    {
+        var m = SoundFixture.Manager();
+        var o = new SceneObject("Tap");
+        o.SetActive(false);
+        var action = o.AddComponent<ActionSound>();
+        action.clip = new AudioClip { name = "tap" };
+        action.waitTime = 0.5f;
+        action.loop = true;
+        o.SetActive(true);
+        host.RunSeconds(0.2f);
+        o.SetActive(false);
+        host.RunSeconds(1f);
+        Assert.Null(m.soundSource!.clip); // no loop left running behind a hidden object
+    }
+
+    [Fact]
     public void The_baby_loops_its_clips_and_stop_lets_the_current_pass_finish()
     {
         var o = new SceneObject("Baby");
