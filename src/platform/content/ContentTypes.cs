@@ -98,6 +98,7 @@ public sealed class ContentTypes
                 map.Where(kv => !kv.Key.Contains('.') && kv.Value.Any(baseType.IsAssignableFrom)).Select(kv => kv.Key));
             return null;
         }
+        if (all.Count == 1 && baseType.IsAssignableFrom(all[0])) return all[0];
         var fits = all.Where(baseType.IsAssignableFrom).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
         if (fits.Count == 0)
         {
