@@ -8,7 +8,7 @@ namespace Bellarune.Desktop;
 /// The window: set up, loop (input, game frame, 3D, UI, sound), tear down.
 /// With --frames it steps a fixed 1/60 s per frame so screenshots are repeatable.
 /// </summary>
-sealed class DesktopHost
+public sealed class DesktopHost
 {
     readonly Options options;
     public DesktopHost(Options options) { this.options = options; }
@@ -19,7 +19,7 @@ sealed class DesktopHost
     public int Run(Action<Engine>? buildScene = null)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(options.Width, options.Height, "Bellarune");
         if (!IsWindowReady())
         {

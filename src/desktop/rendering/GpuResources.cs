@@ -9,16 +9,16 @@ namespace Bellarune.Desktop;
 /// <summary>Uploaded copies of the platform's meshes and textures, made on first use and kept.</summary>
 sealed unsafe class GpuResources : IDisposable
 {
-    readonly Dictionary<Bellarune.Platform.Mesh, RL.Mesh> meshes = new();
+    readonly Dictionary<(Bellarune.Platform.Mesh, bool), RL.Mesh> meshes = new();
     readonly Dictionary<SkinnedMeshRenderer, (RL.Mesh mesh, int version)> skinned = new();
     readonly Dictionary<Texture, (RL.Texture2D tex, int version)> textures = new();
 
-    public RL.Mesh MeshFor(Bellarune.Platform.Mesh m)
+    public RL.Mesh MeshFor(Bellarune.Platform.Mesh m, bool coarse = false)
     {
-        if (meshes.TryGetValue(m, out var g)) return g;
-        var d = m.GetData();
+        if (meshes.TryGetValue((m, coarse), out var g)) return g;
+        var d = coarse ? m.GetCoarseData() : m.GetData();
         g = Upload(d.positions, d.normals, d.uvs, d.indices, false);
-        meshes[m] = g;
+        meshes[(m, coarse)] = g;
         return g;
     }
 
@@ -51,7 +51,7 @@ sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic)
+    public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic, uint[]? colors = null)
     {
         if (pos.Length > ushort.MaxValue) throw new ArgumentException("mesh too large for 16-bit indices");
         var m = new RL.Mesh(pos.Length, idx.Length / 3);
@@ -61,6 +61,11 @@ sealed unsafe class GpuResources : IDisposable
         MemoryMarshal.Cast<Vector2, float>(uv).CopyTo(m.TexCoordsAs<float>());
         var ind = m.IndicesAs<ushort>();
         for (int i = 0; i < idx.Length; i++) ind[i] = (ushort)idx[i];
+        if (colors != null)
+        {
+            m.AllocColors();
+            MemoryMarshal.Cast<uint, byte>(colors).CopyTo(m.ColorsAs<byte>());
+        }
         UploadMesh(ref m, dynamic);
         return m;
     }

@@ -16,6 +16,8 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShadowSize = 2048;
     const int ShadowSlot = 10;
+    /// <summary>Beyond this many metres shapes are drawn in their coarse versions.</summary>
+    const float CoarseDistance = 14f;
 
     readonly GpuResources gpu = new();
     readonly StaticBatches batches = new();
@@ -27,6 +29,31 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> staticShown = new();
     readonly List<Renderer> dynamicShown = new();
     readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
+    readonly List<(float dist, Renderer? r, StaticBatches.Batch? b)> opaque = new();
+    int frameNo;
+    bool shadowValid;
+    long shadowSig;
+
+    long ShadowSignature(Vector3 center, Vector3 sunDir)
+    {
+        var h = new HashCode();
+        h.Add(center); h.Add(sunDir);
+        foreach (var b in batches.Ready) h.Add(b.signature);
+        foreach (var r in dynamicShown)
+        {
+            if (!r.castShadows) continue;
+            var m = r.transform.localToWorldMatrix;
+            h.Add(m.Translation); h.Add(m.M11); h.Add(m.M13); h.Add(m.M22); h.Add(m.M31); h.Add(m.M33);
+            if (r is SkinnedMeshRenderer sk) h.Add(sk.deformVersion);
+        }
+        return h.ToHashCode();
+    }
+
+    float DistanceTo(Bounds b)
+    {
+        var d = Vector3.Max(Vector3.Abs(viewPos - b.center) - b.extents, Vector3.Zero);
+        return d.LengthSquared();
+    }
     Matrix4x4 view, proj, lightVP;
     Vector3 viewPos;
 
@@ -50,10 +77,18 @@ sealed unsafe class SceneRenderer : IDisposable
         return l;
     }
 
-    void Set(string name, float v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Float);
-    void Set(string name, int v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Int);
-    void Set(string name, Vector2 v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec2);
-    void Set(string name, Vector3 v) => SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec3);
+    // Uniforms keep their values between draws, so only changes are sent.
+    readonly Dictionary<string, Vector4> sent = new();
+    bool Changed(string name, Vector4 v)
+    {
+        if (sent.TryGetValue(name, out var old) && old == v) return false;
+        sent[name] = v;
+        return true;
+    }
+    void Set(string name, float v) { if (Changed(name, new Vector4(v, 0, 0, 0))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Float); }
+    void Set(string name, int v) { if (Changed(name, new Vector4(v, 0, 0, 1))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Int); }
+    void Set(string name, Vector2 v) { if (Changed(name, new Vector4(v, 0, 2))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec2); }
+    void Set(string name, Vector3 v) { if (Changed(name, new Vector4(v, 3))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec3); }
 
     static RL.RenderTexture2D LoadShadowTarget(int size)
     {
@@ -117,7 +152,16 @@ sealed unsafe class SceneRenderer : IDisposable
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        if (shadows) ShadowPass(ct, sunDir);
+        // The shadow map is redrawn at most every second frame, and only when the light's box or a
+        // caster changed; the matrix it was drawn with is kept with it.
+        if (shadows)
+        {
+            var (box, boxView, boxProj) = ShadowBox(ct, sunDir);
+            long sig = ShadowSignature(box, sunDir);
+            if (!shadowValid || (sig != shadowSig && frameNo % 2 == 0)) { ShadowPass(boxView, boxProj); shadowValid = true; shadowSig = sig; }
+        }
+        else shadowValid = false;
+        frameNo++;
 
         // Frame uniforms.
         var sunCol = sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f);
@@ -144,26 +188,37 @@ sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
         RL.Rlgl.EnableBackfaceCulling();
 
-        foreach (var (m, chunks, _, receive, _) in batches.Draws)
-        {
-            SetSurface(m, Vector3.One, 2, receive);
-            foreach (var c in chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
-        }
-
-        transparent.Clear();
+        // Opaque surfaces front to back, so hidden pixels are rejected before they are shaded.
         var frustum = new Frustum(view * proj);
+        opaque.Clear(); transparent.Clear();
+        foreach (var b in batches.Ready)
+            if (frustum.Visible(b.bounds, Matrix4x4.Identity))
+                opaque.Add((DistanceTo(b.bounds), null, b));
         foreach (var r in dynamicShown)
         {
             var world = r.transform.localToWorldMatrix;
-            var scale = r.transform.lossyScale;
             if (!frustum.Visible(r.mesh!.bounds, world)) continue;
-            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+            float d = Vector3.DistanceSquared(world.Translation, viewPos);
             if (r.material!.isTransparent)
             {
-                transparent.Add((Vector3.DistanceSquared(world.Translation, viewPos), r, r.material, mesh, world, scale, r.mesh));
+                var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+                transparent.Add((d, r, r.material, mesh, world, r.transform.lossyScale, r.mesh));
+            }
+            else opaque.Add((d, r, null));
+        }
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, r, b) in opaque)
+        {
+            if (b != null)
+            {
+                SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
+                foreach (var c in DistanceTo(b.bounds) > CoarseDistance * CoarseDistance ? b.coarse : b.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
                 continue;
             }
-            SetSurface(r.material, scale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+            var world = r!.transform.localToWorldMatrix;
+            bool coarse = Vector3.DistanceSquared(world.Translation, viewPos) > CoarseDistance * CoarseDistance;
+            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!, coarse);
+            SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
             if (r is SkinnedMeshRenderer) RL.Rlgl.DisableBackfaceCulling();
             DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
             if (r is SkinnedMeshRenderer) RL.Rlgl.EnableBackfaceCulling();
@@ -220,7 +275,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Set("pointCount", pts.Length);
     }
 
-    void ShadowPass(Transform cam, Vector3 sunDir)
+    (Vector3 center, Matrix4x4 view, Matrix4x4 proj) ShadowBox(Transform cam, Vector3 sunDir)
     {
         float dist = MathF.Max(5f, RenderSettings.shadowDistance);
         float radius = dist * 0.5f;
@@ -235,6 +290,11 @@ sealed unsafe class SceneRenderer : IDisposable
         var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
         lightView *= Matrix4x4.CreateTranslation(snap);
         var lightProj = Matrix4x4.CreateOrthographic(radius * 2, radius * 2, 1f, 200f);
+        return (center + snap, lightView, lightProj);
+    }
+
+    void ShadowPass(Matrix4x4 lightView, Matrix4x4 lightProj)
+    {
         lightVP = lightView * lightProj;
 
         BeginTextureMode(shadowRT);
@@ -242,12 +302,15 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.ClearScreenBuffers();
         Begin3D(lightView, lightProj);
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var (_, chunks, cast, _, _) in batches.Draws)
-            if (cast) foreach (var ch in chunks) { DrawMesh(ch, depthMat, Matrix4x4.Identity); DrawCalls++; }
+        var box = new Frustum(lightVP);
+        foreach (var b in batches.Ready)
+            if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
+                foreach (var ch in b.coarse) { DrawMesh(ch, depthMat, Matrix4x4.Identity); DrawCalls++; }
         foreach (var r in dynamicShown)
         {
             if (!r.castShadows || r.material!.isTransparent) continue;
-            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+            if (!box.Visible(r.mesh!.bounds, r.transform.localToWorldMatrix)) continue;
+            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!, true);
             DrawMesh(mesh, depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             DrawCalls++;
         }

@@ -8,6 +8,7 @@ static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -19,8 +20,10 @@ static class Shaders
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragShadow;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -44,6 +47,7 @@ static class Shaders
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragShadow;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D shadowMap;
@@ -72,19 +76,21 @@ static class Shaders
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(1.0 - dot(n, -sunDir), 0.0, 1.0);
-            float bias = 0.0008 + 0.0025 * slope;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++) {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
+            float z = p.z - (0.0008 + 0.0025 * slope);
+            // Four taps on a rotated square, blended by the sub-texel position: soft edges for little work.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+            float b = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float c = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float d = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;

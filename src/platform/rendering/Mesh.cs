@@ -15,17 +15,22 @@ public sealed class Mesh : Asset
 {
     public PrimitiveType kind;
     /// <summary>Roughness of curved shapes: segments around (spheres, cylinders, tori).</summary>
-    public int segments = 16;
+    public int segments = 12;
     /// <summary>Corner radius of a rounded box, or the tube radius of a torus, in unit size.</summary>
     public float roundness = 0.12f;
 
-    MeshData? data;
+    MeshData? data, coarse;
 
     public Mesh() { }
     public Mesh(string name, PrimitiveType kind) { this.name = name; this.kind = kind; }
 
     /// <summary>Vertices, normals, texture coordinates and triangles, built on first use.</summary>
     public MeshData GetData() => data ??= MeshBuilder.Build(kind, Math.Clamp(segments, 3, 64), roundness);
+
+    /// <summary>A cheaper version of the shape for far away and for shadows (half the segments).</summary>
+    public MeshData GetCoarseData() => coarse ??= kind is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Wedge
+        ? GetData()
+        : MeshBuilder.Build(kind, Math.Clamp(segments / 2, 6, 32), roundness, coarse: true);
 
     /// <summary>Local bounds of the shape.</summary>
     public Bounds bounds => GetData().bounds;
@@ -39,7 +44,7 @@ public sealed class Mesh : Asset
         foreach (var k in Enum.GetValues<PrimitiveType>())
         {
             var m = new Mesh(k.ToString().ToLowerInvariant(), k);
-            if (k is PrimitiveType.Sphere or PrimitiveType.Hemisphere or PrimitiveType.Capsule) m.segments = 14;
+            if (k is PrimitiveType.Capsule) m.segments = 10;
             builtins[m.name] = m;
         }
     }

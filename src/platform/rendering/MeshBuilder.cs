@@ -32,10 +32,10 @@ static class MeshBuilder
         }
     }
 
-    public static MeshData Build(PrimitiveType kind, int seg, float round) => kind switch
+    public static MeshData Build(PrimitiveType kind, int seg, float round, bool coarse = false) => kind switch
     {
         PrimitiveType.Box => Box(),
-        PrimitiveType.RoundedBox => RoundedBox(Math.Clamp(round, 0.01f, 0.5f)),
+        PrimitiveType.RoundedBox => RoundedBox(Math.Clamp(round, 0.01f, 0.5f), coarse ? 1 : 3),
         PrimitiveType.Sphere => Sphere(seg, false),
         PrimitiveType.Hemisphere => Sphere(seg, true),
         PrimitiveType.Cylinder => Cylinder(seg, 0.5f, 0.5f),
@@ -73,9 +73,8 @@ static class MeshBuilder
         return b.Finish();
     }
 
-    static MeshData RoundedBox(float r)
+    static MeshData RoundedBox(float r, int n)
     {
-        const int n = 6;
         var b = new Builder();
         float inner = 0.5f - r;
         foreach (var nrm in FaceNormals)
@@ -171,7 +170,7 @@ static class MeshBuilder
         var b = new Builder();
         const float r = 0.25f, half = 0.25f; // half height of the straight part
         int hemi = Math.Max(2, seg / 4);
-        const int middle = 4;
+        const int middle = 2;
         var rows = new List<(float phi, float y)>();
         for (int j = 0; j <= hemi; j++) rows.Add((MathF.PI / 2 * j / hemi, half));
         for (int k = 1; k < middle; k++) rows.Add((MathF.PI / 2, half - 2 * half * k / middle));
