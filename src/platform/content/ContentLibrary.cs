@@ -44,7 +44,13 @@ public sealed class ContentLibrary : ISceneProvider
         parentOfRoot = Path.GetDirectoryName(Root) ?? Root;
         Index(Path.Combine(Root, "scenes"), scenes, "scene");
         Index(Path.Combine(Root, "prefabs"), prefabs, "prefab");
+        var assetDir = Path.Combine(Root, "assets");
+        assetFiles = Directory.Exists(assetDir)
+            ? Directory.GetFiles(assetDir, "*.yaml", SearchOption.AllDirectories).Select(Path.GetFullPath).Order(StringComparer.Ordinal).ToArray()
+            : [];
     }
+
+    readonly string[] assetFiles;
 
     // Two files of one name in different subfolders; every load reports them.
     readonly List<ContentError> indexErrors = new();
@@ -87,8 +93,9 @@ public sealed class ContentLibrary : ISceneProvider
     public bool HasScene(string name) => scenes.ContainsKey(name);
 
     /// <summary>
-    /// Forgets parsed files, so edited content is read again on the next load. Parsed files are
-    /// kept otherwise (about seven times their text in memory), so reloading a scene only builds.
+    /// Forgets parsed scene, level and prefab files, so edited ones are read again on the next load
+    /// (assets stay as first read). Parsed files are kept otherwise (about seven times their text in
+    /// memory), so reloading a scene only builds it.
     /// </summary>
     public void ClearCache() => files.Clear();
 
@@ -128,7 +135,7 @@ public sealed class ContentLibrary : ISceneProvider
     public SceneObject Instantiate(string prefab, Transform? parent = null)
     {
         if (!prefabs.TryGetValue(prefab, out var full)) throw new ArgumentException($"Unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml).");
-        Prefetch(full);
+        if (!files.ContainsKey(full)) Prefetch(full);
         var errors = new List<ContentError>(indexErrors.Concat(EnsureAssets()));
         var build = new ContentBuild(this, null, errors);
         var obj = build.BuildPrefab(prefab, FileAt(full));
@@ -143,11 +150,7 @@ public sealed class ContentLibrary : ISceneProvider
         lock (assetGate)
         {
             if (assetErrors != null) return assetErrors;
-            var dir = Path.Combine(Root, "assets");
-            var list = Directory.Exists(dir)
-                ? Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(FileAt).ToList()
-                : [];
-            return assetErrors = assets.LoadDeclared(this, list);
+            return assetErrors = assets.LoadDeclared(this, assetFiles.Select(FileAt).ToList());
         }
     }
 
@@ -156,13 +159,11 @@ public sealed class ContentLibrary : ISceneProvider
     {
         var seen = new HashSet<string>();
         var wave = new List<string> { full };
-        var assetDir = Path.Combine(Root, "assets");
-        if (Directory.Exists(assetDir))
-            foreach (var f in Directory.GetFiles(assetDir, "*.yaml", SearchOption.AllDirectories)) wave.Add(Path.GetFullPath(f));
+        if (assetErrors == null) wave.AddRange(assetFiles);
         // Wave by wave (the scene, then what it names, ...), the files of a wave in parallel.
         while (wave.Count > 0)
         {
-            var fresh = wave.Where(p => seen.Add(p) && File.Exists(p)).ToArray();
+            var fresh = wave.Where(p => seen.Add(p) && (files.ContainsKey(p) || File.Exists(p))).ToArray();
             var parsed = new ContentFile[fresh.Length];
             Parallel.For(0, fresh.Length, i => parsed[i] = FileAt(fresh[i]));
             var next = new List<string>();
