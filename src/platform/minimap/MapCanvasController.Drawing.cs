@@ -21,7 +21,8 @@ public partial class MapCanvasController
     MinimapTexture? texture;
     Plan? plan;
     Vector3 paintedCenter;
-    float paintedHeading, sinceRepaint;
+    float paintedHeading, sinceRepaint, sinceLayoutCheck;
+    int bakedRenderers = -1;
     int paintedBlips = -1;
 
     public Texture? mapTexture => texture;
@@ -36,10 +37,20 @@ public partial class MapCanvasController
     /// <summary>Bakes the plan again on the next paint (after a level's layout changes).</summary>
     public void Rebake() { plan = null; texture?.Changed(); }
 
+    /// <summary>Marks the picture stale without baking the plan again.</summary>
+    public void Repaint() => texture?.Changed();
+
     protected internal override void LateUpdate()
     {
         if (texture == null || !isShown) return;
         sinceRepaint += Time.unscaledDeltaTime;
+        // A level switched on or furniture shown after the bake: bake again, at most once a second.
+        sinceLayoutCheck += Time.unscaledDeltaTime;
+        if (plan != null && sinceLayoutCheck >= 1f)
+        {
+            sinceLayoutCheck = 0f;
+            if (VisibleRenderers() != bakedRenderers) Rebake();
+        }
         var c = center;
         float h = heading;
         int blipHash = 0;
@@ -61,15 +72,26 @@ public partial class MapCanvasController
         public uint[] px = Array.Empty<uint>();   // RGBA packed, 0 = nothing
     }
 
+    int VisibleRenderers()
+    {
+        var engine = owner?.engine;
+        if (engine == null) return 0;
+        int n = 0;
+        var all = engine.GetSystem<MinimapSystem>().Renderers;
+        for (int i = 0; i < all.Count; i++) if (all[i].isVisible) n++;
+        return n;
+    }
+
     Plan Bake()
     {
+        bakedRenderers = VisibleRenderers();
         var p = new Plan { res = MathF.Max(0.5f, planResolution) };
         var engine = owner?.engine;
         var items = new List<(Vector3[] corners, float top, Color color)>();
         if (engine != null)
         {
             float ceiling = center.Y + ceilingHeight;
-            foreach (var r in engine.LiveComponents<MeshRenderer>())
+            foreach (var r in engine.GetSystem<MinimapSystem>().Renderers)
             {
                 if (!r.isVisible || r.material == null || r.mesh == null) continue;
                 if (r.GetComponentInParent<Animator>() != null || r.GetComponentInParent<Canvas>() != null) continue;
@@ -146,15 +168,27 @@ public partial class MapCanvasController
         var px = new byte[n * n * 4];
         uint bg = Pack(backgroundColor), rim = Pack(rimColor);
         float half = n / 2f;
+        // World position of a pixel: centre + (u right, v forward) turned by the heading, computed once per picture.
+        var c = center;
+        float a = heading * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float scale = MathF.Max(radarDistance, 1e-3f) / 0.94f / half;
         for (int y = 0; y < n; y++)
         {
+            float v = (half - (y + 0.5f)) / half;
             for (int x = 0; x < n; x++)
             {
-                float u = (x + 0.5f - half) / half, v = (half - (y + 0.5f)) / half;
-                float r = MathF.Sqrt(u * u + v * v);
-                if (r > 1f) continue;
-                uint c = r > 0.94f ? rim : Sample(MapToWorld(new Vector2(u / 0.94f, v / 0.94f)), bg);
-                Put(px, n, x, y, c, r > 0.985f ? (byte)((1f - r) / 0.015f * 255f) : (byte)255);
+                float u = (x + 0.5f - half) / half;
+                float r2 = u * u + v * v;
+                if (r2 > 1f) continue;
+                uint col;
+                if (r2 > 0.94f * 0.94f) col = rim;
+                else
+                {
+                    float mx = (x + 0.5f - half) * scale, my = (half - (y + 0.5f)) * scale;
+                    col = Sample(c.X + mx * cos + my * sin, c.Z - mx * sin + my * cos, bg);
+                }
+                float r = r2 > 0.97f ? MathF.Sqrt(r2) : 0f;
+                Put(px, n, x, y, col, r > 0.985f ? (byte)((1f - r) / 0.015f * 255f) : (byte)255);
             }
         }
         foreach (var b in Blips)
@@ -168,11 +202,11 @@ public partial class MapCanvasController
         return px;
     }
 
-    uint Sample(Vector3 world, uint fallback)
+    uint Sample(float wx, float wz, uint fallback)
     {
         var p = plan!;
         if (p.w == 0) return fallback;
-        int x = (int)((world.X - p.minX) * p.res), y = (int)((world.Z - p.minZ) * p.res);
+        int x = (int)((wx - p.minX) * p.res), y = (int)((wz - p.minZ) * p.res);
         if (x < 0 || y < 0 || x >= p.w || y >= p.h) return fallback;
         uint c = p.px[y * p.w + x];
         return c == 0 ? fallback : c;

@@ -28,6 +28,7 @@ public partial class MapCanvasController : Component
     protected internal override void Awake()
     {
         Instance = this;
+        owner?.engine?.GetSystem<MinimapSystem>();
         animator = GetComponent<Animator>();
         AwakeDrawing();
     }
@@ -90,8 +91,10 @@ public partial class MapCanvasController : Component
         get
         {
             blips.Clear();
-            foreach (var m in MapMarkers())
+            var markers = MapMarkers();
+            for (int i = 0; i < markers.Count; i++)
             {
+                var m = markers[i];
                 if (!m.isShown) continue;
                 var p = WorldToMap(m.transform.position);
                 float len = p.Length();
@@ -102,10 +105,10 @@ public partial class MapCanvasController : Component
         }
     }
 
-    IEnumerable<MapMarker> MapMarkers()
+    IReadOnlyList<MapMarker> MapMarkers()
     {
         var engine = owner?.engine;
-        return engine == null ? Enumerable.Empty<MapMarker>() : engine.LiveComponents<MapMarker>();
+        return engine == null ? Array.Empty<MapMarker>() : engine.GetSystem<MinimapSystem>().Markers;
     }
 
     partial void AwakeDrawing();

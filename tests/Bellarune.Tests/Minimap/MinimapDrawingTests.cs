@@ -60,4 +60,21 @@ public class MinimapDrawingTests
         dot = Pixel(px, (int)(n / 2 - 0.5f * 0.94f * n / 2), n / 2, n);
         Assert.False(dot.r > 0.9f && dot.g > 0.9f && dot.b < 0.2f, "the switched-off marker is gone");
     }
+
+    [Fact]
+    public void Geometry_shown_after_the_first_picture_is_baked_in_within_a_second()
+    {
+        var player = new SceneObject("Player").transform;
+        var map = new SceneObject("MiniMap").AddComponent<MapCanvasController>();
+        map.playerTransform = player;
+        map.radarDistance = 10f;
+        host.Frame();
+        var tex = map.mapTexture!;
+        int n = tex.width;
+        var before = Pixel(tex.GetPixels(), n / 2 + 30, n / 2 + 30, n);
+        Block("Floor", Vector3.Zero, new Vector3(40, 1, 40), new Color(0.1f, 0.1f, 0.9f), "plane");
+        host.RunSeconds(1.1f);
+        var after = Pixel(tex.GetPixels(), n / 2 + 30, n / 2 + 30, n);
+        Assert.True(before.b < 0.8f && after.b > 0.7f && after.r < 0.2f, $"{before} then {after}");
+    }
 }

@@ -1,0 +1,31 @@
+namespace Bellarune.Platform;
+
+/// <summary>Keeps the live map markers and mesh renderers, so the minimap need not scan every component.</summary>
+public sealed class MinimapSystem : EngineSystem, IComponentWatcher
+{
+    readonly List<MapMarker> markers = new();
+    readonly List<MeshRenderer> renderers = new();
+    bool dirty;
+
+    public IReadOnlyList<MapMarker> Markers { get { Compact(); return markers; } }
+    internal IReadOnlyList<MeshRenderer> Renderers { get { Compact(); return renderers; } }
+
+    public void Registered(Component c)
+    {
+        if (c is MapMarker m) markers.Add(m);
+        else if (c is MeshRenderer r) renderers.Add(r);
+    }
+
+    public void Unregistered(Component c)
+    {
+        if (c is MapMarker or MeshRenderer) dirty = true;
+    }
+
+    void Compact()
+    {
+        if (!dirty) return;
+        dirty = false;
+        markers.RemoveAll(static m => !m.Alive);
+        renderers.RemoveAll(static r => !r.Alive);
+    }
+}
