@@ -72,6 +72,15 @@ try
     long withNothing = GC.GetTotalMemory(true);
     GC.KeepAlive(cold);
 
+    // Prefab instances made at run time (the crate: two objects, an override-free instance).
+    var spawnHost = new HeadlessHost();
+    var spawnParent = new SceneObject("Spawned");
+    cold.Instantiate("crate", spawnParent.transform);
+    sw.Restart();
+    const int Spawns = 5000;
+    for (int i = 0; i < Spawns; i++) cold.Instantiate("crate", spawnParent.transform);
+    double spawnSeconds = sw.Elapsed.TotalSeconds;
+
     // A background load through the scene manager, as the loading screen sees it.
     var host = new HeadlessHost();
     var lib = new ContentLibrary(root);
@@ -87,6 +96,7 @@ try
     Console.WriteLine($"first load (parse+build, cold):  {coldSeconds * 1000:0} ms = {objects / coldSeconds:0} objects/s");
     Console.WriteLine($"parse+build (warm code):         median {Median(times) * 1000:0} ms = {objects / Median(times):0} objects/s, GC pauses {pauses:0} ms");
     Console.WriteLine($"build only (files kept parsed):  median {Median(buildTimes) * 1000:0} ms = {objects / Median(buildTimes):0} objects/s");
+    Console.WriteLine($"run-time prefab instances:       {Spawns / spawnSeconds:0} instances/s ({2 * Spawns / spawnSeconds:0} objects/s)");
     Console.WriteLine($"background load:                 {frames} frames at a {SceneManagerCore.FrameBudget.TotalMilliseconds:0} ms budget");
     Console.WriteLine($"GC heap held by a built scene:   {MiB(withBoth - withFiles)}");
     Console.WriteLine($"parsed files kept by the library: {MiB(withFiles - withNothing)}");
