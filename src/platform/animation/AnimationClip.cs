@@ -44,7 +44,7 @@ public class AnimationClip : Asset
 /// <summary>One joint's part of a clip. Values add up: keys + constant + swing × sin(2π(freq·u + phase)).</summary>
 public class ClipTrack
 {
-    /// <summary>Joint object name in the rig; "." is the animated object itself.</summary>
+    /// <summary>Joint object name in the rig; "." is the animated object itself; "?name" a joint some rigs lack.</summary>
     public string joint = ".";
     /// <summary>Constant Euler offset in degrees.</summary>
     public Vector3 rot;

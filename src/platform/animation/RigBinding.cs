@@ -43,8 +43,11 @@ sealed class RigBinding
         m = new int[clip.tracks.Count];
         for (int k = 0; k < m.Length; k++)
         {
-            m[k] = Joint(clip.tracks[k].joint);
-            if (m[k] < 0) missing?.Invoke(clip.tracks[k].joint);
+            // "?name" is a joint only some rigs have (a skirt): missing is fine.
+            string name = clip.tracks[k].joint;
+            bool optional = name.StartsWith('?');
+            m[k] = Joint(optional ? name[1..] : name);
+            if (m[k] < 0 && !optional) missing?.Invoke(name);
         }
         trackMaps[clip] = m;
         return m;
