@@ -23,11 +23,13 @@ public sealed record Options
 /// <summary>The program's one parser of flags. Unknown flags and bad values are errors (exit 2).</summary>
 public static class CommandLine
 {
+    public const int LevelCount = 35;
+
     public const string Usage =
         """
         usage: Bellarune [options]
           --scene NAME          start in scene NAME (default: Splash, or Demo when there is no Splash)
-          --level N             start MainScene at level N (1-35)
+          --level N             start MainScene at level N (0-34)
           --frames N            run N frames, then exit 0
           --screenshot FILE     write a PNG of the last frame (needs --frames)
           --headless            run without a window
@@ -68,7 +70,7 @@ public static class CommandLine
                 case "--level":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 35) { error = $"--level needs a level number from 1 to 35, got \"{v}\""; return null; }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0 || n >= LevelCount) { error = $"--level needs a level number from 0 to {LevelCount - 1}, got \"{v}\""; return null; }
                     o = o with { Level = n };
                     break;
                 }

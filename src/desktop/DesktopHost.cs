@@ -40,6 +40,7 @@ public sealed class DesktopHost
         {
             scene = GameSetup.Prepare(engine, options);
             if (scene == null || !GameSetup.Load(engine, scene)) { Close(audio); return 1; }
+            if (options.Autoplay) Bellarune.Game.Autoplay.Start(engine);
         }
 
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";

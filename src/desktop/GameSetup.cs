@@ -24,13 +24,13 @@ static class GameSetup
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"error: {e.Message}"); return null; }
         engine.Scenes.AddProvider(Content);
 
-        if (o.Autoplay) Console.Error.WriteLine("--autoplay: the autoplay driver is not built yet; playing by hand.");
         string scene;
         if (o.Level is int level)
         {
             scene = "MainScene";
-            SavedData.CurrentLevel = level - 1;
+            SavedData.CurrentLevel = level;
         }
+        else if (o.Autoplay && o.Headless) scene = o.Scene ?? "MainScene"; // plays the saved current level
         else scene = o.Scene ?? (engine.Scenes.HasScene("Splash") ? "Splash" : "Demo");
         if (!engine.Scenes.HasScene(scene))
         {

@@ -10,12 +10,19 @@ static class HeadlessRun
         var host = new HeadlessHost();
         var scene = GameSetup.Prepare(host.Engine, o);
         if (scene == null || !GameSetup.Load(host.Engine, scene)) return 1;
+        if (o.Autoplay)
+        {
+            // One line: the level, its result, its game time and its wall time.
+            var report = Bellarune.Game.Autoplay.Run(host, Bellarune.Game.SavedData.CurrentLevel, o.Frames is int cap ? cap * host.FrameTime : 1800f);
+            PlayerPrefs.Save();
+            Console.WriteLine(report.ToString());
+            return report.Reached ? 0 : 1;
+        }
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int frames = o.Frames ?? 600;
         host.Run(frames);
         PlayerPrefs.Save();
         Console.WriteLine($"{scene}: ran {frames} frames ({frames * host.FrameTime:0.0} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s, {host.Engine.ErrorCount} errors");
-        if (o.Autoplay) return 1; // the level cannot have reached its good-job box without the driver
         return 0;
     }
 }

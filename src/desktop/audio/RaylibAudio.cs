@@ -19,7 +19,10 @@ sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
-            InitAudioDevice();
+            // The sound libraries print pages of probing noise when there is no card; we log one line instead.
+            SetTraceLogLevel(RL.TraceLogLevel.Error);
+            using (QuietNativeErrors.Begin()) InitAudioDevice();
+            SetTraceLogLevel(RL.TraceLogLevel.Warning);
             if (IsAudioDeviceReady()) return new RaylibAudio();
         }
         catch (Exception e) { Log.Warning($"Audio device failed: {e.Message}"); return null; }
@@ -87,5 +90,39 @@ sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in sounds.Values) UnloadSound(s);
         sounds.Clear();
         CloseAudioDevice();
+    }
+}
+
+/// <summary>Points the process's native error stream at /dev/null for a moment (Linux and macOS).</summary>
+static class QuietNativeErrors
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup2(int from, int to);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int open(string path, int flags);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int close(int fd);
+
+    sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            dup2(saved, 2);
+            close(saved);
+        }
+    }
+
+    public static IDisposable Begin()
+    {
+        if (OperatingSystem.IsWindows()) return new Restore(-1);
+        try
+        {
+            int saved = dup(2);
+            int devnull = open("/dev/null", 1);
+            if (saved < 0 || devnull < 0) return new Restore(-1);
+            dup2(devnull, 2);
+            close(devnull);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new Restore(-1); }
     }
 }

@@ -113,6 +113,10 @@ static class Shaders
                 light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.001)) * 0.7 + 0.3, 0.0);
             }
             vec3 col = base.rgb * light + sunColor * spec + emission;
+            // A soft shoulder instead of a hard clip keeps sunlit bright colours from burning out.
+            col *= 0.92;
+            vec3 over = max(col - 0.75, 0.0);
+            col = min(col, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
             if (fogOn == 1) {
                 float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.01), 0.0, 1.0);
                 col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
