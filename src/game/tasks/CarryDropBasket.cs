@@ -1,0 +1,124 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>The player takes up or puts down a basket, optionally with bread going in or coming out.</summary>
+public class CarryDropBasket : Component, IContentCheck
+{
+    public SceneObject? NextCheckPoint;
+    public SceneObject? PlayerObject;
+    public SceneObject? PositionSeter;
+    public bool positionset;
+    public bool rotationset;
+    public Button? ActionButton;
+    public AnimationClip? ActionAnimation;
+    public bool joyStickoff;
+    public bool CarryBasket;
+    public bool DropBasket;
+    public bool PickBread;
+    public bool DropBread;
+    public SceneObject[] OnItems = [];
+    public SceneObject[] OffItems = [];
+    public bool AfterCheckpoint_rot;
+    public float rot_value;
+
+    Action? press;
+    Action Press => press ??= ActionFun;
+
+    static GameManager? GM => GameManager.Instance;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (ActionButton != null)
+        {
+            PlayerObject = other.gameObject;
+            Checkpoint.ShowActionButton(ActionButton, Press);
+        }
+        else ActionFun();
+    }
+
+    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
+
+    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
+
+    public void ActionFun()
+    {
+        Checkpoint.Release(ActionButton, Press);
+        Checkpoint.ClearMarker(gameObject);
+        if (ActionButton != null)
+        {
+            Checkpoint.HideActionButton(ActionButton);
+            GM?.PlayerControlsOff();
+        }
+        Motion.Play(PlayerObject, ActionAnimation);
+        if (CarryBasket || DropBasket) Invoke("BeforeAnimation", 1f);
+        if (PositionSeter != null && PlayerObject != null)
+        {
+            if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
+            if (rotationset) PlayerObject.transform.rotation = PositionSeter.transform.rotation;
+        }
+    }
+
+    public void BeforeAnimation()
+    {
+        if (CarryBasket)
+        {
+            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", true);
+            else if (DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+        }
+        else if (DropBasket && DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+        EnableDisable();
+        AfterAnimation();
+    }
+
+    public void AfterAnimation()
+    {
+        if (CarryBasket)
+        {
+            Motion.SetBool(PlayerObject, "basket", true);
+            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", false);
+            else if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
+        }
+        else if (DropBasket)
+        {
+            if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
+            Motion.SetBool(PlayerObject, "basket", false);
+        }
+
+        if (AfterCheckpoint_rot) ChangePlayerRotation_towards_Nextcheckpoint();
+        else
+        {
+            if (!joyStickoff) Invoke("onjoystick", 1f);
+            Invoke("OnNextParticle", 1f);
+            Destroy(gameObject, 1f);
+        }
+    }
+
+    public void EnableDisable()
+    {
+        Checkpoint.SetAll(OnItems, true);
+        Checkpoint.SetAll(OffItems, false);
+    }
+
+    public void OnNextParticle() => NextCheckPoint?.SetActive(true);
+
+    public void onjoystick() => GM?.PlayerControlsOn();
+
+    public void ChangePlayerRotation_towards_Nextcheckpoint()
+    {
+        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        MainCamera.Instance?.CameraRotaionWithPlayer();
+        NextCheckPoint?.SetActive(true);
+        Invoke("onjoystick", 1f);
+        Destroy(gameObject, 1.2f);
+    }
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (!CarryBasket && !DropBasket) yield return "neither CarryBasket nor DropBasket: it would never release its NextCheckPoint";
+        if (ActionButton == null && PlayerObject == null) yield return "without an ActionButton it needs PlayerObject authored";
+        if (OnItems.Any(o => o == null)) yield return "OnItems has an empty slot";
+        if (OffItems.Any(o => o == null)) yield return "OffItems has an empty slot";
+    }
+}

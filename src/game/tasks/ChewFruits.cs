@@ -1,0 +1,95 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>The player picks up a fruit or a glass of juice, or eats or drinks what she holds.</summary>
+public class ChewFruits : Component, IContentCheck
+{
+    public SceneObject? NextCheckPoint;
+    public SceneObject? PlayerObject;
+    public SceneObject? PositionSetter;
+    public bool positionset;
+    public bool rotationset;
+    public SceneObject[] OnItems = [];
+    public SceneObject[] OffItems = [];
+    public Button? ActionButton;
+    public AnimationClip? ActionAnimation;
+    public bool joystickOff;
+    public bool pickFruit;
+    public bool eatFruit;
+    public bool pickJuice;
+    public bool drinkJuice;
+
+    Action? press;
+    Action Press => press ??= ActionFun;
+
+    static GameManager? GM => GameManager.Instance;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (ActionButton != null)
+        {
+            PlayerObject = other.gameObject;
+            Checkpoint.ShowActionButton(ActionButton, Press);
+        }
+        else ActionFun();
+    }
+
+    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
+
+    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
+
+    public void ActionFun()
+    {
+        Checkpoint.Release(ActionButton, Press);
+        if (transform.childCount > 0) transform.GetChild(0).GetComponent<ParticleSystem>()?.Stop();
+        GM?.PlayerControlsOff();
+        Checkpoint.HideActionButton(ActionButton);
+        Motion.Play(PlayerObject, ActionAnimation);
+        if (pickFruit) Motion.SetBool(PlayerObject, "pickfruit", true);
+        if (pickJuice) Motion.SetBool(PlayerObject, "pickjuice", true);
+        Invoke("ObjectsChange", 1f);
+        if (PositionSetter != null && PlayerObject != null)
+        {
+            if (positionset) PlayerObject.transform.position = PositionSetter.transform.position;
+            if (rotationset) PlayerObject.transform.rotation = PositionSetter.transform.rotation;
+        }
+    }
+
+    public void ObjectsChange()
+    {
+        if (eatFruit)
+        {
+            Invoke("EnableDisable", 1f);
+            Motion.SetBool(PlayerObject, "pickfruit", false);
+        }
+        else if (drinkJuice)
+        {
+            Invoke("EnableDisable", 1f);
+            Motion.SetBool(PlayerObject, "pickjuice", false);
+        }
+        else EnableDisable();
+        if (joystickOff) GM?.PlayerControlsOff();
+        else Invoke("OnJoyStick", 1f);
+        Invoke("OnNextCheckPoint", 1f);
+        Destroy(gameObject, 1f);
+    }
+
+    public void EnableDisable()
+    {
+        Checkpoint.SetAll(OnItems, true);
+        Checkpoint.SetAll(OffItems, false);
+    }
+
+    public void OnNextCheckPoint() => NextCheckPoint?.SetActive(true);
+
+    public void OnJoyStick() => GM?.PlayerControlsOn();
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (ActionButton == null && PlayerObject == null) yield return "without an ActionButton it needs PlayerObject authored";
+        if (OnItems.Any(o => o == null)) yield return "OnItems has an empty slot";
+        if (OffItems.Any(o => o == null)) yield return "OffItems has an empty slot";
+    }
+}
