@@ -51,7 +51,7 @@ public class CarryDropBasket : Component, IContentCheck
             Checkpoint.HideActionButton(ActionButton);
             GM?.PlayerControlsOff();
         }
-        Motion.Play(PlayerObject, ActionAnimation);
+        Poses.Play(PlayerObject, ActionAnimation);
         if (CarryBasket || DropBasket) Invoke("BeforeAnimation", 1f);
         if (PositionSeter != null && PlayerObject != null)
         {
@@ -64,10 +64,10 @@ public class CarryDropBasket : Component, IContentCheck
     {
         if (CarryBasket)
         {
-            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", true);
-            else if (DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+            if (PickBread) Poses.SetBool(PlayerObject, "PickBread", true);
+            else if (DropBread) Poses.SetBool(PlayerObject, "DropBread", true);
         }
-        else if (DropBasket && DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+        else if (DropBasket && DropBread) Poses.SetBool(PlayerObject, "DropBread", true);
         EnableDisable();
         AfterAnimation();
     }
@@ -76,14 +76,14 @@ public class CarryDropBasket : Component, IContentCheck
     {
         if (CarryBasket)
         {
-            Motion.SetBool(PlayerObject, "basket", true);
-            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", false);
-            else if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
+            Poses.SetBool(PlayerObject, "basket", true);
+            if (PickBread) Poses.SetBool(PlayerObject, "PickBread", false);
+            else if (DropBread) Poses.SetBool(PlayerObject, "DropBread", false);
         }
         else if (DropBasket)
         {
-            if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
-            Motion.SetBool(PlayerObject, "basket", false);
+            if (DropBread) Poses.SetBool(PlayerObject, "DropBread", false);
+            Poses.SetBool(PlayerObject, "basket", false);
         }
 
         if (AfterCheckpoint_rot) ChangePlayerRotation_towards_Nextcheckpoint();
@@ -107,7 +107,7 @@ public class CarryDropBasket : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
         Invoke("onjoystick", 1f);

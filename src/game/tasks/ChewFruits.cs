@@ -46,9 +46,9 @@ public class ChewFruits : Component, IContentCheck
         if (transform.childCount > 0) transform.GetChild(0).GetComponent<ParticleSystem>()?.Stop();
         GM?.PlayerControlsOff();
         Checkpoint.HideActionButton(ActionButton);
-        Motion.Play(PlayerObject, ActionAnimation);
-        if (pickFruit) Motion.SetBool(PlayerObject, "pickfruit", true);
-        if (pickJuice) Motion.SetBool(PlayerObject, "pickjuice", true);
+        Poses.Play(PlayerObject, ActionAnimation);
+        if (pickFruit) Poses.SetBool(PlayerObject, "pickfruit", true);
+        if (pickJuice) Poses.SetBool(PlayerObject, "pickjuice", true);
         Invoke("ObjectsChange", 1f);
         if (PositionSetter != null && PlayerObject != null)
         {
@@ -62,12 +62,12 @@ public class ChewFruits : Component, IContentCheck
         if (eatFruit)
         {
             Invoke("EnableDisable", 1f);
-            Motion.SetBool(PlayerObject, "pickfruit", false);
+            Poses.SetBool(PlayerObject, "pickfruit", false);
         }
         else if (drinkJuice)
         {
             Invoke("EnableDisable", 1f);
-            Motion.SetBool(PlayerObject, "pickjuice", false);
+            Poses.SetBool(PlayerObject, "pickjuice", false);
         }
         else EnableDisable();
         if (joystickOff) GM?.PlayerControlsOff();

@@ -56,9 +56,9 @@ public class Gardening : Component, IContentCheck
             GM?.PlayerControlsOff();
             if (pickCan)
             {
-                Motion.Play(PlayerObject, ActionAnimation);
+                Poses.Play(PlayerObject, ActionAnimation);
                 ObjectsChange();
-                Motion.SetBool(PlayerObject, "pickcan", true);
+                Poses.SetBool(PlayerObject, "pickcan", true);
                 OnJoyStick();
             }
         }
@@ -96,8 +96,8 @@ public class Gardening : Component, IContentCheck
 
     public void Watering()
     {
-        Motion.SetBool(PlayerObject, "pickcan", false);
-        Motion.SetBool(PlayerObject, "watering", true);
+        Poses.SetBool(PlayerObject, "pickcan", false);
+        Poses.SetBool(PlayerObject, "watering", true);
         ObjectsChange();
         SoundManager.Instance?.FX_PlayLoop(waterSound);
         StartCoroutine(waterplants());
@@ -108,8 +108,8 @@ public class Gardening : Component, IContentCheck
         yield return new WaitForSeconds(3f);
         water?.gameObject.SetActive(false);
         SoundManager.Instance?.FX_StopLoop();
-        Motion.SetBool(PlayerObject, "watering", false);
-        Motion.SetBool(PlayerObject, "pickcan", true);
+        Poses.SetBool(PlayerObject, "watering", false);
+        Poses.SetBool(PlayerObject, "pickcan", true);
         yield return new WaitForSeconds(1f);
         if (!joystickOff)
         {
@@ -134,7 +134,7 @@ public class Gardening : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
         Invoke("OnJoyStick", 1f);

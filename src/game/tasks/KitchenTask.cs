@@ -112,20 +112,20 @@ public class KitchenTask : Component, IContentCheck
 
         if (CarryBasket)
         {
-            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", true);
-            if (DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+            if (PickBread) Poses.SetBool(PlayerObject, "PickBread", true);
+            if (DropBread) Poses.SetBool(PlayerObject, "DropBread", true);
         }
-        else if (DropBasket && DropBread) Motion.SetBool(PlayerObject, "DropBread", true);
+        else if (DropBasket && DropBread) Poses.SetBool(PlayerObject, "DropBread", true);
 
         if (singlePick)
         {
-            if (rightHandPick) Motion.SetBool(PlayerObject, "righthandpick", true);
-            if (leftHandPick) Motion.SetBool(PlayerObject, "lefthandpick", true);
+            if (rightHandPick) Poses.SetBool(PlayerObject, "righthandpick", true);
+            if (leftHandPick) Poses.SetBool(PlayerObject, "lefthandpick", true);
         }
         if (singleDrop)
         {
-            if (rightHandPick) Motion.SetBool(PlayerObject, "righthandpick", false);
-            if (leftHandPick) Motion.SetBool(PlayerObject, "lefthandpick", false);
+            if (rightHandPick) Poses.SetBool(PlayerObject, "righthandpick", false);
+            if (leftHandPick) Poses.SetBool(PlayerObject, "lefthandpick", false);
         }
 
         if (make) StartCoroutine(OnMake());
@@ -143,19 +143,19 @@ public class KitchenTask : Component, IContentCheck
         GM?.PlayerControlsOff();
         if (ActionAnimation != null)
         {
-            Motion.Play(PlayerObject, ActionAnimation);
+            Poses.Play(PlayerObject, ActionAnimation);
             Invoke("ObjectsChange", 1f);
         }
         if (juice && bottle != null && juiceLiquid != null) StartCoroutine(OnJuiceLiquid());
         if (milk && milkBox != null)
         {
-            Motion.SetBool(milkBox, "open", true);
+            Poses.SetBool(milkBox, "open", true);
             StartCoroutine(OnMilk());
         }
         if (juicer) StartCoroutine(OnJuicer());
         if (pacifier && Pacifier != null)
         {
-            Motion.SetBool(Pacifier, "open", true);
+            Poses.SetBool(Pacifier, "open", true);
             StartCoroutine(OnPacifier());
         }
         if (feeder && Feeder != null)
@@ -163,9 +163,9 @@ public class KitchenTask : Component, IContentCheck
             if (feederOpen)
             {
                 Rig?.FeederCoverStop();
-                Motion.SetBool(feeder_Milk, "feederopen", true);
+                Poses.SetBool(feeder_Milk, "feederopen", true);
             }
-            else if (feederClose) Motion.SetBool(feeder_Milk, "feederopen", false);
+            else if (feederClose) Poses.SetBool(feeder_Milk, "feederopen", false);
             else if (feederToBaby)
             {
                 if (FeederBase != null) Feeder.transform.SetParent(FeederBase.transform, true);
@@ -179,7 +179,7 @@ public class KitchenTask : Component, IContentCheck
             if (feederMilkBox != null && feeder_Milk != null)
             {
                 Rig?.MilkStop();
-                Motion.SetBool(feeder_Milk, "milkopen", true);
+                Poses.SetBool(feeder_Milk, "milkopen", true);
             }
             StartCoroutine(OnFeederMilkBox());
         }
@@ -194,7 +194,7 @@ public class KitchenTask : Component, IContentCheck
         {
             if (toaster != null)
             {
-                Motion.SetBool(toaster, "breadin", true);
+                Poses.SetBool(toaster, "breadin", true);
                 StartCoroutine(OnToast());
             }
             else if (toastObject != null)
@@ -244,14 +244,14 @@ public class KitchenTask : Component, IContentCheck
         }
         if (CarryBasket)
         {
-            Motion.SetBool(PlayerObject, "CarryBasket", true);
-            if (PickBread) Motion.SetBool(PlayerObject, "PickBread", false);
-            if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
+            Poses.SetBool(PlayerObject, "CarryBasket", true);
+            if (PickBread) Poses.SetBool(PlayerObject, "PickBread", false);
+            if (DropBread) Poses.SetBool(PlayerObject, "DropBread", false);
         }
         if (DropBasket)
         {
-            if (DropBread) Motion.SetBool(PlayerObject, "DropBread", false);
-            Motion.SetBool(PlayerObject, "CarryBasket", false);
+            if (DropBread) Poses.SetBool(PlayerObject, "DropBread", false);
+            Poses.SetBool(PlayerObject, "CarryBasket", false);
         }
         if (!joyStickoff) Invoke("onjoystick", 1f);
         Invoke("OnNextParticle", 1f);
@@ -267,7 +267,7 @@ public class KitchenTask : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
         Invoke("onjoystick", 1f);
@@ -294,17 +294,17 @@ public class KitchenTask : Component, IContentCheck
         yield return new WaitForSeconds(1f);
         ShowCountdown(3f);
         yield return new WaitForSeconds(3f);
-        Motion.SetBool(toaster, "breadin", false);
-        Motion.SetBool(toaster, "breadout", true);
+        Poses.SetBool(toaster, "breadin", false);
+        Poses.SetBool(toaster, "breadout", true);
         Invoke("ObjectsChange", 1f);
     }
 
     IEnumerator OnToastMove()
     {
         var toasts = toastObject!;
-        if (toasts.Length > 0) Motion.SetBool(toasts[0], "move", true);
+        if (toasts.Length > 0) Poses.SetBool(toasts[0], "move", true);
         yield return new WaitForSeconds(0.2f);
-        if (toasts.Length > 1) Motion.SetBool(toasts[1], "move", true);
+        if (toasts.Length > 1) Poses.SetBool(toasts[1], "move", true);
         yield return new WaitForSeconds(1f);
         foreach (var t in toasts)
         {
@@ -379,7 +379,7 @@ public class KitchenTask : Component, IContentCheck
         yield return new WaitForSeconds(1f);
         feederMilkLiquid?.gameObject.SetActive(false);
         feederMilkMesh?.SetActive(true);
-        Motion.SetBool(feeder_Milk, "milkopen", false);
+        Poses.SetBool(feeder_Milk, "milkopen", false);
         ObjectsChange();
     }
 
@@ -391,7 +391,7 @@ public class KitchenTask : Component, IContentCheck
             baby.transform.SetParent(babyPosition_Mom.transform, true);
             yield return CarryMotion(babyPosition_Mom.transform);
         }
-        if (!noBool) Motion.SetBool(PlayerObject, "TrayPick", true);
+        if (!noBool) Poses.SetBool(PlayerObject, "TrayPick", true);
         ObjectsChange();
     }
 
@@ -399,7 +399,7 @@ public class KitchenTask : Component, IContentCheck
     {
         yield return new WaitForSeconds(0.3f);
         if (baby != null && babyPosition != null) baby.transform.SetParent(babyPosition.transform, true);
-        if (!noBool) Motion.SetBool(PlayerObject, "TrayPick", false);
+        if (!noBool) Poses.SetBool(PlayerObject, "TrayPick", false);
         if (baby != null && babyPosition != null) yield return CarryMotion(babyPosition.transform);
         ObjectsChange();
     }
@@ -411,7 +411,7 @@ public class KitchenTask : Component, IContentCheck
         while (elapsedTime < babyWait)
         {
             float f = Time.deltaTime / 0.75f;
-            t.position = Motion.Slerp(t.position, anchor.position, f);
+            t.position = Poses.Slerp(t.position, anchor.position, f);
             t.rotation = System.Numerics.Quaternion.Slerp(t.rotation, anchor.rotation, Mathf.Clamp01(f));
             elapsedTime += Time.deltaTime;
             yield return new WaitForEndOfFrame();

@@ -53,7 +53,7 @@ public class PickDrop : Component
         foreach (var g in Guest)
         {
             if (g == null) continue;
-            Motion.SetBool(g, "walk", false);
+            Poses.SetBool(g, "walk", false);
             SetWalking(g, false);
         }
     }
@@ -75,7 +75,7 @@ public class PickDrop : Component
     IEnumerator Act(bool handOver)
     {
         var actor = Actor;
-        Motion.Play(actor, PlayAnimation);
+        Poses.Play(actor, PlayAnimation);
         yield return new WaitForSeconds(0.5f);
         if (handOver)
         {
@@ -93,16 +93,16 @@ public class PickDrop : Component
             if (actor != null && actor.Alive)
             {
                 SetWalking(actor, true);
-                Motion.SetBool(actor, "walk", true);
+                Poses.SetBool(actor, "walk", true);
             }
         }
-        else Motion.SetBool(actor, "Hold", false);
+        else Poses.SetBool(actor, "Hold", false);
         Destroy(gameObject);
     }
 
     void HandOver(string pose, bool value)
     {
-        Motion.SetBool(Actor, pose, value);
+        Poses.SetBool(Actor, pose, value);
         if (OnObject.Length > 0) OnObject[0]?.SetActive(true);
         if (OffObject.Length > 0) OffObject[0]?.SetActive(false);
     }

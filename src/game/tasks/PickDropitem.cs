@@ -68,7 +68,7 @@ public class PickDropitem : Component
         PickedItem?.SetActive(true);
         if (Sound != null) SoundManager.Instance?.FX_PlaySound(Sound);
         Pick = true;
-        if (anim != null) Motion.Play(GM?.player?.gameObject, anim);
+        if (anim != null) Poses.Play(GM?.player?.gameObject, anim);
         yield return new WaitForSeconds(DelayOnOff);
         Enables();
         Disables();

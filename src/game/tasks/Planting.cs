@@ -52,7 +52,7 @@ public class Planting : Component, IContentCheck
         if (CamMoveLeft) Garden.SideMove<CameraMoveLeft>(pluckfruit ? 2f : null);
         if (CamMoveRight) Garden.SideMove<CameraMoveRight>(pluckfruit ? 2f : null);
         Checkpoint.HideActionButton(ActionButton);
-        Motion.Play(PlayerObject, ActionAnimation);
+        Poses.Play(PlayerObject, ActionAnimation);
 
         IEnumerator? chore = pick ? OnPick() : plant ? OnPlant() : pluckfruit ? OnPluck() : null;
         if (chore == null) return;
@@ -71,7 +71,7 @@ public class Planting : Component, IContentCheck
         yield return new WaitForSeconds(1f);
         On(0, true);
         Off(0);
-        Motion.SetBool(PlayerObject, "TrayPick", true);
+        Poses.SetBool(PlayerObject, "TrayPick", true);
         yield return new WaitForSeconds(2f);
         AfterAction();
     }
@@ -79,15 +79,15 @@ public class Planting : Component, IContentCheck
     public IEnumerator OnPlant()
     {
         yield return new WaitForSeconds(0.7f);
-        Motion.SetBool(PlayerObject, "TrayPick", false);
+        Poses.SetBool(PlayerObject, "TrayPick", false);
         On(0, true);
         Off(0);
-        Motion.SetBool(PlayerObject, "plant", true);
+        Poses.SetBool(PlayerObject, "plant", true);
         yield return new WaitForSeconds(0.5f);
         On(0, false);
         On(1, true);
         yield return new WaitForSeconds(4.5f);
-        Motion.SetBool(PlayerObject, "plant", false);
+        Poses.SetBool(PlayerObject, "plant", false);
         yield return new WaitForSeconds(0.7f);
         AfterAction();
     }
@@ -107,7 +107,7 @@ public class Planting : Component, IContentCheck
         yield return new WaitForSeconds(1.3f);
         On(2, true);
         On(3, true);
-        Motion.SetBool(PlayerObject, "basket", true);
+        Poses.SetBool(PlayerObject, "basket", true);
         yield return new WaitForSeconds(2.4f);
         AfterAction();
     }
@@ -135,7 +135,7 @@ public class Planting : Component, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Motion.Yaw(rot_value);
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.StartRotation();
         NextCheckPoint?.SetActive(true);
         Invoke("OnJoyStick", 1f);

@@ -107,10 +107,10 @@ public class CarryTests : IDisposable
         first.Guest = [husband]; first.PlatePick = true; first.NextCheckPoint = end.gameObject;
         first.OnObject = [plateInHands]; first.OffObject = [plateOnTable];
         W.host.Frame();
-        Motion.SetBool(husband, "walk", true);
+        Poses.SetBool(husband, "walk", true);
         float t0 = W.Now;
         TaskWorld.Enter(first.gameObject, body);
-        var anim = Motion.AnimatorOf(husband)!;
+        var anim = Poses.AnimatorOf(husband)!;
         Assert.False(anim.GetBool("walk"));
         Assert.False(husband.GetComponent<NavMeshControl>()!.enabled);
         var r = W.Watch(t0, 2f, () => anim.GetBool("Hold"), () => end.gameObject.activeSelf, () => anim.GetBool("walk"));

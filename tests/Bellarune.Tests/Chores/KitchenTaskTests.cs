@@ -29,17 +29,17 @@ public class KitchenTaskTests : IDisposable
         var (k, next) = Make(t => { t.toast = true; t.toaster = toaster; t.OnItems = [plate]; });
         float t0 = W.Now;
         W.Enter(k.gameObject);
-        Assert.True(Motion.AnimatorOf(toaster)!.GetBool("breadin"));
+        Assert.True(Poses.AnimatorOf(toaster)!.GetBool("breadin"));
         Assert.False(k.transform.GetChild(0).gameObject.activeSelf);
         var r = W.Watch(t0, 7f,
             () => c.counter.gameObject.activeSelf,
-            () => Motion.AnimatorOf(toaster)!.GetBool("breadout"),
+            () => Poses.AnimatorOf(toaster)!.GetBool("breadout"),
             () => plate.activeSelf,
             () => next.activeSelf,
             () => !k.gameObject.Alive);
         Assert.Equal([1f, 4f, 5f, 6f, 6f], r);
         Assert.Equal(3f, c.countdown.time);
-        Assert.False(Motion.AnimatorOf(toaster)!.GetBool("breadin"));
+        Assert.False(Poses.AnimatorOf(toaster)!.GetBool("breadin"));
     }
 
     [Fact]
@@ -64,8 +64,8 @@ public class KitchenTaskTests : IDisposable
         Assert.True(toasts[0].activeSelf && toasts[1].activeSelf);
         Assert.False(bread.activeSelf);
         var r = W.Watch(t0, 4f,
-            () => Motion.AnimatorOf(toasts[0])!.GetBool("move"),
-            () => Motion.AnimatorOf(toasts[1])!.GetBool("move"),
+            () => Poses.AnimatorOf(toasts[0])!.GetBool("move"),
+            () => Poses.AnimatorOf(toasts[1])!.GetBool("move"),
             () => toasts.All(t => t.GetComponent<Rigidbody>()!.useGravity && !t.GetComponent<Animator>()!.enabled),
             () => next.activeSelf);
         Assert.Equal([0f, 0.2f, 1.2f, 3.2f], r);
@@ -126,7 +126,7 @@ public class KitchenTaskTests : IDisposable
         Assert.True(button.gameObject.activeSelf);
         float t0 = W.Now;
         button.onClick.Invoke();
-        Assert.True(Motion.AnimatorOf(carton)!.GetBool("open"));
+        Assert.True(Poses.AnimatorOf(carton)!.GetBool("open"));
         Assert.True(W.playerAnimator.GetCurrentAnimatorStateInfo(0).IsName("Pour"));
         Assert.False(W.ControlsOn);
         var r = W.Watch(t0, 3f, () => milk.gameObject.activeSelf, () => glass.activeSelf, () => next.activeSelf, () => !k.gameObject.Alive);
@@ -241,7 +241,7 @@ public class KitchenTaskTests : IDisposable
         var bottle = ChoreWorld.Prop("Feeder");
         var button = ChoreWorld.ActionButton();
         var (open, next) = Make(t => { t.ActionButton = button; t.feeder = true; t.feederOpen = true; t.Feeder = bottle; t.feeder_Milk = rig; t.milkjump = true; });
-        var anim = Motion.AnimatorOf(rig)!;
+        var anim = Poses.AnimatorOf(rig)!;
         anim.SetBool("feedercoverjump", true);
         W.Enter(open.gameObject);
         button.onClick.Invoke();
