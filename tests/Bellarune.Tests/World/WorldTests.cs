@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Content;
+using Xunit.Abstractions;
+
+namespace Bellarune.Tests.WorldScene;
+
+/// <summary>
+/// The shared world and the 35 level roots of the gameplay scene: they load, every level starts on
+/// walkable ground and can reach its finish, the places the story visits are joined on foot, and the
+/// walls stop the follow camera.
+/// </summary>
+public class WorldTests : Flow.FlowTest
+{
+    readonly HeadlessHost host;
+    readonly Scene scene;
+    readonly GameManager gm;
+    readonly ITestOutputHelper output;
+
+    public WorldTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        var sw = Stopwatch.StartNew();
+        scene = host.Engine.Scenes.LoadNow("MainScene");
+        BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+        gm = Component.FindObjectOfType<GameManager>(true)!;
+        host.Frame();
+    }
+
+    public double BuildMilliseconds { get; }
+
+    static Vector3 At(string path) => Find(path).transform.position;
+
+    static SceneObject Find(string path)
+    {
+        var parts = path.Trim('/').Split('/');
+        var root = SceneObject.Find("/" + parts[0]) ?? throw new InvalidOperationException($"no root {parts[0]}");
+        var t = parts.Length > 1 ? root.transform.Find(string.Join('/', parts.Skip(1))) : root.transform;
+        return t?.gameObject ?? throw new InvalidOperationException($"no object {path}");
+    }
+
+    [Fact]
+    public void The_scene_builds_with_the_world_and_every_level_root()
+    {
+        output.WriteLine($"MainScene with the world and 35 level roots built in {BuildMilliseconds:0} ms; {scene.AllObjects().Count()} objects");
+        Assert.Same(Find("/Environment"), gm.Environment);
+        Assert.True(gm.Environment!.activeInHierarchy);
+        Assert.Equal(35, gm.level.Length);
+        int lastTummy = -1;
+        for (int i = 0; i < gm.level.Length; i++)
+        {
+            var root = gm.level[i];
+            Assert.Equal($"Level{i}", root.name);
+            var lm = root.GetComponent<LevelManager>()!;
+            Assert.True(lm.InstructionAtStart, $"level {i} starts with its instructions");
+            Assert.False(string.IsNullOrWhiteSpace(lm.levelStatement), $"level {i} has instructions");
+            Assert.NotNull(lm.playerPosition);
+            // Until a level's tasks are authored it ends at its finish ring, shown once the instructions are confirmed.
+            var finish = root.GetComponentInChildren<LevelFinisher>(true);
+            Assert.NotNull(finish);
+            Assert.Contains(finish!.gameObject, lm.startOk_Enables);
+            Assert.False(finish.gameObject.activeSelf, $"level {i}'s finish waits for the instructions");
+            // The belly grows level by level until the birth.
+            if (i <= 21) { Assert.True(lm.tummySize > lastTummy, $"level {i} tummy"); lastTummy = lm.tummySize; }
+        }
+        Assert.Equal(100, gm.level[21].GetComponent<LevelManager>()!.tummySize);
+        // Only the saved level (0 after a fresh start) is switched on.
+        Assert.True(gm.level[0].activeSelf);
+        Assert.All(gm.level.Skip(1), l => Assert.False(l.activeSelf));
+    }
+
+    [Fact]
+    public void Every_level_starts_on_walkable_floor_and_can_walk_to_its_finish()
+    {
+        var problems = new List<string>();
+        for (int i = 0; i < gm.level.Length; i++)
+        {
+            var lm = gm.level[i].GetComponent<LevelManager>()!;
+            var spawn = lm.playerPosition!.transform.position;
+            if (!NavMesh.SamplePosition(spawn, out var hit, 0.3f) || Flat(hit.position - spawn) > 0.01f)
+            {
+                problems.Add($"level {i}: the spawn point {spawn} is not on the walkable floor");
+                continue;
+            }
+            var finish = gm.level[i].GetComponentInChildren<LevelFinisher>(true)!.transform.position;
+            var path = new NavMeshPath();
+            if (!NavMesh.CalculatePath(spawn, finish, path) || path.status != NavMeshPathStatus.PathComplete)
+                problems.Add($"level {i}: no path from the spawn point to the finish ({path.status})");
+            else if (path.Length() > 8f)
+                problems.Add($"level {i}: the finish is {path.Length():0.0} m away, not next to the spawn point");
+        }
+        Assert.Empty(problems);
+    }
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    // The story's walks: room to room in the house, out to the garden, the street and every place in town.
+    [Theory]
+    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
+    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
+    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
+    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
+    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/ChickenYard")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/VegetableBeds")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Street/Crossing/HouseSide")]
+    [InlineData("/Environment/Street/Crossing/HouseSide", "/Environment/Street/Crossing/TownSide")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Hospital/Spots/Ward")]
+    [InlineData("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DoctorRoom")]
+    [InlineData("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DeliveryRoom")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Pharmacy/Spots/Customer")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Grocery/Spots/Checkout")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Boutique/Spots/FittingRoom")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Cafe/Spots/Entrance")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Park/Spots/Pond")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/School/Spots/Classroom")]
+    public void Places_of_the_story_are_joined_on_foot(string from, string to)
+    {
+        var a = At(from);
+        var b = At(to);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(a, b, path), $"{from} is on the navigation mesh");
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+    }
+
+    [Fact]
+    public void The_house_can_only_be_entered_through_its_doorways()
+    {
+        // Bedroom to kitchen must go round by the hallway doors, not through a wall: longer than the straight line.
+        var a = At("/Environment/House/Spots/MasterBedroom");
+        var b = At("/Environment/House/Spots/Kitchen");
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(a, b, path);
+        Assert.True(path.Length() > Vector3.Distance(a, b) + 1f, $"path {path.Length():0.0} m for {Vector3.Distance(a, b):0.0} m");
+    }
+
+    [Fact]
+    public void Walls_are_tagged_and_keep_the_follow_camera_inside_each_room()
+    {
+        var walls = scene.AllObjects().Where(o => o.name == "Walls").ToList();
+        Assert.NotEmpty(walls);
+        var untagged = walls.SelectMany(w => w.GetComponentsInChildren<BoxCollider>(true))
+            .Where(c => !c.isTrigger && !c.gameObject.CompareTag("Wall")).Select(c => c.gameObject.name).ToList();
+        Assert.Empty(untagged);
+
+        // From the middle of each room, the camera's line of sight behind the player meets a wall in every direction.
+        var problems = new List<string>();
+        foreach (var spot in Find("/Environment/House/Spots").transform.Children)
+        {
+            var from = spot.position + new Vector3(0, 1.3f, 0);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4 + 0.2f;
+                var to = from + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 30f;
+                // The camera reacts to the first solid thing it meets: that must be a wall, and near.
+                var hits = Bellarune.Platform.Physics.RaycastAll(from, Vector3.Normalize(to - from), 30f).OrderBy(h => h.distance).ToList();
+                if (hits.Count == 0 || !hits[0].collider!.gameObject.CompareTag("Wall") || hits[0].distance > 12f)
+                    problems.Add($"{spot.name}: towards {k * 45}° the first thing met is {(hits.Count == 0 ? "nothing" : hits[0].collider!.gameObject.name)}");
+            }
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Room_doors_swing_on_their_side_triggers()
+    {
+        var doors = Find("/Environment/House/Doors").GetComponentsInChildren<DoorManager>(true);
+        Assert.Equal(9, doors.Length);
+        foreach (var d in doors)
+        {
+            Assert.NotNull(d.Door?.GetComponent<Animator>());
+            Assert.True(d.OpenDoor!.GetComponent<DoorAction>()!.open);
+            Assert.False(d.CloseDoor!.GetComponent<DoorAction>()!.open);
+            Assert.Same(d.gameObject, d.OpenDoor.GetComponent<DoorAction>()!.DoorBase);
+            // The base volume counts only while the door is open.
+            Assert.False(d.GetComponent<BoxCollider>()!.enabled);
+        }
+        var fridge = Find("/Environment/House/Kitchen/Fridge").GetComponentInChildren<FridgeControl>(true);
+        Assert.NotNull(fridge?.fridgeDoor?.GetComponent<Animator>());
+    }
+}
