@@ -198,7 +198,7 @@ public partial class MapCanvasController
             Dot(px, n, half + pos.X * half, half - pos.Y * half, rad + 1.5f, Pack(Color.white));
             Dot(px, n, half + pos.X * half, half - pos.Y * half, rad, Pack(b.marker.markerColor));
         }
-        Arrow(px, n, half, n / 192f);
+        Arrow(px, n, half, n / 150f);
         return px;
     }
 

@@ -62,7 +62,8 @@ public partial class MapCanvasController : Component
         }
     }
 
-    public Vector3 center => playerTransform != null && playerTransform.Alive ? playerTransform.position : transform.position;
+    /// <summary>The followed point; the world origin until something is followed (the map itself sits on a canvas).</summary>
+    public Vector3 center => playerTransform != null && playerTransform.Alive ? playerTransform.position : Vector3.Zero;
 
     /// <summary>A world point in map units: the centre is (0, 0), the rim at length 1, the heading up.</summary>
     public Vector2 WorldToMap(Vector3 world)
