@@ -6,12 +6,12 @@ using Bellarune.Platform;
 // Run it under Xvfb on a machine without a display:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
 // Passes: static scenery (merged batches) seen by a still camera, the same with the camera circling
-// (the shadow map is redrawn), then every object drawn on its own (as moving objects are).
+// (the shadow map is redrawn), then every object as a moving one (merged again each frame).
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 const int Count = 2000;
 const int Warmup = 30;
 
-foreach (var (label, isStatic, moving) in new[] { ("static, still camera", true, false), ("static, circling camera", true, true), ("one draw each, circling", false, true) })
+foreach (var (label, isStatic, moving) in new[] { ("static, still camera", true, false), ("static, circling camera", true, true), ("moving objects, circling", false, true) })
 {
     var host = new DesktopHost(new Options { Frames = frames, Width = 1280, Height = 720 });
     int code = host.Run(engine => Build(isStatic, moving));

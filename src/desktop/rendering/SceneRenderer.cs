@@ -30,6 +30,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Renderer> dynamicShown = new();
     readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
     readonly List<(float dist, Renderer? r, StaticBatches.Batch? b)> opaque = new();
+    readonly List<(Renderer r, bool inView)> singles = new();
+    readonly DynamicBatches dynamicBatches = new();
     int frameNo;
     bool shadowValid;
     long shadowSig;
@@ -152,11 +154,35 @@ sealed unsafe class SceneRenderer : IDisposable
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var frustum = new Frustum(view * proj);
+        var (box, boxView, boxProj) = ShadowBox(ct, sunDir);
+        var lightBox = new Frustum(boxView * boxProj);
+
+        // Moving things: opaque ones merged per look, skinned ones drawn alone, see-through ones sorted.
+        dynamicBatches.Begin();
+        singles.Clear(); transparent.Clear();
+        foreach (var r in dynamicShown)
+        {
+            var world = r.transform.localToWorldMatrix;
+            bool inView = frustum.Visible(r.mesh!.bounds, world);
+            bool inLight = shadows && r.castShadows && lightBox.Visible(r.mesh!.bounds, world);
+            if (!inView && !inLight) continue;
+            float d = Vector3.DistanceSquared(world.Translation, viewPos);
+            if (r.material!.isTransparent)
+            {
+                if (!inView) continue;
+                var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
+                transparent.Add((d, r, r.material, mesh, world, r.transform.lossyScale, r.mesh));
+            }
+            else if (r is SkinnedMeshRenderer) singles.Add((r, inView));
+            else dynamicBatches.Add(r, d > CoarseDistance * CoarseDistance);
+        }
+        dynamicBatches.End();
+
         // The shadow map is redrawn at most every second frame, and only when the light's box or a
         // caster changed; the matrix it was drawn with is kept with it.
         if (shadows)
         {
-            var (box, boxView, boxProj) = ShadowBox(ct, sunDir);
             long sig = ShadowSignature(box, sunDir);
             if (!shadowValid || (sig != shadowSig && frameNo % 2 == 0)) { ShadowPass(boxView, boxProj); shadowValid = true; shadowSig = sig; }
         }
@@ -188,41 +214,32 @@ sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
         RL.Rlgl.EnableBackfaceCulling();
 
-        // Opaque surfaces front to back, so hidden pixels are rejected before they are shaded.
-        var frustum = new Frustum(view * proj);
-        opaque.Clear(); transparent.Clear();
+        // Moving things first (they are usually near), then scenery front to back, so hidden pixels
+        // are rejected before they are shaded.
+        foreach (var g in dynamicBatches.Ready)
+        {
+            SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
+            foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
+        }
+        foreach (var (r, inView) in singles)
+        {
+            if (!inView) continue;
+            var mesh = gpu.MeshFor((SkinnedMeshRenderer)r);
+            SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+            RL.Rlgl.DisableBackfaceCulling();
+            DrawMesh(mesh, litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            RL.Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+        opaque.Clear();
         foreach (var b in batches.Ready)
             if (frustum.Visible(b.bounds, Matrix4x4.Identity))
                 opaque.Add((DistanceTo(b.bounds), null, b));
-        foreach (var r in dynamicShown)
-        {
-            var world = r.transform.localToWorldMatrix;
-            if (!frustum.Visible(r.mesh!.bounds, world)) continue;
-            float d = Vector3.DistanceSquared(world.Translation, viewPos);
-            if (r.material!.isTransparent)
-            {
-                var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
-                transparent.Add((d, r, r.material, mesh, world, r.transform.lossyScale, r.mesh));
-            }
-            else opaque.Add((d, r, null));
-        }
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, r, b) in opaque)
+        foreach (var (_, _, b) in opaque)
         {
-            if (b != null)
-            {
-                SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
-                foreach (var c in DistanceTo(b.bounds) > CoarseDistance * CoarseDistance ? b.coarse : b.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
-                continue;
-            }
-            var world = r!.transform.localToWorldMatrix;
-            bool coarse = Vector3.DistanceSquared(world.Translation, viewPos) > CoarseDistance * CoarseDistance;
-            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!, coarse);
-            SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
-            if (r is SkinnedMeshRenderer) RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
-            if (r is SkinnedMeshRenderer) RL.Rlgl.EnableBackfaceCulling();
-            DrawCalls++;
+            SetSurface(b!.material, Vector3.One, 2, b.look.receiveShadows);
+            foreach (var c in DistanceTo(b.bounds) > CoarseDistance * CoarseDistance ? b.coarse : b.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
         }
 
         particles.Draw(reg, view, ct.right, ct.up);
@@ -306,12 +323,13 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches.Ready)
             if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
                 foreach (var ch in b.coarse) { DrawMesh(ch, depthMat, Matrix4x4.Identity); DrawCalls++; }
-        foreach (var r in dynamicShown)
+        foreach (var g in dynamicBatches.Ready)
+            if (g.castShadows)
+                foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
+        foreach (var (r, _) in singles)
         {
-            if (!r.castShadows || r.material!.isTransparent) continue;
-            if (!box.Visible(r.mesh!.bounds, r.transform.localToWorldMatrix)) continue;
-            var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!, true);
-            DrawMesh(mesh, depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            if (!r.castShadows) continue;
+            DrawMesh(gpu.MeshFor((SkinnedMeshRenderer)r), depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             DrawCalls++;
         }
         RL.Rlgl.EnableBackfaceCulling();
@@ -356,6 +374,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batches.Dispose();
+        dynamicBatches.Dispose();
         gpu.Dispose();
         particles.Dispose();
         UnloadShader(lit);

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Bellarune.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using PMaterial = Bellarune.Platform.Material;
+using PColor = Bellarune.Platform.Color;
+
+namespace Bellarune.Desktop;
+
+/// <summary>
+/// Moving opaque renderers (characters are dozens of parts each) merged every frame on the CPU
+/// into one mesh per look, so a crowd costs a few draws instead of hundreds. The merged buffers
+/// are updated in place while the set of members stays the same.
+/// </summary>
+sealed unsafe class DynamicBatches : IDisposable
+{
+    public sealed class Group
+    {
+        public StaticBatches.Look look;
+        public PMaterial material = null!;
+        public readonly List<(Renderer r, bool coarse)> members = new();
+        public long signature = -1;
+        public readonly List<RL.Mesh> chunks = new();
+        public readonly List<int> chunkStarts = new();
+        public bool seen, castShadows;
+    }
+
+    readonly Dictionary<(StaticBatches.Look, bool cast), Group> groups = new();
+    readonly List<Group> ready = new();
+
+    public IReadOnlyList<Group> Ready => ready;
+
+    public void Begin()
+    {
+        foreach (var g in groups.Values) { g.members.Clear(); g.seen = false; }
+    }
+
+    public void Add(Renderer r, bool coarse)
+    {
+        var m = r.material!;
+        var look = new StaticBatches.Look(m.texture, m.texture != null ? m.tiling : Vector2.One, m.smoothness, m.unlit, m.emissionColor, r.receiveShadows);
+        if (!groups.TryGetValue((look, r.castShadows), out var g))
+        {
+            var mat = new PMaterial("dynamic", PColor.white) { texture = look.texture, tiling = look.tiling, smoothness = look.smoothness, unlit = look.unlit, emissionColor = look.emission };
+            groups[(look, r.castShadows)] = g = new Group { look = look, material = mat, castShadows = r.castShadows };
+        }
+        g.members.Add((r, coarse));
+        g.seen = true;
+    }
+
+    /// <summary>Writes this frame's vertices of every group, re-creating buffers whose members changed.</summary>
+    public void End()
+    {
+        ready.Clear();
+        foreach (var (look, g) in groups.ToArray())
+        {
+            if (!g.seen)
+            {
+                Unload(g);
+                groups.Remove(look);
+                continue;
+            }
+            long sig = g.members.Count;
+            foreach (var (r, coarse) in g.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) * 2 + (coarse ? 1 : 0) + RuntimeHelpers.GetHashCode(r.mesh!);
+            if (sig != g.signature)
+            {
+                g.signature = sig;
+                Unload(g);
+                Create(g);
+            }
+            Fill(g);
+            ready.Add(g);
+        }
+    }
+
+    static MeshData Data((Renderer r, bool coarse) m) => m.coarse ? m.r.mesh!.GetCoarseData() : m.r.mesh!.GetData();
+
+    static void Create(Group g)
+    {
+        int verts = 0, tris = 0, start = 0;
+        var idx = new List<int>();
+        for (int i = 0; i < g.members.Count; i++)
+        {
+            var d = Data(g.members[i]);
+            if (verts > 0 && verts + d.positions.Length > ushort.MaxValue)
+            {
+                Emit(start);
+                start = i; verts = 0; tris = 0; idx.Clear();
+            }
+            foreach (var k in d.indices) idx.Add(verts + k);
+            verts += d.positions.Length;
+            tris += d.indices.Length / 3;
+        }
+        if (verts > 0) Emit(start);
+        g.chunkStarts.Add(g.members.Count);
+
+        void Emit(int first)
+        {
+            var mesh = new RL.Mesh(verts, tris);
+            mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+            var ind = mesh.IndicesAs<ushort>();
+            for (int k = 0; k < idx.Count; k++) ind[k] = (ushort)idx[k];
+            UploadMesh(ref mesh, true);
+            g.chunks.Add(mesh);
+            g.chunkStarts.Add(first);
+        }
+    }
+
+    static void Fill(Group g)
+    {
+        for (int c = 0; c < g.chunks.Count; c++)
+        {
+            var mesh = g.chunks[c];
+            var pos = mesh.VerticesAs<Vector3>();
+            var nrm = mesh.NormalsAs<Vector3>();
+            var uvs = mesh.TexCoordsAs<Vector2>();
+            var col = MemoryMarshal.Cast<byte, uint>(mesh.ColorsAs<byte>());
+            int v = 0;
+            for (int i = g.chunkStarts[c]; i < g.chunkStarts[c + 1]; i++)
+            {
+                var (r, coarse) = g.members[i];
+                var d = Data((r, coarse));
+                var m = r.transform.localToWorldMatrix;
+                Matrix4x4.Invert(m, out var inv);
+                var nm = Matrix4x4.Transpose(inv);
+                var scale = r.transform.lossyScale;
+                bool box = SceneRenderer.BoxMapped(r.mesh!);
+                var cc = r.material!.color;
+                uint rgba = (uint)Math.Clamp(cc.r * 255, 0, 255) | (uint)Math.Clamp(cc.g * 255, 0, 255) << 8 | (uint)Math.Clamp(cc.b * 255, 0, 255) << 16 | 255u << 24;
+                for (int k = 0; k < d.positions.Length; k++, v++)
+                {
+                    pos[v] = Vector3.Transform(d.positions[k], m);
+                    var n = Vector3.TransformNormal(d.normals[k], nm);
+                    nrm[v] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                    uvs[v] = SceneRenderer.BakeUv(d.positions[k], d.normals[k], d.uvs[k], scale, box);
+                    col[v] = rgba;
+                }
+            }
+            UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 12, 0);
+            UpdateMeshBuffer(mesh, 1, mesh.TexCoords, mesh.VertexCount * 8, 0);
+            UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * 12, 0);
+            UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+        }
+    }
+
+    static void Unload(Group g)
+    {
+        foreach (var c in g.chunks) UnloadMesh(c);
+        g.chunks.Clear();
+        g.chunkStarts.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in groups.Values) Unload(g);
+        groups.Clear();
+        ready.Clear();
+    }
+}
