@@ -73,8 +73,19 @@ sealed unsafe class GpuResources : IDisposable
     public RL.Texture2D TextureFor(Texture t)
     {
         if (textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
-        if (textures.TryGetValue(t, out e)) UnloadTexture(e.tex);
         var px = t.GetPixels();
+        if (textures.TryGetValue(t, out e))
+        {
+            if (e.tex.Width == t.width && e.tex.Height == t.height)
+            {
+                var kept = e.tex;
+                fixed (byte* p = px) UpdateTexture(kept, p);
+                GenTextureMipmaps(ref kept);
+                textures[t] = (kept, t.version);
+                return kept;
+            }
+            UnloadTexture(e.tex);
+        }
         RL.Texture2D tex;
         fixed (byte* p = px)
         {

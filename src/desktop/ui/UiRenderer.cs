@@ -272,8 +272,18 @@ static class TextureCache
     public static unsafe RL.Texture2D Get(Texture t)
     {
         if (cache.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
-        if (cache.TryGetValue(t, out e)) UnloadTexture(e.tex);
         var px = t.GetPixels();
+        if (cache.TryGetValue(t, out e))
+        {
+            // Pictures painted again (the minimap) are updated in place.
+            if (e.tex.Width == t.width && e.tex.Height == t.height)
+            {
+                fixed (byte* p = px) UpdateTexture(e.tex, p);
+                cache[t] = (e.tex, t.version);
+                return e.tex;
+            }
+            UnloadTexture(e.tex);
+        }
         RL.Texture2D tex;
         fixed (byte* p = px)
             tex = LoadTextureFromImage(new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });

@@ -130,4 +130,27 @@ public class PresentationModelTests
             Assert.True(data.bounds.size.Y <= 1.01f && data.bounds.size.X <= 1.01f, name);
         }
     }
+
+    [Fact]
+    public void A_scene_environment_sets_sky_and_fog_until_the_next_scene_loads()
+    {
+        var env = new SceneObject("Env").AddComponent<SceneEnvironment>();
+        Assert.True(RenderSettings.fog);
+        env.enabled = false;
+        env.fog = false;
+        env.fogEndDistance = 42;
+        env.enabled = true;
+        Assert.False(RenderSettings.fog);
+        Assert.Equal(42, RenderSettings.fogEndDistance);
+
+        host.Engine.Scenes.AddProvider(new EmptyScenes());
+        host.Engine.Scenes.LoadNow("Empty");
+        Assert.True(RenderSettings.fog);
+    }
+
+    sealed class EmptyScenes : ISceneProvider
+    {
+        public bool HasScene(string name) => name == "Empty";
+        public IEnumerable<float> Build(string name, Scene scene) { yield return 1f; }
+    }
 }

@@ -178,4 +178,18 @@ public class HitTestTests : UiFixture
         Assert.Same(rt, child.transform.parent);
         Assert.Same(canvas.transform, rt.parent);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 0.6667f)]
+    [InlineData(3840, 2160, 2f)]
+    [InlineData(2560, 1080, 1.1547f)] // wide: half by width, half by height
+    public void Canvases_scale_from_the_reference_screen(int w, int h, float expected)
+    {
+        Screen.SetResolution(w, h);
+        var canvas = MakeCanvas().GetComponent<Canvas>()!;
+        Assert.Equal(expected, canvas.scaleFactor, 3);
+        var full = RectTransformUtility.ScreenRect(canvas.transform);
+        Assert.Equal(new Rect(0, 0, w, h), new Rect(MathF.Round(full.x), MathF.Round(full.y), MathF.Round(full.width), MathF.Round(full.height)));
+    }
 }
