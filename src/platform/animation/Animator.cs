@@ -7,7 +7,7 @@ namespace Bellarune.Platform;
 /// <see cref="runtimeAnimatorController"/>; states can also be played by name. The
 /// <see cref="AnimationSystem"/> samples it after the frame's updates and poses the rig's joints.
 /// </summary>
-public class Animator : Component
+public class Animator : Component, IContentCheck
 {
     RuntimeAnimatorController? _controller;
     public float speed = 1f;
@@ -84,6 +84,10 @@ public class Animator : Component
     }
 
     protected internal override void Awake() => owner?.engine?.GetSystem<AnimationSystem>();
+
+    /// <summary>A broken controller definition (a bad condition, a missing default state) is an authoring error.</summary>
+    public IEnumerable<string> CheckContent() =>
+        _controller is AnimatorController ac ? ac.Validate() : Enumerable.Empty<string>();
 
     protected internal override void OnEnable()
     {

@@ -120,4 +120,19 @@ public class CharacterContentTests : IDisposable
         host.Frame();
         Assert.All(c.GetComponentsInChildren<Renderer>(), r => Assert.True(r.enabled));
     }
+
+    [Fact]
+    public void Every_authored_controller_is_sound_and_every_state_moves_something()
+    {
+        lib.Instantiate("mother");                 // reads every asset file
+        var controllers = lib.Assets.All.OfType<AnimatorController>().ToList();
+        Assert.Contains(controllers, c => c.name == "human");
+        foreach (var c in controllers)
+        {
+            Assert.True(c.Validate().Count == 0, $"{c.name}: {string.Join("; ", c.Validate())}");
+            foreach (var l in c.layers)
+                foreach (var st in l.states)
+                    Assert.True(st.motion != null || st.blend.Count > 0, $"{c.name}/{l.name}/{st.name} has no motion");
+        }
+    }
 }
