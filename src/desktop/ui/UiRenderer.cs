@@ -21,7 +21,66 @@ sealed class UiRenderer : IDisposable
     int screenH;
     PRect? clip;
 
-    public UiRenderer(string contentRoot) { fonts = new Fonts(contentRoot); }
+    // Rounded shapes are drawn from their distance field: smooth edges at every size, and soft shadows.
+    const string SdfFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 size;
+        uniform float radius;
+        uniform float softness;
+        uniform float ring;
+        uniform float pad;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = (fragTexCoord - 0.5) * size;
+            vec2 q = abs(p) - (size * 0.5 - pad) + radius;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            if (ring > 0.0) d = abs(d + ring * 0.5) - ring * 0.5;
+            float a = 1.0 - smoothstep(-softness * 0.5, softness * 0.5, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    readonly RL.Shader sdf;
+    readonly int sizeLoc, radiusLoc, softLoc, ringLoc, padLoc;
+
+    public UiRenderer(string contentRoot)
+    {
+        fonts = new Fonts(contentRoot);
+        sdf = LoadShaderFromMemory(null, SdfFragment);
+        sizeLoc = GetShaderLocation(sdf, "size");
+        radiusLoc = GetShaderLocation(sdf, "radius");
+        softLoc = GetShaderLocation(sdf, "softness");
+        ringLoc = GetShaderLocation(sdf, "ring");
+        padLoc = GetShaderLocation(sdf, "pad");
+    }
+
+    /// <summary>A rounded rectangle (a circle when the radius is half the side), filled or as a ring.</summary>
+    void Rounded(RL.Rectangle r, float radius, RL.Color c, float softness = 1.2f, float ring = 0f, float pad = 0f)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
+        radius = Math.Clamp(radius, 0, MathF.Min(r.Width - 2 * pad, r.Height - 2 * pad) / 2);
+        RL.Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(sdf);
+        SetShaderValue(sdf, sizeLoc, new Vector2(r.Width, r.Height), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(sdf, radiusLoc, radius, RL.ShaderUniformDataType.Float);
+        SetShaderValue(sdf, softLoc, softness, RL.ShaderUniformDataType.Float);
+        SetShaderValue(sdf, ringLoc, ring, RL.ShaderUniformDataType.Float);
+        SetShaderValue(sdf, padLoc, pad, RL.ShaderUniformDataType.Float);
+        var white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), r, Vector2.Zero, 0, c);
+        EndShaderMode();
+    }
+
+    /// <summary>A soft shadow under a rounded shape, a little below it.</summary>
+    void SoftShadow(RL.Rectangle r, float radius, float lift, RL.Color c)
+    {
+        float blur = Math.Clamp(lift * 2.5f, 4f, 24f);
+        var s = new RL.Rectangle(r.X - blur, r.Y + lift - blur, r.Width + 2 * blur, r.Height + 2 * blur);
+        Rounded(s, radius, c, blur, 0f, blur);
+    }
 
     public Fonts Fonts => fonts;
 
@@ -104,36 +163,38 @@ sealed class UiRenderer : IDisposable
         string shape = s.drawShape;
         float min = MathF.Min(r.Width, r.Height);
         bool drawShadow = shadow && color.A > 200 && min > 24;
-        var shadowCol = new RL.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.16f));
+        var shadowCol = new RL.Color((byte)40, (byte)20, (byte)30, (byte)(color.A * 0.22f));
         float lift = MathF.Max(2f, min * 0.04f);
         switch (shape)
         {
             case "panel":
             {
                 float radius = MathF.Min(s.cornerRadius * n.scale.Y, min / 2);
-                float roundness = min > 0 ? Math.Clamp(2 * radius / min, 0, 1) : 0;
-                if (drawShadow) DrawRectangleRounded(new RL.Rectangle(r.X, r.Y + lift, r.Width, r.Height), roundness, 10, shadowCol);
-                DrawRectangleRounded(r, roundness, 10, color);
+                if (drawShadow) SoftShadow(r, radius, lift, shadowCol);
+                Rounded(r, radius, color);
                 break;
             }
             case "pill":
-                if (drawShadow) DrawRectangleRounded(new RL.Rectangle(r.X, r.Y + lift, r.Width, r.Height), 1f, 16, shadowCol);
-                DrawRectangleRounded(r, 1f, 16, color);
+                if (drawShadow) SoftShadow(r, min / 2, lift, shadowCol);
+                Rounded(r, min / 2, color);
                 break;
             case "circle":
             case "knob":
             {
-                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                if (drawShadow) DrawEllipse((int)c.X, (int)(c.Y + lift), r.Width / 2, r.Height / 2, shadowCol);
-                DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
+                var sq = new RL.Rectangle(r.X + (r.Width - min) / 2, r.Y + (r.Height - min) / 2, min, min);
+                if (drawShadow) SoftShadow(sq, min / 2, lift, shadowCol);
+                Rounded(sq, min / 2, color);
                 if (shape == "knob")
-                    DrawEllipse((int)(c.X - r.Width * 0.12f), (int)(c.Y - r.Height * 0.14f), r.Width * 0.22f, r.Height * 0.18f, new RL.Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.35f)));
+                {
+                    float hs = min * 0.36f;
+                    Rounded(new RL.Rectangle(sq.X + min * 0.2f, sq.Y + min * 0.14f, hs, hs * 0.8f), hs * 0.4f, new RL.Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.35f)), hs * 0.4f);
+                }
                 break;
             }
             case "ring":
             {
-                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                DrawRing(c, min / 2 * 0.8f, min / 2, 0, 360, 48, color);
+                var sq = new RL.Rectangle(r.X + (r.Width - min) / 2, r.Y + (r.Height - min) / 2, min, min);
+                Rounded(sq, min / 2, color, 1.2f, min * 0.1f);
                 break;
             }
             case "shine":
@@ -259,6 +320,7 @@ sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        UnloadShader(sdf);
         sprites.Dispose();
         fonts.Dispose();
     }
