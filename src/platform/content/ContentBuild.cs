@@ -34,10 +34,6 @@ sealed class ContentBuild : ContentValues
         this.scene = scene;
     }
 
-    public int Created => created;
-
-    public IReadOnlyList<SceneObject> DetachedRoots => detachedRoots;
-
     sealed class Instance { public SceneObject? Root; }
 
     sealed class Item

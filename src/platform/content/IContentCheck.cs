@@ -21,10 +21,15 @@ public static class ContentChecks
     /// and verifies their event bindings (a method name that exists on the target); each message
     /// starts with the object's path.
     /// </summary>
-    public static List<string> Run(Scene scene)
+    public static List<string> Run(Scene scene) => Run(scene.AllObjects());
+
+    /// <summary>The same checks for one object tree (a prefab instance, say).</summary>
+    public static List<string> Run(SceneObject root) => Run(root.SelfAndDescendants());
+
+    static List<string> Run(IEnumerable<SceneObject> objects)
     {
         var found = new List<string>();
-        foreach (var o in scene.AllObjects())
+        foreach (var o in objects)
             foreach (var c in o.Components)
             {
                 var at = $"/{o.transform.Path}: {c.GetType().Name}";

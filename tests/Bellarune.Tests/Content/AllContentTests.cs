@@ -44,4 +44,27 @@ public class AllContentTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void AllPrefabsLoad()
+    {
+        var lib = GameLibrary();
+        var problems = new List<string>();
+        foreach (var name in lib.PrefabNames.Order())
+        {
+            new HeadlessHost();
+            var holder = new SceneObject("Holder", null); // detached: nothing wakes up
+            try
+            {
+                var instance = lib.Instantiate(name, holder.transform);
+                problems.AddRange(ContentChecks.Run(instance).Select(m => $"prefab {name}: {m}"));
+            }
+            catch (ContentException e)
+            {
+                // A prefab may point at objects of the scene it is placed in; those are checked there.
+                problems.AddRange(e.Errors.Where(x => !x.Message.Contains("no root object")).Select(x => x.ToString()));
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
