@@ -35,6 +35,8 @@ public sealed class ParticleSystem : Component
     public float sizeScale = 1f;
     /// <summary>Scales the kind's speed.</summary>
     public float speedScale = 1f;
+    /// <summary>Scales how long each particle lives: a short pour stops at the glass instead of falling through the table.</summary>
+    public float lifetimeScale = 1f;
     public int maxParticles = 400;
     public int seed = 7;
 
@@ -220,6 +222,7 @@ public sealed class ParticleSystem : Component
                     p.velocity = Vector3.UnitY * 0.35f * s; p.lifetime = 1.6f; p.size = 0.1f; break;
             }
             p.size *= sizeScale;
+            if (kind != ParticleEmitterKind.CirclingStars) p.lifetime *= lifetimeScale;
             particles[count++] = p;
         }
     }

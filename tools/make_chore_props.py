@@ -1,0 +1,284 @@
+#!/usr/bin/env python3
+"""Writes the kitchen, nursery and garden task props (content/prefabs/tasks/*.yaml) and their
+materials (content/assets/tasks.yaml). Every prop faces +z and stands on y = 0. Parts that move,
+hide or pour are not static. Run: python3 tools/make_chore_props.py"""
+import os
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+
+MATERIALS = [
+    ("t_toast", "#D9A35F", 0.05), ("t_crust", "#9A5E2C", 0.05), ("t_bread", "#F1DDB0", 0.05),
+    ("t_plate", "#FBFAF6", 0.5), ("t_glass", "#D8ECF5AA", 0.9), ("t_juice", "#F7A531", 0.6),
+    ("t_bottle", "#F5B54A", 0.8), ("t_cap", "#3E9A5B", 0.4), ("t_label", "#FFF4DC", 0.2),
+    ("t_milk", "#FDFDF8", 0.4), ("t_carton_blue", "#4F86C6", 0.3), ("t_yolk", "#FFC531", 0.5),
+    ("t_eggwhite", "#FFF8E6", 0.4), ("t_omelette", "#F4C84A", 0.3), ("t_pan", "#2F3236", 0.6),
+    ("t_handle", "#5A3B28", 0.3), ("t_tray", "#C9955E", 0.3), ("t_bowl", "#8FC7D9", 0.5),
+    ("t_pacifier", "#F59AB5", 0.6), ("t_pacifier_ring", "#FFFFFF", 0.6), ("t_feeder", "#F6FAFC", 0.7),
+    ("t_feeder_cap", "#7FB8E8", 0.5), ("t_plastic_tray", "#3E7D4E", 0.3), ("t_pot", "#C8663E", 0.1),
+    ("t_soil", "#5E4030", 0.02), ("t_leaf", "#5DAE4B", 0.2), ("t_leaf_light", "#8CD069", 0.2),
+    ("t_wicker", "#C49A5A", 0.1), ("t_wicker_dark", "#9C7440", 0.1), ("t_fruit", "#F28C28", 0.5),
+    ("t_fruit_red", "#E0453A", 0.5), ("t_can", "#4FA3D1", 0.6), ("t_can_dark", "#2F7EAA", 0.6),
+]
+
+
+def f(v):
+    s = f"{v:.3f}".rstrip("0").rstrip(".")
+    return "0" if s in ("-0", "") else s
+
+
+def vec(v):
+    return "[" + ", ".join(f(x) for x in v) + "]"
+
+
+class N:
+    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True):
+        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
+        self.comps, self.children, self.active = list(comps or []), [], active
+
+    def add(self, n):
+        self.children.append(n)
+        return n
+
+    def emit(self, out, ind):
+        p = " " * ind
+        out.append(f"{p}- name: {self.name}")
+        q = p + "  "
+        if not self.active: out.append(f"{q}active: false")
+        if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")
+        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
+        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
+        if self.comps:
+            out.append(f"{q}components:")
+            for c in self.comps: out.append(f"{q}  - {c}")
+        if self.children:
+            out.append(f"{q}children:")
+            for c in self.children: c.emit(out, ind + 4)
+
+
+def mesh(parent, name, shape, mat, pos, scale, rot=None, active=True, shadows=True):
+    extra = "" if shadows else ", castShadows: false"
+    return parent.add(N(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat}{extra} }}"], active))
+
+
+def effect(parent, name, kind, color, pos, rot=None, rate=None, size=None, speed=None, active=False, extra=None, life=None):
+    fields = [f"kind: {kind}", f"color: '{color}'"]
+    if life: fields.append(f"lifetimeScale: {f(life)}")
+    if rate: fields.append(f"rate: {f(rate)}")
+    if size: fields.append(f"sizeScale: {f(size)}")
+    if speed: fields.append(f"speedScale: {f(speed)}")
+    comps = ["ParticleSystem: { " + ", ".join(fields) + " }"] + list(extra or [])
+    return parent.add(N(name, pos, rot, None, comps, active))
+
+
+PROPS = {}
+
+
+def prop(name, comps=None):
+    def wrap(build):
+        root = N(name, comps=comps)
+        build(root)
+        PROPS[name] = root
+        return build
+    return wrap
+
+
+def slice_(parent, name, pos, rot=None, active=True, comps=None):
+    s = parent.add(N(name, pos, rot, None, comps, active))
+    mesh(s, "Crust", "roundedbox", "t_crust", (0, 0, 0), (0.115, 0.018, 0.115))
+    mesh(s, "Crumb", "roundedbox", "t_toast", (0, 0.006, 0), (0.1, 0.012, 0.1))
+    return s
+
+
+# ---------------------------------------------------------------- kitchen
+
+@prop("toast_slice", comps=["Animator: { runtimeAnimatorController: toast }", "Rigidbody: { useGravity: false }",
+                            "BoxCollider: { size: [0.115, 0.02, 0.115] }"])
+def _(r):
+    # Stands up in the toaster slot; the toast controller jumps it out, then it falls flat.
+    mesh(r, "Crust", "roundedbox", "t_crust", (0, 0.057, 0), (0.115, 0.115, 0.018))
+    mesh(r, "Crumb", "roundedbox", "t_toast", (0, 0.057, 0.006), (0.1, 0.1, 0.012))
+
+
+@prop("breakfast_tray")
+def _(r):
+    mesh(r, "Board", "roundedbox", "t_tray", (0, 0.012, 0), (0.52, 0.024, 0.36))
+    for i, (x, z, sx, sz) in enumerate(((0, 0.175, 0.52, 0.02), (0, -0.175, 0.52, 0.02), (0.255, 0, 0.02, 0.36), (-0.255, 0, 0.02, 0.36))):
+        mesh(r, f"Rim{i + 1}", "box", "t_tray", (x, 0.035, z), (sx, 0.03, sz))
+    mesh(r, "Plate", "cylinder", "t_plate", (-0.08, 0.032, 0), (0.24, 0.016, 0.24))
+    toasts = r.add(N("Toasts", (-0.08, 0.05, 0), active=False))
+    slice_(toasts, "Toast1", (-0.03, 0, 0.02), (0, 15, 0))
+    slice_(toasts, "Toast2", (0.035, 0.02, -0.02), (0, -20, 6))
+    glass = r.add(N("Glass", (0.16, 0.024, 0.04)))
+    mesh(glass, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(glass, "Juice", "cylinder", "t_juice", (0, 0.045, 0), (0.062, 0.085, 0.062), active=False)
+    mesh(r, "Napkin", "box", "t_label", (0.17, 0.026, -0.1), (0.12, 0.004, 0.1), (0, 20, 0))
+
+
+def bottle(parent, name, pos=(0, 0, 0), rot=None, active=True):
+    b = parent.add(N(name, pos, rot, None, None, active))
+    mesh(b, "Body", "cylinder", "t_bottle", (0, 0.1, 0), (0.085, 0.2, 0.085))
+    mesh(b, "Label", "cylinder", "t_label", (0, 0.1, 0), (0.088, 0.08, 0.088))
+    mesh(b, "Shoulder", "sphere", "t_bottle", (0, 0.2, 0), (0.085, 0.06, 0.085))
+    mesh(b, "Neck", "cylinder", "t_bottle", (0, 0.245, 0), (0.035, 0.05, 0.035))
+    mesh(b, "Cap", "cylinder", "t_cap", (0, 0.275, 0), (0.04, 0.02, 0.04))
+    return b
+
+
+@prop("juice_bottle")
+def _(r):
+    # Upright on the counter; Pour (the juice effect) tips a copy over the glass to its left and hides the upright one.
+    bottle(r, "Upright")
+    pour = effect(r, "Pour", "Pour", "#F7A531", (-0.27, 0.3, 0), (70, -90, 0), rate=120, size=1.3, speed=0.9, life=0.3,
+                  extra=["EnableDisable: { start: true, OffItems: [../Upright] }"])
+    bottle(pour, "Tilted", (0, 0, 0), (-90, 0, 0)).pos = (0, 0, 0)
+    pour.children[0].pos = (0, 0, -0.27)
+    pour.children[0].rot = (90, 0, 0)
+
+
+@prop("juice_glass")
+def _(r):
+    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(r, "Juice", "cylinder", "t_juice", (0, 0.045, 0), (0.062, 0.085, 0.062))
+
+
+@prop("egg_bowl")
+def _(r):
+    # The first child is the pour: a tipped bowl whose egg runs into the pan in front of it.
+    pour = r.add(N("Pouring", (0, 0.2, 0.16), (-60, 0, 0), None, ["EnableDisable: { start: true, OffItems: [../Bowl, ../Egg] }"], False))
+    mesh(pour, "Bowl", "cylinder", "t_bowl", (0, 0, 0), (0.18, 0.07, 0.18))
+    effect(pour, "Egg", "Pour", "#FFC531", (0, 0.02, 0.09), (30, 0, 0), rate=90, size=1.4, speed=0.7, active=True, life=0.35)
+    mesh(r, "Bowl", "cylinder", "t_bowl", (0, 0.035, 0), (0.18, 0.07, 0.18))
+    mesh(r, "Egg", "cylinder", "t_yolk", (0, 0.066, 0), (0.14, 0.01, 0.14))
+
+
+@prop("frying_pan")
+def _(r):
+    mesh(r, "Pan", "cylinder", "t_pan", (0, 0.02, 0), (0.28, 0.04, 0.28))
+    mesh(r, "Handle", "box", "t_handle", (0.24, 0.035, 0), (0.2, 0.025, 0.035))
+    om = r.add(N("Omelette", (0, 0.042, 0), active=False))
+    mesh(om, "Egg", "cylinder", "t_omelette", (0, 0, 0), (0.22, 0.012, 0.22))
+    mesh(om, "Yolk", "sphere", "t_yolk", (0.02, 0.006, 0.01), (0.06, 0.015, 0.06))
+    effect(om, "Steam", "Steam", "#FFFFFF", (0, 0.02, 0), active=True)
+
+
+@prop("omelette_plate")
+def _(r):
+    mesh(r, "Plate", "cylinder", "t_plate", (0, 0.008, 0), (0.24, 0.016, 0.24))
+    mesh(r, "Omelette", "roundedbox", "t_omelette", (0, 0.022, 0), (0.16, 0.018, 0.1))
+
+
+@prop("milk_carton")
+def _(r):
+    mesh(r, "Box", "box", "t_milk", (0, 0.1, 0), (0.08, 0.2, 0.08))
+    mesh(r, "Band", "box", "t_carton_blue", (0, 0.09, 0), (0.082, 0.08, 0.082))
+    top = r.add(N("Top", (0, 0.2, -0.04), comps=["Animator: { runtimeAnimatorController: lid }"]))
+    mesh(top, "Gable", "box", "t_milk", (0, 0.02, 0.04), (0.08, 0.04, 0.08))
+    effect(r, "Stream", "Pour", "#FDFDF8", (0, 0.22, 0.05), (60, 0, 0), rate=100, size=1.2, speed=0.8, life=0.3)
+
+
+@prop("pacifier")
+def _(r):
+    mesh(r, "Shield", "sphere", "t_pacifier", (0, 0.02, 0), (0.07, 0.02, 0.05))
+    mesh(r, "Nipple", "sphere", "t_pacifier_ring", (0, 0.03, 0.03), (0.025, 0.025, 0.04))
+    mesh(r, "Ring", "torus", "t_pacifier_ring", (0, 0.02, -0.03), (0.05, 0.05, 0.05), (90, 0, 0))
+    cover = r.add(N("Cover", (0, 0.02, -0.03), comps=["Animator: { runtimeAnimatorController: lid }"]))
+    mesh(cover, "Cap", "sphere", "t_glass", (0, 0.01, 0.05), (0.08, 0.05, 0.07))
+
+
+@prop("feeder_rig", comps=["Animator: { runtimeAnimatorController: feeder_rig }",
+                           "Feeder_Milk: { milkBox: ./milkbox, milkParticle: ./milkbox/Sparkle, feeder: ./feeder, feederParticle: ./feeder/Sparkle }"])
+def _(r):
+    fd = r.add(N("feeder", (0, 0, 0)))
+    mesh(fd, "Bottle", "cylinder", "t_feeder", (0, 0.07, 0), (0.065, 0.14, 0.065))
+    mesh(fd, "Milk", "cylinder", "t_milk", (0, 0.05, 0), (0.058, 0.09, 0.058), active=False)
+    mesh(fd, "Collar", "cylinder", "t_feeder_cap", (0, 0.145, 0), (0.07, 0.02, 0.07))
+    mesh(fd, "Teat", "sphere", "t_pacifier", (0, 0.17, 0), (0.035, 0.05, 0.035))
+    effect(fd, "Sparkle", "Sparkles", "#FFF2A8", (0, 0.12, 0))
+    cv = r.add(N("cover", (0, 0.16, 0)))
+    mesh(cv, "Cap", "cylinder", "t_glass", (0, 0.03, 0), (0.07, 0.07, 0.07))
+    mb = r.add(N("milkbox", (0.15, 0, 0)))
+    mesh(mb, "Box", "box", "t_milk", (0, 0.08, 0), (0.065, 0.16, 0.065))
+    mesh(mb, "Band", "box", "t_carton_blue", (0, 0.07, 0), (0.067, 0.06, 0.067))
+    mesh(mb, "Gable", "box", "t_milk", (0, 0.175, 0), (0.065, 0.03, 0.065))
+    effect(mb, "Stream", "Pour", "#FDFDF8", (-0.03, 0.19, 0), (60, -90, 0), rate=100, size=1.1, speed=0.7, life=0.3)
+    effect(mb, "Sparkle", "Sparkles", "#FFF2A8", (0, 0.12, 0))
+
+
+# ---------------------------------------------------------------- garden
+
+def seedling(parent, name, pos, pot=True, active=True, scale=1.0):
+    s = parent.add(N(name, pos, None, None, None, active))
+    k = scale
+    if pot:
+        mesh(s, "Pot", "cylinder", "t_pot", (0, 0.035 * k, 0), (0.07 * k, 0.07 * k, 0.07 * k))
+        mesh(s, "Soil", "cylinder", "t_soil", (0, 0.071 * k, 0), (0.062 * k, 0.006 * k, 0.062 * k))
+    y0 = 0.07 * k if pot else 0
+    mesh(s, "Stem", "cylinder", "t_leaf", (0, y0 + 0.04 * k, 0), (0.01 * k, 0.08 * k, 0.01 * k))
+    mesh(s, "LeafA", "sphere", "t_leaf_light", (0.025 * k, y0 + 0.08 * k, 0), (0.05 * k, 0.012 * k, 0.03 * k), (0, 0, 20))
+    mesh(s, "LeafB", "sphere", "t_leaf", (-0.025 * k, y0 + 0.09 * k, 0), (0.05 * k, 0.012 * k, 0.03 * k), (0, 0, -20))
+    return s
+
+
+@prop("seedling_tray")
+def _(r):
+    mesh(r, "Tray", "box", "t_plastic_tray", (0, 0.015, 0), (0.36, 0.03, 0.25))
+    for i in range(6):
+        seedling(r, f"Seedling{i + 1}", (-0.12 + (i % 3) * 0.12, 0.03, -0.06 + (i // 3) * 0.12))
+
+
+@prop("seedling")
+def _(r):
+    seedling(r, "Plant", (0, 0, 0), pot=False, scale=2.2)
+    mesh(r, "Mound", "sphere", "t_soil", (0, 0, 0), (0.2, 0.06, 0.2))
+
+
+def fruit(parent, name, pos, mat="t_fruit", active=True):
+    s = parent.add(N(name, pos, None, None, None, active))
+    mesh(s, "Skin", "sphere", mat, (0, 0, 0), (0.1, 0.1, 0.1))
+    mesh(s, "Leaf", "sphere", "t_leaf", (0.015, 0.05, 0), (0.04, 0.01, 0.02), (0, 0, 25))
+    return s
+
+
+@prop("fruit")
+def _(r):
+    fruit(r, "Fruit", (0, 0.05, 0))
+
+
+@prop("fruit_basket")
+def _(r):
+    mesh(r, "Base", "cylinder", "t_wicker_dark", (0, 0.01, 0), (0.3, 0.02, 0.22))
+    mesh(r, "Body", "cylinder", "t_wicker", (0, 0.08, 0), (0.32, 0.14, 0.24))
+    mesh(r, "Rim", "torus", "t_wicker_dark", (0, 0.15, 0), (0.33, 0.05, 0.25))
+    mesh(r, "Handle", "torus", "t_wicker_dark", (0, 0.15, 0), (0.28, 0.3, 0.05), (90, 0, 0))
+    for i, (x, z, m) in enumerate(((-0.06, 0.02, "t_fruit"), (0.06, -0.01, "t_fruit_red"), (0, 0.05, "t_fruit"))):
+        fruit(r, f"Fruit{i + 1}", (x, 0.15, z), m, active=False)
+
+
+@prop("held_can")
+def _(r):
+    # The watering can in a hand: the grip at the origin, the spout to the front, the water from its rose.
+    mesh(r, "Body", "roundedbox", "t_can", (0, -0.16, 0.02), (0.14, 0.2, 0.24))
+    mesh(r, "Grip", "box", "t_can_dark", (0, -0.03, 0), (0.025, 0.03, 0.16))
+    mesh(r, "Spout", "box", "t_can", (0, -0.14, 0.24), (0.035, 0.035, 0.26), (-30, 0, 0))
+    mesh(r, "Rose", "cylinder", "t_can_dark", (0, -0.075, 0.36), (0.06, 0.02, 0.06), (60, 0, 0))
+    effect(r, "Water", "WaterStream", "#9FD8F5", (0, -0.07, 0.37), (35, 0, 0), rate=110, speed=0.45, size=0.9, life=0.5)
+
+
+def write_all():
+    d = os.path.join(ROOT, "prefabs", "tasks")
+    os.makedirs(d, exist_ok=True)
+    for name, root in PROPS.items():
+        out = [f"# Task prop \"{name}\", written by tools/make_chore_props.py: front towards +z, standing on y = 0.", "objects:"]
+        root.emit(out, 2)
+        with open(os.path.join(d, name + ".yaml"), "w") as fh:
+            fh.write("\n".join(out) + "\n")
+    lines = ["# Materials of the kitchen, nursery and garden task props (written by tools/make_chore_props.py).", "assets:"]
+    for name, color, smooth in MATERIALS:
+        lines.append(f"  - Material: {{ name: {name}, color: '{color}', smoothness: {f(smooth)} }}")
+    with open(os.path.join(ROOT, "assets", "tasks.yaml"), "w") as fh:
+        fh.write("\n".join(lines) + "\n")
+
+
+if __name__ == "__main__":
+    write_all()
+    print(f"{len(PROPS)} props")
