@@ -80,9 +80,17 @@ def person(pid, plan):
     root = Node(plan["name"], comps=[f"Animator: {{ runtimeAnimatorController: {plan.get('controller', 'human')} }}"])
     # Child 0: the skinned torso (the belly blend shape lives here); it rides on the belly joint.
     torso_h = 0.66 * k
-    body_comp = (f"SkinnedMeshRenderer: {{ mesh: capsule, material: {dress if plan.get('torso_is_dress') else shirt}, blendShapes: "
-                 f"[ {{ name: belly, center: [0, -0.14, 0.22], direction: [0, -0.15, 1], radius: 0.42, amount: {f(plan.get('belly', 0.55))} }} ] }}")
-    body = root.add(Node("Body", (0, hip_y + 0.29 * k, 0), scale=(0.74 * k * wide, torso_h, 0.52 * k),
+    torso_mat = dress if plan.get('torso_is_dress') else shirt
+    if plan.get("pregnant"):
+        # A finely divided ellipsoid, so the belly blend shape swells smoothly.
+        body_comp = (f"SkinnedMeshRenderer: {{ mesh: torso, material: {torso_mat}, blendShapes: "
+                     f"[ {{ name: belly, center: [0, -0.14, 0.4], direction: [0, -0.1, 1], radius: 0.42, amount: {f(plan.get('belly', 0.55))} }} ] }}")
+        body_scale, body_y = (0.4 * k * wide, torso_h * 1.04, 0.27 * k), hip_y + 0.3 * k
+    else:
+        body_comp = (f"SkinnedMeshRenderer: {{ mesh: capsule, material: {torso_mat}, blendShapes: "
+                     f"[ {{ name: belly, center: [0, -0.14, 0.22], direction: [0, -0.15, 1], radius: 0.42, amount: 0.3 }} ] }}")
+        body_scale, body_y = (0.74 * k * wide, torso_h, 0.52 * k), hip_y + 0.29 * k
+    body = root.add(Node("Body", (0, body_y, 0), scale=body_scale,
                          comps=[body_comp, "SkinnedBody: { bone: ../hips/spine/belly }"]))
     hips = root.add(Node("hips", (0, hip_y, 0)))
     hips.add(mesh("pelvis", "sphere", dress if plan.get("skirt") == "dress" and plan.get("long_skirt") else trousers,
@@ -157,7 +165,7 @@ def hair_cap(dy=0.03, dz=-0.03, sx=0.262, sy=0.25, sz=0.27, name="hair"):
     return make
 
 def ponytail(hk, hy, hair, skin):
-    return mesh("ponytail", "capsule", hair, (0, hy - 0.04 * hk, -0.15 * hk), (0.13 * hk, 0.3 * hk, 0.13 * hk), (-25, 0, 0))
+    return mesh("ponytail", "capsule", hair, (0, hy - 0.08 * hk, -0.15 * hk), (0.13 * hk, 0.3 * hk, 0.13 * hk), (22, 0, 0))
 
 def back_hair(length=0.26):
     def make(hk, hy, hair, skin):
@@ -235,7 +243,7 @@ apron_green = mat("apron_green", "#3C8C5A")
 
 PEOPLE = {
     "mother": dict(name="Mother", skin="#F1C9A5", hair="#5A3522", shirt="#E87A6E", trousers="#3E5F8A", shoes="#F3F1EC",
-                   dress="#B79CD9", skirt="dress", bust=True, blush=True, belly=0.6, player=True, brow_tilt=4,
+                   dress="#B79CD9", skirt="dress", bust=True, blush=True, belly=0.62, pregnant=True, player=True, brow_tilt=4,
                    head_extras=[hair_cap(), back_hair(0.3), ponytail]),
     "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#7A6A55", shoes="#5B3A26",
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
@@ -353,6 +361,7 @@ def main():
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]
     elsewhere = declared_elsewhere()
+    out.append("  - Mesh: { name: torso, kind: Sphere, segments: 36 }")
     for name, (color, smooth) in MATERIALS.items():
         if name in elsewhere: continue
         out.append(f"  - Material: {{ name: {name}, color: \"{color}\", smoothness: {f(smooth)} }}")
