@@ -28,12 +28,12 @@ FLOOR = 0.08          # top of indoor floors
 # ---------------------------------------------------------------- materials
 
 TEXTURES = [
-    "ProceduralTexture: { name: w_tex_wood_floor, kind: Wood, colors: ['#C89466', '#9A6A44'], density: 8, seed: 3 }",
+    "ProceduralTexture: { name: w_tex_wood_floor, kind: Wood, colors: ['#C9A27A', '#A07A55'], density: 8, seed: 3 }",
     "ProceduralTexture: { name: w_tex_wood_pale, kind: Wood, colors: ['#E2C49A', '#B9956A'], density: 6, seed: 5 }",
-    "ProceduralTexture: { name: w_tex_wood_furniture, kind: Wood, colors: ['#D6AE7E', '#A87E52'], density: 3, seed: 9 }",
+    "ProceduralTexture: { name: w_tex_wood_furniture, kind: Wood, colors: ['#D8B488', '#BD9468'], density: 3, seed: 9 }",
     "ProceduralTexture: { name: w_tex_tiles_kitchen, kind: Tiles, colors: ['#F3E6CF', '#C9B79A', '#D98E5F'], density: 4 }",
     "ProceduralTexture: { name: w_tex_tiles_bath, kind: Tiles, colors: ['#F4F8FA', '#A9C4D3', '#BFE0EC'], density: 6 }",
-    "ProceduralTexture: { name: w_tex_tiles_pale, kind: Tiles, colors: ['#C9DCDD', '#9DB5B8'], density: 4 }",
+    "ProceduralTexture: { name: w_tex_tiles_pale, kind: Tiles, colors: ['#D3E1E0', '#A3B9BA'], density: 4 }",
     "ProceduralTexture: { name: w_tex_grass, kind: Grass, colors: ['#6A9F47', '#86B65A'], density: 4, seed: 2 }",
     "ProceduralTexture: { name: w_tex_brick, kind: Brick, colors: ['#D9A07E', '#F1E3D3'], density: 4, seed: 4 }",
     "ProceduralTexture: { name: w_tex_brick_red, kind: Brick, colors: ['#B5573F', '#E9DCCB'], density: 4, seed: 6 }",
@@ -67,7 +67,7 @@ MATERIALS = [
     ("w_wall", "'#FFFFFF'", "w_tex_plaster", 0.3, 0.05),
     ("w_brick", "'#FFFFFF'", "w_tex_brick", 0.5, 0.05),
     ("w_brick_red", "'#FFFFFF'", "w_tex_brick_red", 0.5, 0.05),
-    ("w_wall_white", "'#DDEDEE'", None, 1, 0.1),
+    ("w_wall_white", "'#CFE6E3'", None, 1, 0.1),
     ("w_wall_mint", "'#BFE3D0'", None, 1, 0.1),
     ("w_wall_yellow", "'#F6DE8D'", None, 1, 0.1),
     ("w_wall_pink", "'#F3C5CF'", None, 1, 0.1),
@@ -208,6 +208,18 @@ class Walls:
             node = box(name, mat or self.mat, fixed - thick / 2 + offset, y0, a, fixed + thick / 2 + offset, y1, b, solid=solid, tag="Wall" if solid else None)
         self.group.add(node)
 
+    def curtains(self, axis, fixed, openings, inward, mat="w_curtain"):
+        """Two curtain panels beside each window, on the room side (inward = +1 or -1 along the wall's normal)."""
+        for (c, w, bot, top) in openings:
+            if bot <= 0: continue
+            for side in (-1, 1):
+                u = c + side * (w / 2 + 0.12)
+                y0, y1 = self.base + bot - 0.25, self.base + top + 0.2
+                n = fixed + inward * (T / 2 + 0.05)
+                self.n += 1
+                if axis == "x": self.group.add(box(f"C{self.n}", mat, u - 0.2, y0, n - 0.025, u + 0.2, y1, n + 0.025))
+                else: self.group.add(box(f"C{self.n}", mat, n - 0.025, y0, u - 0.2, n + 0.025, y1, u + 0.2))
+
     def wall(self, axis, fixed, a, b, openings=(), skin=None):
         """axis "x": a wall along x at z = fixed from x = a to b; "z": along z at x = fixed.
         openings: (centre, width, bottom, top); a door is (c, w, 0, DOOR_H)."""
@@ -217,11 +229,18 @@ class Walls:
         for (c, w, bot, top) in ops:
             o0, o1 = c - w / 2, c + w / 2
             self._piece(axis, fixed, cur, o0, y0, y1)
-            self._piece(axis, fixed, o0, o1, y0, y0 + bot)          # under a window
-            self._piece(axis, fixed, o0, o1, y0 + top, y1)          # lintel
-            if bot > 0:                                             # glass and sill
-                self._piece(axis, fixed, o0, o1, y0 + bot, y0 + top, thick=0.04, mat="w_glass", solid=True)
+            # Above a door or window the wall is only seen (nobody walks or looks through up there);
+            # a window's sill, glass and frame share one solid box that stops walkers and the camera.
+            self._piece(axis, fixed, o0, o1, y0 + top, y1, solid=False)
+            if bot > 0:
+                self._piece(axis, fixed, o0, o1, y0, y0 + bot, solid=False)
+                self._piece(axis, fixed, o0, o1, y0 + bot, y0 + top, thick=0.04, mat="w_glass", solid=False)
                 self._piece(axis, fixed, o0 - 0.05, o1 + 0.05, y0 + bot - 0.05, y0 + bot, thick=T + 0.12, mat="w_trim", solid=False)
+                self.n += 1
+                c = (o0 + o1) / 2
+                size = (o1 - o0, top, T) if axis == "x" else (T, top, o1 - o0)
+                centre = (c, y0 + top / 2, fixed) if axis == "x" else (fixed, y0 + top / 2, c)
+                self.group.add(Node(f"W{self.n}", tag="Wall", comps=[f"BoxCollider: {{ size: {vec(size)}, center: {vec(centre)} }}"]))
             cur = o1
         self._piece(axis, fixed, cur, b, y0, y1)
         skin = skin if skin is not None else self.skin_side
@@ -286,8 +305,8 @@ ROOMS = {
 
 # Points the levels and tests use: inside each room, clear of furniture.
 ROOM_SPOTS = {
-    "MasterBedroom": (4.2, -1.5, 90), "KidsRoom": (3.9, 5.0, 0), "Nursery": (8.6, 6.0, 0),
-    "Bathroom": (9.6, -2.2, 180), "Kitchen": (-3.4, 8.3, 270), "LivingRoom": (-4.0, -3.6, 270),
+    "MasterBedroom": (3.4, -2.6, 90), "KidsRoom": (3.9, 5.0, 0), "Nursery": (8.6, 6.0, 0),
+    "Bathroom": (10.0, -1.8, 180), "Kitchen": (-3.4, 8.3, 270), "LivingRoom": (-3.5, -4.4, 270),
     "Hallway": (0, -1, 0), "Corridor": (5, 2, 90),
 }
 
@@ -307,10 +326,22 @@ def house():
     win = lambda c, w=1.4: (c, w, 0.9, 2.1)
     dr = lambda c, w=1.0: (c, w, 0, DOOR_H)
     # Outside walls (the brick skin on the outer face).
-    W.wall("x", -6, -12 - T / 2, 12 + T / 2, [win(-9), win(-4.5), dr(0, 1.1), win(4.8), win(7.2, 1.0), win(10.3, 0.8)], skin=-1)
-    W.wall("x", 10, -12 - T / 2, 12 + T / 2, [win(-9.8), win(-6.2), dr(0, 1.1), win(3.9), win(9.3)], skin=1)
-    W.wall("z", -12, -6, 10, [win(-2.5, 1.8), win(6.2)], skin=-1)
-    W.wall("z", 12, -6, 10, [win(-2.5, 0.8), dr(2, 1.0), win(7.0)], skin=1)
+    south = [win(-9), win(-4.5), dr(0, 1.1), win(4.8), win(7.2, 1.0), win(10.3, 0.8)]
+    north = [win(-9.8), win(-6.2), dr(0, 1.1), win(3.9), win(9.3)]
+    west = [win(-2.5, 1.8), win(6.2)]
+    east = [win(-2.5, 0.8), dr(2, 1.0), win(7.0)]
+    W.wall("x", -6, -12 - T / 2, 12 + T / 2, south, skin=-1)
+    W.wall("x", 10, -12 - T / 2, 12 + T / 2, north, skin=1)
+    W.wall("z", -12, -6, 10, west, skin=-1)
+    W.wall("z", 12, -6, 10, east, skin=1)
+    W.curtains("x", -6, south[:2] + south[3:5], 1)
+    W.curtains("x", 10, north[3:], -1, "w_blanket_blue")
+    W.curtains("z", -12, west[:1], 1)
+    W.curtains("z", 12, east[2:], -1, "w_pink")
+    # A white band along the top of the outside walls finishes them off seen from the street.
+    for name, (x0, z0, x1, z1) in {"TrimS": (-12.3, -6.25, 12.3, -5.75), "TrimN": (-12.3, 9.75, 12.3, 10.25),
+                                   "TrimW": (-12.3, -6.25, -11.8, 10.25), "TrimE": (11.8, -6.25, 12.3, 10.25)}.items():
+        walls.add(box(name, "w_trim", x0, WALL_H, z0, x1, WALL_H + 0.12, z1))
     # Inside walls.
     W.wall("z", -1.25, -6, 10, [dr(-2.2), dr(6.0)], skin=0)
     W.wall("z", 1.25, -6, 1, [dr(-3.0)], skin=0)
@@ -322,6 +353,19 @@ def house():
     W.wall("x", 3, 1.25, 12, [dr(8.2)], skin=0)
     W.wall("z", 6.5, 3, 10, [], skin=0)
     # Trim along the top of the walls so the rooms read from above.
+    art = h.add(Node("Pictures"))
+    # (x, y, z, wall axis, width, height, canvas, side of the room along the wall's normal)
+    for i, (x, y, z, axis, w, hgt, m, d) in enumerate((
+            (-6.75, 1.6, -5.92, "x", 1.2, 0.8, "w_leaf_light", 1), (-1.33, 1.6, 0.4, "z", 0.9, 0.7, "w_dress_b", -1),
+            (-10.0, 1.7, 2.08, "x", 0.8, 0.6, "w_fruit", 1), (8.42, 1.75, -2.5, "z", 1.4, 0.7, "w_hospital_blue", -1),
+            (6.42, 1.6, 6.5, "z", 0.8, 0.8, "w_yellow", -1), (6.58, 1.6, 6.2, "z", 0.8, 0.6, "w_pink", 1),
+            (-1.17, 1.6, 2.8, "z", 0.6, 0.8, "w_curtain", 1), (1.17, 1.6, -0.5, "z", 0.6, 0.8, "w_leaf", -1))):
+        if axis == "x":
+            art.add(part(f"Frame{i + 1}", "box", "w_wood_dark", (x, y, z + d * 0.015), (w + 0.1, hgt + 0.1, 0.03)))
+            art.add(part(f"Canvas{i + 1}", "box", m, (x, y, z + d * 0.035), (w, hgt, 0.01)))
+        else:
+            art.add(part(f"Frame{i + 1}", "box", "w_wood_dark", (x + d * 0.015, y, z), (0.03, hgt + 0.1, w + 0.1)))
+            art.add(part(f"Canvas{i + 1}", "box", m, (x + d * 0.035, y, z), (0.01, hgt, w)))
     doors = h.add(Node("Doors"))
     doors.add(door("FrontDoor", 0, -6, "x", 1.1, "w_red"))
     doors.add(door("BackDoor", 0, 10, "x", 1.1))
@@ -395,7 +439,8 @@ def house():
     r = h.add(Node("Hallway"))
     r.add(inst("Runner", "rug", 0, -2.0, 0, F, (1.1, 1, 5.0)))
     r.add(inst("Plant", "plant", -0.8, 9.4, 0, F))
-    r.add(inst("ShoeBench", "bench", 0.85, -5.2, 270, F, (0.7, 1, 1))),
+    r.add(inst("ShoeBench", "bench", 0.85, -5.2, 270, F, (0.7, 1, 1)))
+    r.add(inst("Doormat", "rug", 0, -7.0, 0, F - 0.02, (1.0, 1, 0.6), {"Rug:MeshRenderer.material": "w_wicker"}))
     # Kids' room: two beds along the north wall, desk, toys.
     r = h.add(Node("KidsRoom"))
     r.add(inst("Rug", "rug", 3.9, 6.2, 0, F, (2.2, 1, 1.6), {"Rug:MeshRenderer.material": "w_blanket_blue"}))
@@ -499,7 +544,7 @@ def garden():
     s = g.add(Node("Spots"))
     s.add(spot("Garden", 0, 16.5, 0, 0.03))
     s.add(spot("Exercise", 5.0, 16.2, 0, 0.03))
-    s.add(spot("VegetableBeds", -6.8, 18.5, 270, 0.0))
+    s.add(spot("VegetableBeds", -6.0, 21.5, 180, 0.0))
     s.add(spot("ChickenYard", 11.0, 26.0, 0, 0.0))
     return g
 
@@ -545,20 +590,20 @@ def street():
     yard = s.add(Node("FrontYard"))
     yard.add(inst("Mailbox", "mailbox", 1.6, -12.2))
     for i, (x0, x1) in enumerate(((-12, -1.4), (1.4, 12.6))):
-        yard.add(box(f"Hedge{i + 1}", "w_leaf_dark", x0, 0, -12.4, x1, 0.8, -11.7, solid=True))
+        yard.add(part(f"Hedge{i + 1}", "roundedbox", "w_leaf_dark", ((x0 + x1) / 2, 0.42, -12.05), (x1 - x0, 0.84, 0.75), solid=True))
     for i, x in enumerate((-10, -6, -3, 3, 6, 9)):
         yard.add(inst(f"Flowers{i + 1}", "flowers", x, -6.7))
     yard.add(inst("Tree1", "tree", -14.5, -9))
     yard.add(inst("Tree2", "tree", 20.5, -8))
     # Family car in the driveway; the levels that drive put the one drivable car here and hide this one.
-    s.add(inst("FamilyCar", "car", 15.3, -5.5, 180))
-    s.add(spot("CarSpot", 15.3, -5.5, 180, 0.03))
+    s.add(inst("FamilyCar", "car", 15.8, -5.5, 180))
+    s.add(spot("CarSpot", 15.8, -5.5, 180, 0.03))
     s.add(spot("Driveway", 13.8, -1.0, 180, 0.03))
     # Street lamps and a few parked cars along the town side.
     lamps = s.add(Node("Lamps"))
-    for i, x in enumerate(range(-48, 49, 16)):
-        lamps.add(inst(f"LampN{i + 1}", "street_lamp", x + 2, -12.9, 180, 0.1))
-        lamps.add(inst(f"LampS{i + 1}", "street_lamp", x - 6, -22.9, 0, 0.1))
+    for i, x in enumerate(range(-40, 41, 16)):
+        lamps.add(inst(f"LampN{i + 1}", "street_lamp", x, -12.9, 180, 0.1))
+        lamps.add(inst(f"LampS{i + 1}", "street_lamp", x + 8, -22.9, 0, 0.1))
     parked = s.add(Node("ParkedCars"))
     for i, (x, m) in enumerate(((-30, "w_car_blue"), (-22, "w_car_cream"), (26, "w_car_green"), (46, "w_car_blue"))):
         parked.add(inst(f"Car{i + 1}", "car", x, ROAD_N - 2.6, 90, 0.015, None, {"Body:MeshRenderer.material": m, "Roof:MeshRenderer.material": m}))
@@ -584,7 +629,7 @@ def building(parent, name, x0, z0, x1, z1, wall_mat, floor_mat, entrance, height
     W.wall("z", x1, z0, z1)
     # An awning over the entrance and a sign board.
     b.add(box("Awning", sign or wall_mat, ex - ew / 2 - 0.6, 2.55, z1 + 0.1, ex + ew / 2 + 0.6, 2.65, z1 + 1.3))
-    b.add(point_light("Light", (x0 + x1) / 2, height - 0.4, (z0 + z1) / 2, 0.5, max(6.0, (x1 - x0) * 0.6)))
+    b.add(point_light("Light", (x0 + x1) / 2, height - 0.2, (z0 + z1) / 2, 0.3, max(6.0, (x1 - x0) * 0.6)))
     return b, W
 
 
@@ -599,48 +644,51 @@ def town():
     t = Node("Town")
     F = FLOOR
     # Hospital: reception and waiting room at the front, a corridor, then the doctor's room, ward and delivery room.
-    hx0, hz0, hx1, hz1 = -52, -58, -26, -28
-    hosp, W = building(t, "Hospital", hx0, hz0, hx1, hz1, "w_wall_white", "w_floor_hospital", (-39, 2.6), height=3.4,
-                       sign="w_hospital_blue", windows=(-48, -44, -34, -30))
-    W.wall("x", -40, hx0, hx1, [(-39, 2.4, 0, DOOR_H)])                      # reception | corridor
-    W.wall("x", -43, hx0, hx1, [(-48, 1.2, 0, DOOR_H), (-39, 1.6, 0, DOOR_H), (-30.5, 1.4, 0, DOOR_H)])
-    W.wall("z", -44, hz0, -43, [])                                           # doctor | ward
-    W.wall("z", -35, hz0, -43, [])                                           # ward | delivery
-    cross_sign(hosp, "Sign", -39, 3.0, hz1 + 0.15, "w_sign_red")
+    hx0, hz0, hx1, hz1 = -48, -54, -28, -28
+    hosp, W = building(t, "Hospital", hx0, hz0, hx1, hz1, "w_wall_white", "w_floor_hospital", (-38, 2.6), height=3.4,
+                       sign="w_hospital_blue", windows=(-45, -41.5, -34.5, -31))
+    W.wall("x", -38, hx0, hx1, [(-38, 2.4, 0, DOOR_H)])                      # reception | corridor
+    W.wall("x", -41, hx0, hx1, [(-44.5, 1.2, 0, DOOR_H), (-38, 1.6, 0, DOOR_H), (-31.5, 1.4, 0, DOOR_H)])
+    W.wall("z", -42, hz0, -41, [])                                           # doctor | ward
+    W.wall("z", -34, hz0, -41, [])                                           # ward | delivery
+    cross_sign(hosp, "Sign", -38, 3.0, hz1 + 0.15, "w_sign_red")
     rec = hosp.add(Node("Reception"))
-    rec.add(inst("Desk", "reception_desk", -39, -34.5, 0, F))
-    for i, z in enumerate((-31.0, -33.2, -35.4)):
-        rec.add(inst(f"Chairs{i + 1}", "waiting_chairs", -48.5, z, 90, F))
-        rec.add(inst(f"ChairsE{i + 1}", "waiting_chairs", -29.5, z, 270, F))
-    rec.add(inst("Plant1", "plant", -51.3, -28.8, 0, F))
-    rec.add(inst("Plant2", "plant", -26.7, -28.8, 0, F))
-    rec.add(inst("Table", "coffee_table", -46.0, -33.2, 90, F))
+    rec.add(inst("Desk", "reception_desk", -38, -33.5, 0, F))
+    for i, z in enumerate((-30.5, -32.7, -34.9)):
+        rec.add(inst(f"Chairs{i + 1}", "waiting_chairs", -46.6, z, 90, F))
+        rec.add(inst(f"ChairsE{i + 1}", "waiting_chairs", -29.4, z, 270, F))
+    rec.add(inst("Plant1", "plant", -47.4, -28.6, 0, F))
+    rec.add(inst("Plant2", "plant", -28.6, -28.6, 0, F))
+    rec.add(inst("Plant3", "plant", -47.4, -37.4, 0, F))
+    rec.add(inst("Table", "coffee_table", -44.6, -32.7, 90, F))
+    rec.add(inst("Rug", "rug", -38, -30.5, 0, F, (3.0, 1, 1.6), {"Rug:MeshRenderer.material": "w_hospital_blue"}))
     doc = hosp.add(Node("DoctorRoom"))
-    doc.add(inst("Desk", "doctor_desk", -48, -53.5, 0, F))
-    doc.add(inst("DoctorChair", "chair", -48, -54.3, 0, F))
-    doc.add(inst("PatientChair", "chair", -48, -52.5, 180, F))
-    doc.add(inst("ExamBed", "exam_bed", -51.0, -48.5, 0, F))
-    doc.add(inst("Screen", "privacy_screen", -49.8, -46.0, 0, F))
-    doc.add(inst("Shelf", "bookshelf", -45.2, -57.7, 0, F))
+    doc.add(inst("Desk", "doctor_desk", -45, -51.5, 0, F))
+    doc.add(inst("DoctorChair", "chair", -45, -52.3, 0, F))
+    doc.add(inst("PatientChair", "chair", -45, -50.5, 180, F))
+    doc.add(inst("ExamBed", "exam_bed", -47.2, -46.5, 0, F))
+    doc.add(inst("Screen", "privacy_screen", -46.3, -44.4, 0, F))
+    doc.add(inst("Shelf", "bookshelf", -43.0, -53.75, 0, F))
+    doc.add(inst("Plant", "plant", -47.4, -53.4, 0, F))
     ward = hosp.add(Node("Ward"))
-    for i, x in enumerate((-42.5, -39.5, -36.5)):
-        ward.add(inst(f"Bed{i + 1}", "hospital_bed", x, -56.6, 0, F))
-        ward.add(inst(f"Cart{i + 1}", "medical_cart", x + 1.2, -57.5, 0, F))
-    ward.add(inst("NurseDesk", "doctor_desk", -39.5, -44.2, 180, F))
-    ward.add(inst("NurseChair", "chair", -39.5, -43.4, 180, F))
+    for i, x in enumerate((-40.5, -38.0, -35.5)):
+        ward.add(inst(f"Bed{i + 1}", "hospital_bed", x, -52.6, 0, F))
+        ward.add(inst(f"Cart{i + 1}", "medical_cart", x + 1.2, -53.5, 0, F))
+    ward.add(inst("NurseDesk", "doctor_desk", -41.2, -45.0, 90, F))
+    ward.add(inst("NurseChair", "chair", -40.4, -45.0, 270, F))
     deliv = hosp.add(Node("DeliveryRoom"))
-    deliv.add(inst("Bed", "hospital_bed", -30.5, -56.6, 0, F, None, {"Blanket:MeshRenderer.material": "w_pink"}))
-    deliv.add(inst("Cot", "cot", -27.2, -56.8, 0, F))
-    deliv.add(inst("Cart", "medical_cart", -33.5, -57.5, 0, F))
-    deliv.add(inst("Screen", "privacy_screen", -30.5, -50.0, 0, F))
+    deliv.add(inst("Bed", "hospital_bed", -31, -52.6, 0, F, None, {"Blanket:MeshRenderer.material": "w_pink"}))
+    deliv.add(inst("Cot", "cot", -28.8, -52.8, 0, F))
+    deliv.add(inst("Cart", "medical_cart", -33.3, -53.5, 0, F))
+    deliv.add(inst("Screen", "privacy_screen", -31, -47.5, 0, F))
     sp = hosp.add(Node("Spots"))
-    sp.add(spot("Entrance", -39, -26.6, 180, 0.1))
-    sp.add(spot("Reception", -39, -32.6, 180))
-    sp.add(spot("Waiting", -44, -31.5, 90))
-    sp.add(spot("DoctorRoom", -47.5, -50.5, 180))
-    sp.add(spot("Ward", -39.5, -50.5, 180))
-    sp.add(spot("DeliveryRoom", -30.5, -47.5, 180))
-    sp.add(spot("AmbulanceBay", -22.5, -31, 180, 0.0))
+    sp.add(spot("Entrance", -38, -27.2, 180, 0.0))
+    sp.add(spot("Reception", -38, -29.6, 180))
+    sp.add(spot("Waiting", -43, -31, 90))
+    sp.add(spot("DoctorRoom", -45, -48.2, 180))
+    sp.add(spot("Ward", -38, -48.0, 180))
+    sp.add(spot("DeliveryRoom", -31, -46.0, 180))
+    sp.add(spot("AmbulanceBay", -25.5, -30.0, 180, 0.0))
 
     # Pharmacy.
     ph, W = building(t, "Pharmacy", -21, -38, -11, -28, "w_wall_mint", "w_floor_hospital", (-16, 1.8), sign="w_sign_green", windows=(-19.2, -12.8))
@@ -754,6 +802,14 @@ def town():
 
 def scenery():
     s = Node("Scenery")
+    # Planters, benches and bins along the town pavement, between the shop fronts.
+    for i, x in enumerate((-50, -27, -9, 11, 27, 43, 52)):
+        s.add(inst(f"Planter{i + 1}", "bush", x, -24.2, 0, 0.1, (0.8, 0.8, 0.8)))
+    for i, (x, kind) in enumerate(((-33, "bench"), (-5, "trash_bin"), (12, "bench"), (28, "trash_bin"), (46, "bench"))):
+        s.add(inst(f"Street{kind.title().replace('_', '')}{i + 1}", kind, x, -25.3, 180 if kind == "bench" else 0, 0.1))
+    for i, (x, z) in enumerate(((-40, -62), (-30, -64), (-45, -70), (-35, -78), (20, -44), (30, -46), (40, -44),
+                                (16, -60), (-27, -58), (14, -84))):
+        s.add(inst(f"TownPark{i + 1}", "tree" if i % 2 else "pine", x, z))
     trees = [(-20, 5), (-22, 18), (-21, 30), (22, 16), (24, 28), (21, 5), (-30, -6), (-40, -4), (30, -5), (40, -7), (-50, 10),
              (50, 12), (-34, 24), (35, 26), (0, 40), (-14, 41), (14, 42)]
     for i, (x, z) in enumerate(trees):
@@ -827,9 +883,9 @@ START = {
 
 PLACES = {
     **{k: (x, FLOOR, z, yaw) for k, (x, z, yaw) in ROOM_SPOTS.items()},
-    "Exercise": (5.0, 0.03, 16.2, 0), "VegetableBeds": (-6.8, 0.03, 18.5, 270), "ChickenYard": (11.0, 0.0, 26.0, 0),
-    "Driveway": (13.8, 0.03, -1.0, 180), "CrossingHouse": (0, 0.1, -13.2, 180), "ParkGate": (-23.5, 0.03, -44, 180),
-    "HospitalReception": (-39, FLOOR, -32.6, 180), "Ward": (-39.5, FLOOR, -50.5, 180), "AmbulanceBay": (-22.5, 0.0, -31, 180),
+    "Exercise": (5.0, 0.03, 16.2, 0), "VegetableBeds": (-6.0, 0.0, 21.5, 180), "ChickenYard": (11.0, 0.0, 26.0, 0),
+    "Driveway": (13.8, 0.03, -1.0, 180), "CrossingHouse": (3.0, 0.1, -13.3, 270), "ParkGate": (-23.5, 0.03, -44, 180),
+    "HospitalReception": (-38, FLOOR, -29.6, 180), "Ward": (-38, FLOOR, -48.0, 180), "AmbulanceBay": (-25.5, 0.0, -30.0, 180),
 }
 
 
@@ -840,7 +896,10 @@ def tummy(i):
 
 def write_level(i):
     path = os.path.join(ROOT, "levels", f"level{i:02d}.yaml")
-    if os.path.exists(path): return False
+    if os.path.exists(path):
+        # Authored levels are never touched; placeholders are rewritten only when asked.
+        with open(path) as fh: first = fh.readline()
+        if "--rewrite-placeholders" not in sys.argv or "Placeholder until" not in first: return False
     place, text = START[i]
     x, y, z, yaw = PLACES[place]
     a = math.radians(yaw)
@@ -892,9 +951,11 @@ def main():
            "in front and the town across the road. Written by tools/make_world.py; change the plan there.",
            "Walls carry the tag \"Wall\" (the follow camera stops in front of them); floors carry NavMeshFloor."], [env])
     print(f"environment: {env.count()} objects; {len(PROPS)} props")
-    if "--levels" in sys.argv:
+    if "--levels" in sys.argv or "--rewrite-placeholders" in sys.argv:
         made = [i for i in range(35) if write_level(i)]
         print(f"levels written: {made}")
+    # The follow camera's first heading per level (MainCamera.LevelRotation in the gameplay scene).
+    print("LevelRotation:", [PLACES[START[i][0]][3] for i in range(35)])
 
 
 if __name__ == "__main__":

@@ -97,6 +97,18 @@ public class WorldTests : Flow.FlowTest
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void The_first_view_of_each_level_looks_the_way_its_player_faces()
+    {
+        var cam = Component.FindObjectOfType<MainCamera>(true)!;
+        Assert.Equal(gm.level.Length, cam.LevelRotation.Length);
+        for (int i = 0; i < gm.level.Length; i++)
+        {
+            float yaw = gm.level[i].GetComponent<LevelManager>()!.playerPosition!.transform.eulerAngles.Y;
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(yaw, cam.LevelRotation[i])) < 0.5f, $"level {i}: camera {cam.LevelRotation[i]}, player {yaw}");
+        }
+    }
+
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     // The story's walks: room to room in the house, out to the garden, the street and every place in town.
