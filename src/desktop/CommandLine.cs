@@ -28,7 +28,7 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Bellarune [options]
-          --scene NAME          start in scene NAME (default: Splash, or Demo when there is no Splash)
+          --scene NAME          start in scene NAME (default: Splash; Loading while there is no MainMenu)
           --level N             start MainScene at level N (0-34)
           --frames N            run N frames, then exit 0
           --screenshot FILE     write a PNG of the last frame (needs --frames)

@@ -31,7 +31,7 @@ static class GameSetup
             SavedData.CurrentLevel = level;
         }
         else if (o.Autoplay && o.Headless) scene = o.Scene ?? "MainScene"; // plays the saved current level
-        else scene = o.Scene ?? (engine.Scenes.HasScene("Splash") ? "Splash" : "Demo");
+        else scene = o.Scene ?? StartScene(engine.Scenes);
         if (!engine.Scenes.HasScene(scene))
         {
             Console.Error.WriteLine($"error: there is no scene \"{scene}\" (content/scenes/{scene}.yaml). Scenes: {string.Join(", ", Content.SceneNames.Order())}");
@@ -39,6 +39,15 @@ static class GameSetup
         }
         return scene;
     }
+
+    /// <summary>
+    /// The boot scene when the menu it leads to exists; until then the loading scene, which
+    /// goes straight into the saved level.
+    /// </summary>
+    public static string StartScene(SceneManagerCore scenes) =>
+        scenes.HasScene("Splash") && scenes.HasScene("MainMenu") ? "Splash"
+        : scenes.HasScene("Loading") ? "Loading"
+        : "Demo";
 
     /// <summary>Loads the start scene; content errors are printed with their file and line.</summary>
     public static bool Load(Engine engine, string scene)
