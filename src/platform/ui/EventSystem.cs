@@ -80,10 +80,13 @@ public sealed class EventSystem : EngineSystem
         return null;
     }
 
+    // Like engines do, an event reaches every handler of its kind on the element that caught it,
+    // so a hold trigger beside a button hears the same press.
     void Send<T>(T? handler, string what, Action<T> call) where T : class
     {
-        if (handler is not Component c || !c.Alive || !c.isActiveAndEnabled) return;
-        Engine.Guard(c, what, () => call(handler));
+        if (handler is not Component first || !first.Alive) return;
+        foreach (var c in first.gameObject.Components.ToArray())
+            if (c is T h && c.Alive && c.isActiveAndEnabled) Engine.Guard(c, what, () => call(h));
     }
 
     public override void LateUpdate() => Process();

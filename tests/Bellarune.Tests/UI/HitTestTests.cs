@@ -193,3 +193,23 @@ public class HitTestTests : UiFixture
         Assert.Equal(new Rect(0, 0, w, h), new Rect(MathF.Round(full.x), MathF.Round(full.y), MathF.Round(full.width), MathF.Round(full.height)));
     }
 }
+
+public class HandlerFanOutTests : UiFixture
+{
+    [Fact]
+    public void A_hold_trigger_beside_a_button_hears_down_and_up_while_the_button_clicks_once()
+    {
+        var canvas = MakeCanvas();
+        var (button, log) = MakeButton(canvas, "Hold", Vector2.Zero, new(300, 150));
+        var trigger = button.gameObject.AddComponent<EventTrigger>();
+        trigger.pointerDown.AddListener(() => log.Add("down"));
+        trigger.pointerUp.AddListener(() => log.Add("up"));
+
+        var at = Center(button.gameObject);
+        PointerAt(at, true);
+        Assert.Equal(new[] { "down" }, log);
+        Assert.Equal(SelectionState.Pressed, button.currentSelectionState);
+        PointerAt(at, false);
+        Assert.Equal(new[] { "down", "up", "Hold" }, log);
+    }
+}
