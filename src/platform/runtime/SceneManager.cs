@@ -19,6 +19,8 @@ public sealed class AsyncOperation
 {
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
+    /// <summary>Why the load failed; the current scene then stays.</summary>
+    public string? error { get; internal set; }
     public string sceneName { get; }
     internal AsyncOperation(string name) { sceneName = name; }
 }
@@ -87,7 +89,17 @@ public sealed class SceneManagerCore
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < FrameBudget)
         {
-            if (!backgroundBuild.MoveNext())
+            bool more;
+            try { more = backgroundBuild.MoveNext(); }
+            catch (Exception e)
+            {
+                // Broken content must not take the running scene down with it.
+                Log.Error($"Loading scene \"{backgroundOp.sceneName}\" failed: {e.Message}");
+                backgroundOp.error = e.Message;
+                backgroundBuild = null; backgroundOp = null; backgroundScene = null;
+                return;
+            }
+            if (!more)
             {
                 backgroundBuild = null;
                 backgroundOp.progress = 1f;
@@ -114,7 +126,8 @@ public sealed class SceneManagerCore
             var name = pendingName;
             pendingName = null;
             backgroundBuild = null; backgroundOp = null; backgroundScene = null;
-            LoadNow(name);
+            try { LoadNow(name); }
+            catch (Exception e) { Log.Error($"Loading scene \"{name}\" failed: {e.Message}"); }
         }
     }
 }

@@ -8,9 +8,15 @@ public class SceneLoadTests
 
     sealed class Provider : ISceneProvider
     {
-        public bool HasScene(string name) => name is "A" or "B";
+        public bool HasScene(string name) => name is "A" or "B" or "Broken";
         public IEnumerable<float> Build(string name, Scene scene)
         {
+            if (name == "Broken")
+            {
+                new SceneObject("Half", scene);
+                yield return 0.5f;
+                throw new InvalidDataException("scenes/Broken.yaml:3: unknown component type \"Nope\"");
+            }
             for (int i = 0; i < 10; i++)
             {
                 new SceneObject($"{name}{i}", scene);
@@ -56,5 +62,22 @@ public class SceneLoadTests
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
         Assert.Contains("Nowhere", e.Message);
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_leaves_the_current_scene_running()
+    {
+        var keep = new SceneObject("Current");
+        SceneManager.LoadScene("Broken");
+        host.Frame();
+        Assert.True(keep.Alive);
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
+
+        var op = SceneManager.LoadSceneAsync("Broken");
+        host.Run(5);
+        Assert.False(op.isDone);
+        Assert.Contains("unknown component type", op.error);
+        Assert.True(keep.Alive);
+        Assert.Null(SceneObject.Find("Half"));
     }
 }
