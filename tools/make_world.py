@@ -33,7 +33,7 @@ TEXTURES = [
     "ProceduralTexture: { name: w_tex_wood_furniture, kind: Wood, colors: ['#D8B488', '#BD9468'], density: 3, seed: 9 }",
     "ProceduralTexture: { name: w_tex_tiles_kitchen, kind: Tiles, colors: ['#F3E6CF', '#C9B79A', '#D98E5F'], density: 4 }",
     "ProceduralTexture: { name: w_tex_tiles_bath, kind: Tiles, colors: ['#F4F8FA', '#A9C4D3', '#BFE0EC'], density: 6 }",
-    "ProceduralTexture: { name: w_tex_tiles_pale, kind: Tiles, colors: ['#D3E1E0', '#A3B9BA'], density: 4 }",
+    "ProceduralTexture: { name: w_tex_tiles_pale, kind: Tiles, colors: ['#AFC9C5', '#8CA7A4'], density: 4 }",
     "ProceduralTexture: { name: w_tex_grass, kind: Grass, colors: ['#6A9F47', '#86B65A'], density: 4, seed: 2 }",
     "ProceduralTexture: { name: w_tex_brick, kind: Brick, colors: ['#D9A07E', '#F1E3D3'], density: 4, seed: 4 }",
     "ProceduralTexture: { name: w_tex_brick_red, kind: Brick, colors: ['#B5573F', '#E9DCCB'], density: 4, seed: 6 }",
@@ -67,7 +67,7 @@ MATERIALS = [
     ("w_wall", "'#FFFFFF'", "w_tex_plaster", 0.3, 0.05),
     ("w_brick", "'#FFFFFF'", "w_tex_brick", 0.5, 0.05),
     ("w_brick_red", "'#FFFFFF'", "w_tex_brick_red", 0.5, 0.05),
-    ("w_wall_white", "'#CFE6E3'", None, 1, 0.1),
+    ("w_wall_white", "'#E2F1EC'", None, 1, 0.1),
     ("w_wall_mint", "'#BFE3D0'", None, 1, 0.1),
     ("w_wall_yellow", "'#F6DE8D'", None, 1, 0.1),
     ("w_wall_pink", "'#F3C5CF'", None, 1, 0.1),
@@ -305,8 +305,8 @@ ROOMS = {
 
 # Points the levels and tests use: inside each room, clear of furniture.
 ROOM_SPOTS = {
-    "MasterBedroom": (3.4, -2.6, 90), "KidsRoom": (3.9, 5.0, 0), "Nursery": (8.6, 6.0, 0),
-    "Bathroom": (10.0, -1.8, 180), "Kitchen": (-3.4, 8.3, 270), "LivingRoom": (-3.5, -4.4, 270),
+    "MasterBedroom": (4.4, -1.4, 90), "KidsRoom": (3.9, 5.0, 0), "Nursery": (9.6, 5.6, 0),
+    "Bathroom": (9.5, -1.8, 180), "Kitchen": (-3.4, 8.3, 270), "LivingRoom": (-3.5, -4.4, 270),
     "Hallway": (0, -1, 0), "Corridor": (5, 2, 90),
 }
 
@@ -398,7 +398,7 @@ def house():
     r = h.add(Node("Bathroom"))
     r.add(inst("Sink", "bath_sink", 9.4, 0.68, 180, F))
     r.add(inst("Shower", "shower", 11.4, -5.4, 270, F))
-    r.add(inst("Toilet", "toilet", 8.95, -4.8, 90, F))
+    r.add(inst("Toilet", "toilet", 8.95, -5.4, 90, F))
     r.add(inst("BabyTub", "baby_tub", 11.6, -2.2, 270, F))
     r.add(inst("TowelRail", "towel_rail", 8.6, -2.6, 90, F))
     r.add(inst("BathMat", "rug", 10.2, -2.2, 0, F, (0.9, 1, 0.6), {"Rug:MeshRenderer.material": "w_towel"}))
@@ -617,14 +617,14 @@ def street():
 
 # ---------------------------------------------------------------- town
 
-def building(parent, name, x0, z0, x1, z1, wall_mat, floor_mat, entrance, height=3.2, sign=None, windows=()):
+def building(parent, name, x0, z0, x1, z1, wall_mat, floor_mat, entrance, height=3.2, sign=None, windows=(), back_windows=()):
     """A shop or hall with its entrance on the north side (towards the street): entrance = (x, width)."""
     b = parent.add(Node(name))
     b.add(Node("Floor", comps=["NavMeshFloor: {}"])).add(box("Slab", floor_mat, x0, FLOOR - 0.12, z0, x1, FLOOR, z1, solid=True, shadows=False))
     W = Walls(b.add(Node("Walls")), wall_mat, height=height)
     ex, ew = entrance
     W.wall("x", z1, x0 - T / 2, x1 + T / 2, [(ex, ew, 0, 2.4)] + [(c, 1.6, 1.0, 2.3) for c in windows])
-    W.wall("x", z0, x0 - T / 2, x1 + T / 2)
+    W.wall("x", z0, x0 - T / 2, x1 + T / 2, [(c, 1.6, 1.0, 2.3) for c in back_windows])
     W.wall("z", x0, z0, z1)
     W.wall("z", x1, z0, z1)
     # An awning over the entrance and a sign board.
@@ -646,7 +646,7 @@ def town():
     # Hospital: reception and waiting room at the front, a corridor, then the doctor's room, ward and delivery room.
     hx0, hz0, hx1, hz1 = -48, -54, -28, -28
     hosp, W = building(t, "Hospital", hx0, hz0, hx1, hz1, "w_wall_white", "w_floor_hospital", (-38, 2.6), height=3.4,
-                       sign="w_hospital_blue", windows=(-45, -41.5, -34.5, -31))
+                       sign="w_hospital_blue", windows=(-45, -41.5, -34.5, -31), back_windows=(-45, -39.2, -36.8, -31))
     W.wall("x", -38, hx0, hx1, [(-38, 2.4, 0, DOOR_H)])                      # reception | corridor
     W.wall("x", -41, hx0, hx1, [(-44.5, 1.2, 0, DOOR_H), (-38, 1.6, 0, DOOR_H), (-31.5, 1.4, 0, DOOR_H)])
     W.wall("z", -42, hz0, -41, [])                                           # doctor | ward
@@ -674,6 +674,11 @@ def town():
     for i, x in enumerate((-40.5, -38.0, -35.5)):
         ward.add(inst(f"Bed{i + 1}", "hospital_bed", x, -52.6, 0, F))
         ward.add(inst(f"Cart{i + 1}", "medical_cart", x + 1.2, -53.5, 0, F))
+    for i, x in enumerate((-39.25, -36.75)):
+        ward.add(inst(f"Curtain{i + 1}", "privacy_screen", x, -52.4, 90, F))
+    for i, x in enumerate((-41.4, -38.9, -36.4)):
+        ward.add(inst(f"Visitor{i + 1}", "chair", x, -51.0, 90, F))
+    ward.add(inst("Plant", "plant", -34.6, -41.6, 0, F))
     ward.add(inst("NurseDesk", "doctor_desk", -41.2, -45.0, 90, F))
     ward.add(inst("NurseChair", "chair", -40.4, -45.0, 270, F))
     deliv = hosp.add(Node("DeliveryRoom"))
@@ -681,6 +686,9 @@ def town():
     deliv.add(inst("Cot", "cot", -28.8, -52.8, 0, F))
     deliv.add(inst("Cart", "medical_cart", -33.3, -53.5, 0, F))
     deliv.add(inst("Screen", "privacy_screen", -31, -47.5, 0, F))
+    for name, (x, z) in {"ReceptionLight": (-38, -32), "DoctorLight": (-45, -48), "WardLight": (-38, -48), "DeliveryLight": (-31, -48),
+                         "CorridorLight": (-38, -39.5)}.items():
+        hosp.add(point_light(name, x, 3.0, z, 0.4, 7.0, "'#FFF1DD'"))
     sp = hosp.add(Node("Spots"))
     sp.add(spot("Entrance", -38, -27.2, 180, 0.0))
     sp.add(spot("Reception", -38, -29.6, 180))
@@ -777,7 +785,7 @@ def town():
 
     # School at the south-east with its yard.
     sc, W = building(t, "School", 24, -84, 50, -66, "w_brick_red", "w_floor_pale", (37, 2.6), height=3.6, sign="w_blue",
-                     windows=(27, 31, 43, 47))
+                     windows=(27, 31, 43, 47), back_windows=(28, 33, 42, 47))
     W.wall("z", 37, -84, -72, [])
     W.wall("x", -72, 24, 50, [(30, 1.4, 0, DOOR_H), (44, 1.4, 0, DOOR_H)])
     cls = sc.add(Node("Classroom"))
@@ -821,9 +829,9 @@ def scenery():
 
 def environment():
     env = Node("Environment", comps=[
-        "SceneEnvironment: { ambientSkyColor: '#C7D3E6', ambientGroundColor: '#8A7A66', ambientIntensity: 0.78, skyTopColor: '#5E9BDA', "
+        "SceneEnvironment: { ambientSkyColor: '#D3DAE6', ambientGroundColor: '#A39684', ambientIntensity: 0.9, skyTopColor: '#5E9BDA', "
         "skyHorizonColor: '#E4EEF5', fogColor: '#E1EAF2', fogStartDistance: 45.0, fogEndDistance: 170.0, shadowDistance: 45.0 }"])
-    env.add(Node("Sun", (0, 30, 0), (52, -35, 0), comps=["Light: { type: Directional, color: '#FFF2DE', intensity: 1.05, shadows: Soft, shadowStrength: 0.7 }"]))
+    env.add(Node("Sun", (0, 30, 0), (52, -35, 0), comps=["Light: { type: Directional, color: '#FFF2DE', intensity: 0.9, shadows: Soft, shadowStrength: 0.6 }"]))
     ground = env.add(Node("Ground", comps=["NavMeshFloor: {}"]))
     ground.add(box("Lawn", "w_grass", -70, -0.2, -100, 70, 0.0, 48, solid=True, shadows=False))
     env.add(house())

@@ -586,8 +586,9 @@ def _(r):
     box(r, "Mattress", "w_linen", (0, 0.57, 0), (0.88, 0.14, 1.92))
     box(r, "Blanket", "w_hospital_blue", (0, 0.655, 0.3), (0.92, 0.04, 1.2))
     rbox(r, "Pillow", "w_white", (0, 0.69, -0.72), (0.6, 0.12, 0.34))
-    box(r, "Head", "w_chrome", (0, 0.8, -0.99), (0.95, 0.7, 0.04))
-    box(r, "Foot", "w_chrome", (0, 0.7, 0.99), (0.95, 0.5, 0.04))
+    box(r, "Head", "w_white", (0, 0.8, -0.99), (0.95, 0.7, 0.05))
+    box(r, "Foot", "w_white", (0, 0.7, 0.99), (0.95, 0.5, 0.05))
+    box(r, "FootBand", "w_hospital_blue", (0, 0.85, 1.0), (0.96, 0.08, 0.06))
 
 
 @prop("exam_bed", collider=((0.75, 0.85, 1.9), (0, 0.42, 0)))
