@@ -1,25 +1,59 @@
+using System.Diagnostics;
 using System.Numerics;
 using Bellarune.Desktop;
 using Bellarune.Platform;
 
 // Frame times of 2,000 lit, shadow-casting primitives at 1280x720 in the real window.
 // Run it under Xvfb on a machine without a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench [frames] [WIDTHxHEIGHT]
 // Passes: static scenery (merged batches) seen by a still camera, the same with the camera circling
-// (the shadow map is redrawn), then every object as a moving one (merged again each frame).
+// (the shadow map is redrawn), every object as a moving one (merged again each frame), and the demo
+// room from content, and the circling pass again with the 3D resolution lowered while frames are slow
+// (as the game does in a window). Each pass runs in its own process with its own window.
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+string sizeArg = args.Length > 1 ? args[1] : "1280x720";
+var size = sizeArg.Split('x').Select(int.Parse).ToArray();
 const int Count = 2000;
 const int Warmup = 30;
+string[] labels = ["static, still camera", "static, circling camera", "moving objects, circling", "demo room (content)", "static, circling, adaptive"];
 
-foreach (var (label, isStatic, moving) in new[] { ("static, still camera", true, false), ("static, circling camera", true, true), ("moving objects, circling", false, true) })
+if (args.Length > 2)
 {
-    var host = new DesktopHost(new Options { Frames = frames, Width = 1280, Height = 720 });
-    int code = host.Run(engine => Build(isStatic, moving));
+    int pass = int.Parse(args[2]);
+    var options = new Options { Frames = frames, Width = size[0], Height = size[1] };
+    DesktopHost host;
+    int code;
+    if (pass == 3)
+    {
+        host = new DesktopHost(options with { Scene = "Demo", DataDir = Path.Combine(Path.GetTempPath(), "bellarune-renderbench") });
+        code = host.Run();
+    }
+    else
+    {
+        host = new DesktopHost(options);
+        if (pass == 4) host = new DesktopHost(options with { AdaptiveRender = true });
+        code = host.Run(engine => Build(pass is 0 or 1 or 4, pass != 0));
+    }
     if (code != 0) return code;
     var times = host.FrameTimes.Skip(Warmup).OrderBy(t => t).ToArray();
     double median = times[times.Length / 2];
     double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-    Console.WriteLine($"{label,-26} {Count} primitives, {times.Length} frames: median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
+    string what = pass == 3 ? "" : $" {Count} primitives";
+    Console.WriteLine($"{labels[pass],-26}{what} at {size[0]}x{size[1]}, {times.Length} frames: median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
+    return 0;
+}
+
+for (int pass = 0; pass < labels.Length; pass++)
+{
+    var psi = new ProcessStartInfo(Environment.ProcessPath!, $"\"{typeof(DesktopHost).Assembly.Location.Replace("Bellarune.Desktop.dll", "RenderBench.dll")}\" {frames} {sizeArg} {pass}")
+    { RedirectStandardOutput = true, RedirectStandardError = true };
+    using var p = Process.Start(psi)!;
+    _ = p.StandardError.ReadToEndAsync();
+    var output = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    foreach (var line in output.Split('\n'))
+        if (line.StartsWith(labels[pass], StringComparison.Ordinal)) Console.WriteLine(line);
+    if (p.ExitCode != 0) Console.WriteLine($"{labels[pass],-26} failed (exit {p.ExitCode})");
 }
 return 0;
 

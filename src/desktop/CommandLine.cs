@@ -18,6 +18,8 @@ public sealed record Options
     /// <summary>Window size, for the benchmark and the smoke test.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Lower the 3D resolution while frames are slow; by default only when not counting frames.</summary>
+    public bool? AdaptiveRender { get; init; }
 }
 
 /// <summary>The program's one parser of flags. Unknown flags and bad values are errors (exit 2).</summary>

@@ -18,6 +18,11 @@ public sealed class DesktopHost
 
     public int Run(Action<Engine>? buildScene = null)
     {
+        if (DisplayCheck.Problem() is { } why)
+        {
+            Console.Error.WriteLine($"error: cannot open a window: {why}. Use --headless to run without one.");
+            return 1;
+        }
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(options.Width, options.Height, "Bellarune");
@@ -47,6 +52,7 @@ public sealed class DesktopHost
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(contentRoot);
         var input = new DesktopInput();
+        var scale = new RenderScale();
         int frame = 0;
         int exit = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -62,7 +68,7 @@ public sealed class DesktopHost
             engine.Tick(dt);
 
             BeginDrawing();
-            renderer.Draw(engine, w, h);
+            renderer.Draw(engine, w, h, scale.Value);
             ui.Draw(engine, w, h);
             frame++;
             if (options.Frames is int n && frame >= n && options.Screenshot != null)
@@ -73,6 +79,7 @@ public sealed class DesktopHost
             audio?.Update();
             double now = clock.Elapsed.TotalMilliseconds;
             FrameTimes.Add(now - last);
+            if (options.AdaptiveRender ?? options.Frames == null) scale.Observe(now - last);
             last = now;
             if (options.Frames is int max && frame >= max) break;
         }
@@ -109,5 +116,24 @@ public sealed class DesktopHost
             return 1;
         }
         finally { UnloadImage(img); }
+    }
+}
+
+/// <summary>
+/// How large the 3D view is drawn, from 0.5 to 1 of the window: lowered while frames take longer
+/// than a 60 Hz frame, raised again when there is time to spare. Fixed at 1 for --frames runs.
+/// </summary>
+sealed class RenderScale
+{
+    public float Value { get; private set; } = 1f;
+    double average = 16;
+    int cooldown;
+
+    public void Observe(double frameMs)
+    {
+        average += (Math.Min(frameMs, 100) - average) * 0.1;
+        if (--cooldown > 0) return;
+        if (average > 19 && Value > 0.5f) { Value = MathF.Max(0.5f, Value - 0.1f); cooldown = 40; }
+        else if (average < 12 && Value < 1f) { Value = MathF.Min(1f, Value + 0.1f); cooldown = 90; }
     }
 }

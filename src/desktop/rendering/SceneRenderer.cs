@@ -120,6 +120,28 @@ sealed unsafe class SceneRenderer : IDisposable
     static RL.Color ToRl(PColor c) => new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)Math.Clamp(c.a * 255f, 0, 255));
     static Vector3 V(PColor c) => new(c.r, c.g, c.b);
 
+    RL.RenderTexture2D scaled;
+
+    /// <summary>
+    /// Draws the 3D view. Below a <paramref name="scale"/> of 1 it is drawn smaller and stretched to
+    /// the window (software GL keeps its frame rate that way); the UI is always drawn sharp on top.
+    /// </summary>
+    public void Draw(Engine engine, int width, int height, float scale)
+    {
+        if (scale >= 0.999f) { Draw(engine, width, height); return; }
+        int w = Math.Max(16, (int)(width * scale)), h = Math.Max(16, (int)(height * scale));
+        if (scaled.Id == 0 || scaled.Texture.Width != w || scaled.Texture.Height != h)
+        {
+            if (scaled.Id != 0) UnloadRenderTexture(scaled);
+            scaled = LoadRenderTexture(w, h);
+            SetTextureFilter(scaled.Texture, RL.TextureFilter.Bilinear);
+        }
+        BeginTextureMode(scaled);
+        Draw(engine, w, h);
+        EndTextureMode();
+        DrawTexturePro(scaled.Texture, new RL.Rectangle(0, 0, w, -h), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0, RL.Color.White);
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         DrawCalls = 0;
@@ -373,6 +395,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (scaled.Id != 0) UnloadRenderTexture(scaled);
         batches.Dispose();
         dynamicBatches.Dispose();
         gpu.Dispose();
