@@ -308,15 +308,29 @@ fader = o("FaderCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=10)}], 
 ])
 
 # ------------------------------------------------------------------ world stand-ins and characters
-def character(prefab, name, pos):
+def character(prefab, name, pos, children=()):
     """A playable character: the rig prefab with its controller, movement, animation and input (off until chosen)."""
-    return {"prefab": prefab, "name": name, "tag": "Player", "active": False, "position": V(*pos),
+    c = {"prefab": prefab, "name": name, "tag": "Player", "active": False, "position": V(*pos),
             "components": [
                 {"CharacterController": Flow(center=V(0, 0.85, 0), radius=0.3, height=1.7)},
                 {"PlayerMove": Flow(b_Animator=True, enabled=False)},
                 {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/Handle", SprintHandImage="/HUD/ButtonsCanvas/Sprint/Icon", enabled=False)},
                 {"PlayerAnimationC": Flow(b_Animator=True, enabled=False)},
             ]}
+    if children: c["children"] = list(children)
+    return c
+
+# What the chores put in the mother's hands, shown and hidden by the checkpoints.
+held = o("Held", [], [
+    Flow(prefab="breakfast_tray", name="Tray", active=False, position=V(0, 1.0, 0.36)),
+    Flow(prefab="seedling_tray", name="SeedlingTray", active=False, position=V(0, 1.0, 0.36)),
+    Flow(prefab="held_can", name="WateringCan", active=False, position=V(0.22, 0.8, 0.1)),
+    Flow(prefab="fruit_basket", name="Basket", active=False, position=V(-0.3, 0.8, 0.15)),
+])
+
+# The follow camera's first heading per level (make_world.py prints it), so the first view looks where the player does.
+LEVEL_ROTATION = [90.0, 0.0, 180.0, 0.0, 0.0, 180.0, 270.0, 270.0, 270.0, 0.0, 180.0, 270.0, 180.0, 270.0, 270.0, 180.0, 180.0, 270.0,
+                  180.0, 0.0, 90.0, 270.0, 180.0, 180.0, 180.0, 90.0, 180.0, 0.0, 180.0, 180.0, 180.0, 0.0, 180.0, 270.0, 270.0]
 
 products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
                                position=V(-1.2 + 0.22 * k, 0.95, 0), scale=V(0.16, 0.2, 0.12)) for k in range(1, 13)], position=V(3, 0, -4))
@@ -370,7 +384,7 @@ scene = {
     "scene": "MainScene",
 }
 if levels:
-    scene["include"] = FList(os.path.relpath(p, os.path.join(ROOT, "content")) for p in levels)
+    scene["include"] = FList(["world/environment.yaml"] + [os.path.relpath(p, os.path.join(ROOT, "content")) for p in levels])
 scene["objects"] = [
     o("GameManager", [gm]),
     o("SoundManager", [{"AudioSource": Flow(playOnAwake=False)},
@@ -378,22 +392,24 @@ scene["objects"] = [
                                              buttonClickSound="click", successSound="success", failSound="fail",
                                              pickDropSound="pick", textSound="tick")}],
       [o("Effects", [{"AudioSource": Flow(playOnAwake=False)}])]),
-    o("Environment", [], [
-        o("Sun", [{"Light": Flow(type="Directional", intensity=1.1, shadows="Soft")}], rotation=V(50, -30, 0)),
-        o("Ground", [{"MeshRenderer": Flow(mesh="plane", material="lawn")}, {"BoxCollider": Flow(size=V(1, 0.02, 1), center=V(0, -0.01, 0))}],
-          scale=V(120, 1, 120)),
-    ], active=False),
-    o("Characters", [], [character("mother", "Mother", (0, 0, 0)), character("husband", "Husband", (1.5, 0, 0)),
+    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held]), character("husband", "Husband", (1.5, 0, 0)),
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()},
-                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
+                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6, LevelRotation=V(*LEVEL_ROTATION))}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
     o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
     o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
       active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),
     o("FootPrintsTemplate", [{"MeshRenderer": Flow(mesh="box", material="footprint", castShadows=False)}], active=False, scale=V(0.14, 0.01, 0.3)),
     products,
-    hud, panels, rate_canvas, user_canvas, rcc_canvas, fader,
+    hud, panels, rate_canvas, user_canvas, rcc_canvas, {"prefab": "StoryCanvas"}, fader,
     {"prefab": "AdBreakPanel"},
+]
+
+# Notes written above the first line that starts with the given text.
+NOTES = [
+    ("include:", "The shared world (/Environment) and the 35 level roots (/Level0 .. /Level34) come from their own files."),
+    ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
+    ("- MainCamera:", "LevelRotation: the heading each level's spawn point faces, so the first view looks where the player does."),
 ]
 
 out = os.path.join(ROOT, "content/scenes/MainScene.yaml")
@@ -401,7 +417,15 @@ os.makedirs(os.path.dirname(out), exist_ok=True)
 with open(out, "w") as fh:
     fh.write("# The gameplay scene: the level controller, its HUD and panels, the characters and the levels.\n")
     fh.write("# Written as data; every panel is a child of a canvas and starts hidden unless the HUD needs it.\n")
-    yaml.dump(scene, fh, Dumper=Dumper, sort_keys=False, width=160, allow_unicode=True)
+    text = yaml.dump(scene, Dumper=Dumper, sort_keys=False, width=160, allow_unicode=True)
+    lines = text.split("\n")
+    for start, note in NOTES:
+        at = next((i for i, l in enumerate(lines) if l.strip().startswith(start)), None)
+        if at is None:
+            sys.exit(f"make_mainscene: no line starts with {start!r} for its note")
+        indent = lines[at][:len(lines[at]) - len(lines[at].lstrip())].replace("-", " ")
+        lines.insert(at, indent + "# " + note)
+    fh.write("\n".join(lines))
 
 assets = {"assets": [
     {"AnimatorController": Flow(name="minimap_view", parameters=[Flow(name="viewmap", type="Bool", defaultBool=False)], layers=[Flow(name="Base")])},
