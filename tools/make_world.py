@@ -136,6 +136,11 @@ MATERIALS = [
     ("w_frosted_solid", "'#CFE3EA'", None, 1, 0.8),
 ]
 SPECIAL = [
+    # Coarser round shapes for props: few pixels each, and every vertex costs under software GL.
+    "Mesh: { name: w_sphere, kind: Sphere, segments: 12 }",
+    "Mesh: { name: w_sphere_lo, kind: Sphere, segments: 8 }",
+    "Mesh: { name: w_cylinder, kind: Cylinder, segments: 14 }",
+    "Mesh: { name: w_cylinder_lo, kind: Cylinder, segments: 8 }",
     "Material: { name: w_frosted, color: '#DDF0F899', smoothness: 0.9 }",
     "Material: { name: w_oven_glass, color: '#1E2326', smoothness: 0.9 }",
     "Material: { name: w_lamp, color: '#FFF3C9', emissionColor: '#FFE6A8', unlit: true }",

@@ -31,11 +31,14 @@ def rbox(root, name, mat, pos, scale, rot=None):
 
 
 def cyl(root, name, mat, pos, scale, rot=None):
-    return root.add(part(name, "cylinder", mat, pos, scale, rot))
+    # Thin legs, posts and knobs do with fewer sides (the software renderer pays per vertex).
+    shape = "w_cylinder_lo" if max(scale[0], scale[2]) < 0.2 else "w_cylinder"
+    return root.add(part(name, shape, mat, pos, scale, rot))
 
 
 def sph(root, name, mat, pos, scale):
-    return root.add(part(name, "sphere", mat, pos, scale))
+    shape = "w_sphere_lo" if max(scale) < 0.6 else "w_sphere"
+    return root.add(part(name, shape, mat, pos, scale))
 
 
 def legs(root, mat, w, d, h, r=0.045, inset=0.05, round_=True):

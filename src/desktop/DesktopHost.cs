@@ -16,6 +16,9 @@ public sealed class DesktopHost
     /// <summary>Frame times of the last run in milliseconds, for the benchmark.</summary>
     public List<double> FrameTimes { get; } = new();
 
+    /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+
     public int Run(Action<Engine>? buildScene = null)
     {
         if (DisplayCheck.Problem() is { } why)
@@ -69,6 +72,7 @@ public sealed class DesktopHost
 
             BeginDrawing();
             renderer.Draw(engine, w, h, scale.Value);
+            DrawCalls = renderer.DrawCalls;
             ui.Draw(engine, w, h);
             frame++;
             if (options.Frames is int n && frame >= n && options.Screenshot != null)
