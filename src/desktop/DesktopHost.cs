@@ -66,7 +66,7 @@ public sealed class DesktopHost
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
-            input.Feed(engine.Input, h);
+            input.Feed(engine.Input, h, pointer: !options.Autoplay);
             float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
             engine.Tick(dt);
 

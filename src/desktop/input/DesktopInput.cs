@@ -17,13 +17,17 @@ sealed class DesktopInput
     const float MouseLook = 0.1f;
     const float StickLook = 6f;
 
-    public void Feed(InputState input, int screenHeight)
+    /// <param name="pointer">False while the autoplay driver works the pointer itself.</param>
+    public void Feed(InputState input, int screenHeight, bool pointer = true)
     {
-        var m = GetMousePosition();
-        input.pointerPosition = new Vector2(m.X, screenHeight - m.Y);
-        input.pointerDown = IsMouseButtonDown(RL.MouseButton.Left);
-        var wheel = GetMouseWheelMoveV();
-        input.scrollDelta = new Vector2(wheel.X, wheel.Y);
+        if (pointer)
+        {
+            var m = GetMousePosition();
+            input.pointerPosition = new Vector2(m.X, screenHeight - m.Y);
+            input.pointerDown = IsMouseButtonDown(RL.MouseButton.Left);
+            var wheel = GetMouseWheelMoveV();
+            input.scrollDelta = new Vector2(wheel.X, wheel.Y);
+        }
 
         float h = Key(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Key(RL.KeyboardKey.A, RL.KeyboardKey.Left);
         float v = Key(RL.KeyboardKey.W, RL.KeyboardKey.Up) - Key(RL.KeyboardKey.S, RL.KeyboardKey.Down);
