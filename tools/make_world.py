@@ -268,7 +268,9 @@ def door(name, x, z, along, width=1.0, leaf_mat="w_wood", frame_mat="w_trim"):
     yaw = 0 if along == "x" else 90
     base = Node(name, (x, FLOOR, z), (0, yaw, 0) if yaw else None, comps=[
         "BoxCollider: { isTrigger: true, enabled: false, size: [1.4, 2.0, 3.2], center: [0, 1.0, 0] }",
-        "DoorManager: { Door: ./Leaf, OpenDoor: ./SideA, CloseDoor: ./SideB }",
+        # Whoever walks in disarms both side triggers, so the far one does not swing the door back the
+        # other way; they are armed again half a second after the door has closed.
+        "DoorManager: { Door: ./Leaf, OpenDoor: ./SideA, CloseDoor: ./SideB, OffObject: [./SideA, ./SideB] }",
     ])
     hinge = base.add(Node("Leaf", (-width / 2 + 0.03, 0, 0), comps=["Animator: { runtimeAnimatorController: door }"]))
     hinge.add(part("Panel", "box", leaf_mat, ((width - 0.06) / 2, (DOOR_H - 0.02) / 2, 0), (width - 0.06, DOOR_H - 0.02, 0.05), static=False))

@@ -178,6 +178,31 @@ public class WorldTests : Flow.FlowTest
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [InlineData("KitchenDoor", "/Environment/House/Spots/Hallway", "/Environment/House/Spots/Kitchen")]
+    [InlineData("BackDoor", "/Environment/House/Spots/Hallway", "/Environment/Garden/Spots/Garden")]
+    [InlineData("NurseryDoor", "/Environment/House/Spots/Corridor", "/Environment/House/Spots/Nursery")]
+    public void The_player_going_through_a_doorway_swings_its_door_once_and_it_closes_behind(string doorName, string from, string to)
+    {
+        var door = Find("/Environment/House/Doors/" + doorName).GetComponent<DoorManager>()!;
+        var leaf = door.Door!.GetComponent<Animator>()!;
+        // Walked by an agent, as the autoplay driver does, under the player's tag.
+        var walker = new SceneObject("Walker") { tag = "Player" };
+        walker.transform.position = At(from);
+        var body = walker.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0, 0.9f, 0); body.height = 1.7f; body.radius = 0.3f;
+        var agent = walker.AddComponent<NavMeshAgent>();
+        host.Frame();
+        agent.SetDestination(At(to));
+        bool opened = host.RunUntil(() => leaf.GetBool("open") || leaf.GetBool("close"), 900);
+        Assert.True(opened, $"{doorName} opened for the walker");
+        bool both = false;
+        Assert.True(host.RunUntil(() => { both |= leaf.GetBool("open") && leaf.GetBool("close"); return !agent.pathPending && agent.remainingDistance < 0.3f; }, 1800), "the walker arrived");
+        Assert.False(both, "the far side trigger swung the door the other way too");
+        // Once through, the door swings shut again.
+        Assert.True(host.RunUntil(() => !leaf.GetBool("open") && !leaf.GetBool("close"), 300), $"{doorName} closed behind the walker");
+    }
+
     [Fact]
     public void Room_doors_swing_on_their_side_triggers()
     {
