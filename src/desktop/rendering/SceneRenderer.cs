@@ -297,6 +297,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Set("smoothness", m.smoothness);
         Set("unlit", m.unlit ? 1 : 0);
         Set("receiveShadows", receive ? 1 : 0);
+        Set("hasTexture", m.texture != null ? 1 : 0);
     }
 
     void SetPointLights(RenderRegistry reg)

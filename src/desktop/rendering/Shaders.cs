@@ -66,6 +66,7 @@ static class Shaders
         uniform float smoothness;
         uniform int unlit;
         uniform int receiveShadows;
+        uniform int hasTexture;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
         uniform int pointCount;
@@ -90,7 +91,8 @@ static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (hasTexture == 1) base *= texture(texture0, fragUV);
             if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -101,9 +103,11 @@ static class Shaders
             // Wrapped diffuse keeps the dark side soft, as in a painted look.
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0) * sh;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
+            float spec = 0.0;
+            if (smoothness > 0.05) {
+                vec3 h = normalize(l + normalize(viewPos - fragPos));
+                spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
+            }
             vec3 light = amb + sunColor * diff;
             for (int i = 0; i < 4; i++) {
                 if (i >= pointCount) break;
