@@ -44,6 +44,13 @@ public class WorldTests : Flow.FlowTest
         return t?.gameObject ?? throw new InvalidOperationException($"no object {path}");
     }
 
+    /// <summary>A level whose tasks are not authored yet: confirming the instructions shows its finish ring.</summary>
+    static bool IsPlaceholder(SceneObject root)
+    {
+        var finish = root.GetComponentInChildren<LevelFinisher>(true);
+        return finish != null && root.GetComponent<LevelManager>()!.startOk_Enables.Contains(finish.gameObject);
+    }
+
     [Fact]
     public void The_scene_builds_with_the_world_and_every_level_root()
     {
@@ -57,14 +64,16 @@ public class WorldTests : Flow.FlowTest
             var root = gm.level[i];
             Assert.Equal($"Level{i}", root.name);
             var lm = root.GetComponent<LevelManager>()!;
-            Assert.True(lm.InstructionAtStart, $"level {i} starts with its instructions");
             Assert.False(string.IsNullOrWhiteSpace(lm.levelStatement), $"level {i} has instructions");
             Assert.NotNull(lm.playerPosition);
             // Until a level's tasks are authored it ends at its finish ring, shown once the instructions are confirmed.
-            var finish = root.GetComponentInChildren<LevelFinisher>(true);
-            Assert.NotNull(finish);
-            Assert.Contains(finish!.gameObject, lm.startOk_Enables);
-            Assert.False(finish.gameObject.activeSelf, $"level {i}'s finish waits for the instructions");
+            if (IsPlaceholder(root))
+            {
+                Assert.True(lm.InstructionAtStart, $"level {i} starts with its instructions");
+                var finish = root.GetComponentInChildren<LevelFinisher>(true)!;
+                Assert.False(finish.gameObject.activeSelf, $"level {i}'s finish waits for the instructions");
+            }
+            else Assert.True(lm.InstructionAtStart || lm.cutscene != null, $"level {i} starts with its instructions or a cutscene");
             // The belly grows level by level until the birth.
             if (i <= 21) { Assert.True(lm.tummySize > lastTummy, $"level {i} tummy"); lastTummy = lm.tummySize; }
         }
@@ -87,6 +96,7 @@ public class WorldTests : Flow.FlowTest
                 problems.Add($"level {i}: the spawn point {spawn} is not on the walkable floor");
                 continue;
             }
+            if (!IsPlaceholder(gm.level[i])) continue; // authored levels are walked by the playthrough
             var finish = gm.level[i].GetComponentInChildren<LevelFinisher>(true)!.transform.position;
             var path = new NavMeshPath();
             if (!NavMesh.CalculatePath(spawn, finish, path) || path.status != NavMeshPathStatus.PathComplete)
