@@ -54,7 +54,6 @@ public sealed class DesktopHost
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(contentRoot);
-        var input = new DesktopInput();
         var scale = new RenderScale();
         int frame = 0;
         int exit = 0;
@@ -66,7 +65,7 @@ public sealed class DesktopHost
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
-            input.Feed(engine.Input, h, pointer: !options.Autoplay);
+            DesktopInput.Apply(DeviceState.Read(), engine.Input, h, pointer: !options.Autoplay);
             float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
             engine.Tick(dt);
 

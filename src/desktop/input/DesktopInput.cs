@@ -5,60 +5,96 @@ using static Raylib_cs.Raylib;
 
 namespace Bellarune.Desktop;
 
+/// <summary>What the keyboard, mouse and gamepad are doing this frame, read from raylib.</summary>
+sealed class DeviceState
+{
+    public readonly HashSet<RL.KeyboardKey> keys = new();
+    public readonly HashSet<RL.GamepadButton> pad = new();
+    /// <summary>Mouse position in window pixels, origin top-left as raylib gives it.</summary>
+    public Vector2 mouse, mouseDelta, wheel;
+    public bool leftButton, rightButton, gamepad;
+    public Vector2 leftStick, rightStick;
+    public float rightTrigger;
+
+    public static readonly RL.KeyboardKey[] WatchedKeys =
+    [
+        RL.KeyboardKey.W, RL.KeyboardKey.A, RL.KeyboardKey.S, RL.KeyboardKey.D,
+        RL.KeyboardKey.Up, RL.KeyboardKey.Down, RL.KeyboardKey.Left, RL.KeyboardKey.Right,
+        RL.KeyboardKey.LeftShift, RL.KeyboardKey.RightShift, RL.KeyboardKey.Space, RL.KeyboardKey.LeftControl,
+        RL.KeyboardKey.E, RL.KeyboardKey.Enter, RL.KeyboardKey.KpEnter, RL.KeyboardKey.Escape,
+    ];
+
+    static readonly RL.GamepadButton[] WatchedPad =
+    [
+        RL.GamepadButton.LeftFaceUp, RL.GamepadButton.LeftFaceDown, RL.GamepadButton.LeftFaceLeft, RL.GamepadButton.LeftFaceRight,
+        RL.GamepadButton.RightFaceDown, RL.GamepadButton.RightFaceRight, RL.GamepadButton.RightFaceLeft, RL.GamepadButton.RightFaceUp,
+        RL.GamepadButton.RightTrigger1,
+    ];
+
+    public static DeviceState Read()
+    {
+        var s = new DeviceState { mouse = GetMousePosition(), mouseDelta = GetMouseDelta(), wheel = GetMouseWheelMoveV() };
+        s.leftButton = IsMouseButtonDown(RL.MouseButton.Left);
+        s.rightButton = IsMouseButtonDown(RL.MouseButton.Right);
+        foreach (var k in WatchedKeys) if (IsKeyDown(k)) s.keys.Add(k);
+        s.gamepad = IsGamepadAvailable(0);
+        if (s.gamepad)
+        {
+            foreach (var b in WatchedPad) if (IsGamepadButtonDown(0, b)) s.pad.Add(b);
+            s.leftStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
+            s.rightStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.RightX), GetGamepadAxisMovement(0, RL.GamepadAxis.RightY));
+            s.rightTrigger = GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger);
+        }
+        return s;
+    }
+}
+
 /// <summary>
 /// Keyboard, mouse and gamepad onto the named axes and buttons:
 /// WASD / arrows and the left stick to "Horizontal"/"Vertical"; left Shift or the right bumper
-/// to "Sprint"; Space or X to "Jump"; left Ctrl to "Fire1"; right-button drag or the right stick
-/// to "Mouse X"/"Mouse Y"; E, Enter or A to "Action" (presses the shown action button);
-/// Escape or B to "Back". The left mouse button is the pointer.
+/// to "Sprint"; Space or X to "Jump"; left Ctrl or Y to "Fire1"; right-button drag or the right
+/// stick to "Mouse X"/"Mouse Y"; E, Enter or A to "Action" (presses the shown action button);
+/// Escape or B to "Back". The left mouse button is the pointer (a finger on the phone).
 /// </summary>
-sealed class DesktopInput
+static class DesktopInput
 {
     const float MouseLook = 0.1f;
-    const float StickLook = 6f;
+    const float StickLook = 1.2f;
 
     /// <param name="pointer">False while the autoplay driver works the pointer itself.</param>
-    public void Feed(InputState input, int screenHeight, bool pointer = true)
+    public static void Apply(DeviceState d, InputState input, int screenHeight, bool pointer = true)
     {
         if (pointer)
         {
-            var m = GetMousePosition();
-            input.pointerPosition = new Vector2(m.X, screenHeight - m.Y);
-            input.pointerDown = IsMouseButtonDown(RL.MouseButton.Left);
-            var wheel = GetMouseWheelMoveV();
-            input.scrollDelta = new Vector2(wheel.X, wheel.Y);
+            input.pointerPosition = new Vector2(d.mouse.X, screenHeight - d.mouse.Y);
+            input.pointerDown = d.leftButton;
+            input.scrollDelta = d.wheel;
         }
+        bool K(RL.KeyboardKey k) => d.keys.Contains(k);
+        float Axis(RL.KeyboardKey a, RL.KeyboardKey b) => K(a) || K(b) ? 1f : 0f;
+        input.SetAxis("keyboard", "Horizontal", Axis(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Axis(RL.KeyboardKey.A, RL.KeyboardKey.Left));
+        input.SetAxis("keyboard", "Vertical", Axis(RL.KeyboardKey.W, RL.KeyboardKey.Up) - Axis(RL.KeyboardKey.S, RL.KeyboardKey.Down));
+        input.SetButton("keyboard", "Sprint", K(RL.KeyboardKey.LeftShift) || K(RL.KeyboardKey.RightShift));
+        input.SetButton("keyboard", "Jump", K(RL.KeyboardKey.Space));
+        input.SetButton("keyboard", "Fire1", K(RL.KeyboardKey.LeftControl));
+        input.SetButton("keyboard", "Action", K(RL.KeyboardKey.E) || K(RL.KeyboardKey.Enter) || K(RL.KeyboardKey.KpEnter));
+        input.SetButton("keyboard", "Back", K(RL.KeyboardKey.Escape));
 
-        float h = Key(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Key(RL.KeyboardKey.A, RL.KeyboardKey.Left);
-        float v = Key(RL.KeyboardKey.W, RL.KeyboardKey.Up) - Key(RL.KeyboardKey.S, RL.KeyboardKey.Down);
-        input.SetAxis("keyboard", "Horizontal", h);
-        input.SetAxis("keyboard", "Vertical", v);
-        input.SetButton("keyboard", "Sprint", IsKeyDown(RL.KeyboardKey.LeftShift) || IsKeyDown(RL.KeyboardKey.RightShift));
-        input.SetButton("keyboard", "Jump", IsKeyDown(RL.KeyboardKey.Space));
-        input.SetButton("keyboard", "Fire1", IsKeyDown(RL.KeyboardKey.LeftControl));
-        input.SetButton("keyboard", "Action", IsKeyDown(RL.KeyboardKey.E) || IsKeyDown(RL.KeyboardKey.Enter) || IsKeyDown(RL.KeyboardKey.KpEnter));
-        input.SetButton("keyboard", "Back", IsKeyDown(RL.KeyboardKey.Escape));
-
-        var look = IsMouseButtonDown(RL.MouseButton.Right) ? GetMouseDelta() * MouseLook : Vector2.Zero;
+        var look = d.rightButton ? d.mouseDelta * MouseLook : Vector2.Zero;
         input.SetAxis("mouse", "Mouse X", look.X);
         input.SetAxis("mouse", "Mouse Y", -look.Y);
 
-        if (IsGamepadAvailable(0))
-        {
-            float Dead(float x) => MathF.Abs(x) < 0.15f ? 0f : x;
-            input.SetAxis("gamepad", "Horizontal", Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX)) + Pad(RL.GamepadButton.LeftFaceRight) - Pad(RL.GamepadButton.LeftFaceLeft));
-            input.SetAxis("gamepad", "Vertical", -Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY)) + Pad(RL.GamepadButton.LeftFaceUp) - Pad(RL.GamepadButton.LeftFaceDown));
-            input.SetAxis("gamepad", "Mouse X", Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightX)) * StickLook * GetFrameTime() * 10);
-            input.SetAxis("gamepad", "Mouse Y", -Dead(GetGamepadAxisMovement(0, RL.GamepadAxis.RightY)) * StickLook * GetFrameTime() * 10);
-            input.SetButton("gamepad", "Sprint", IsGamepadButtonDown(0, RL.GamepadButton.RightTrigger1) || GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger) > 0.3f);
-            input.SetButton("gamepad", "Jump", IsGamepadButtonDown(0, RL.GamepadButton.RightFaceLeft));
-            input.SetButton("gamepad", "Action", IsGamepadButtonDown(0, RL.GamepadButton.RightFaceDown));
-            input.SetButton("gamepad", "Back", IsGamepadButtonDown(0, RL.GamepadButton.RightFaceRight));
-            input.SetButton("gamepad", "Fire1", IsGamepadButtonDown(0, RL.GamepadButton.RightFaceUp));
-        }
-        else input.ClearSource("gamepad");
+        if (!d.gamepad) { input.ClearSource("gamepad"); return; }
+        static float Dead(float x) => MathF.Abs(x) < 0.15f ? 0f : x;
+        float P(RL.GamepadButton b) => d.pad.Contains(b) ? 1f : 0f;
+        input.SetAxis("gamepad", "Horizontal", Math.Clamp(Dead(d.leftStick.X) + P(RL.GamepadButton.LeftFaceRight) - P(RL.GamepadButton.LeftFaceLeft), -1f, 1f));
+        input.SetAxis("gamepad", "Vertical", Math.Clamp(-Dead(d.leftStick.Y) + P(RL.GamepadButton.LeftFaceUp) - P(RL.GamepadButton.LeftFaceDown), -1f, 1f));
+        input.SetAxis("gamepad", "Mouse X", Dead(d.rightStick.X) * StickLook);
+        input.SetAxis("gamepad", "Mouse Y", -Dead(d.rightStick.Y) * StickLook);
+        input.SetButton("gamepad", "Sprint", d.pad.Contains(RL.GamepadButton.RightTrigger1) || d.rightTrigger > 0.3f);
+        input.SetButton("gamepad", "Jump", d.pad.Contains(RL.GamepadButton.RightFaceLeft));
+        input.SetButton("gamepad", "Action", d.pad.Contains(RL.GamepadButton.RightFaceDown));
+        input.SetButton("gamepad", "Back", d.pad.Contains(RL.GamepadButton.RightFaceRight));
+        input.SetButton("gamepad", "Fire1", d.pad.Contains(RL.GamepadButton.RightFaceUp));
     }
-
-    static float Key(RL.KeyboardKey a, RL.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
-    static float Pad(RL.GamepadButton b) => IsGamepadButtonDown(0, b) ? 1f : 0f;
 }
