@@ -740,3 +740,17 @@ def _(r):
     r.add(part("Ring", "torus", "w_marker", (0, 0.05, 0), (1.3, 0.3, 1.3), static=False, shadows=False))
     r.add(part("Glow", "cylinder", "w_marker_glow", (0, 0.03, 0), (1.0, 0.02, 1.0), static=False, shadows=False))
     r.add(part("Star", "sphere", "w_marker", (0, 1.9, 0), (0.22, 0.22, 0.22), static=False, shadows=False))
+
+
+@prop("school_bus", collider=((2.4, 2.8, 9.0), (0, 1.4, 0)))
+def _(r):
+    rbox(r, "Body", "w_yellow", (0, 1.45, 0), (2.4, 2.1, 9.0))
+    box(r, "Stripe", "w_black", (0, 1.05, 0), (2.42, 0.12, 8.9))
+    for side, x in (("L", -1.21), ("R", 1.21)):
+        box(r, f"Windows{side}", "w_car_glass", (x, 2.0, -0.3), (0.02, 0.7, 7.4))
+    box(r, "Windscreen", "w_car_glass", (0, 1.95, 4.51), (2.1, 0.9, 0.02))
+    box(r, "Sign", "w_black", (0, 2.62, 4.4), (1.4, 0.25, 0.05))
+    for i, (x, z) in enumerate(((-1.1, -3.2), (1.1, -3.2), (-1.1, 3.0), (1.1, 3.0))):
+        cyl(r, f"Wheel{i + 1}", "w_tyre", (x, 0.48, z), (0.95, 0.3, 0.95), (0, 0, 90))
+    for i, x in enumerate((-0.8, 0.8)):
+        box(r, f"Light{i + 1}", "w_lamp", (x, 0.8, 4.51), (0.3, 0.15, 0.02))

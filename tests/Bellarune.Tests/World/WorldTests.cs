@@ -214,6 +214,31 @@ public class WorldTests : Flow.FlowTest
     }
 
     [Fact]
+    public void Every_prop_builds_stands_on_the_floor_and_holds_still()
+    {
+        var lib = AllContentTests.GameLibrary();
+        var folder = Path.Combine(lib.Root, "prefabs", "props");
+        var props = Directory.GetFiles(folder, "*.yaml").Select(Path.GetFileNameWithoutExtension).Select(n => n!).ToList();
+        Assert.True(props.Count > 40, $"{props.Count} props");
+        var problems = new List<string>();
+        foreach (var name in props)
+        {
+            var o = lib.Instantiate(name);
+            var renderers = o.GetComponentsInChildren<MeshRenderer>(true);
+            if (renderers.Length == 0) { problems.Add($"{name}: draws nothing"); continue; }
+            // Props are modelled standing on y = 0 (bushes and tilted legs may dip a little into the ground);
+            // the ones hung on a wall are placed at floor height and carry their own height.
+            float bottom = renderers.Min(r => r.bounds.min.Y);
+            bool hung = name is "wall_cabinet" or "shelf_wall";
+            if (bottom < -0.06f || (!hung && bottom > 0.9f)) problems.Add($"{name}: lowest point at {bottom:0.00}");
+            // Parts that an animator moves must not be merged into the static batches.
+            foreach (var r in renderers)
+                if (r.isStatic && r.GetComponentInParent<Animator>() != null) problems.Add($"{name}: {r.name} is static but animated");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void Room_doors_swing_on_their_side_triggers()
     {
         var doors = Find("/Environment/House/Doors").GetComponentsInChildren<DoorManager>(true);
