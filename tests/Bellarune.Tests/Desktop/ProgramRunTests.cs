@@ -10,6 +10,17 @@ public class ProgramRunTests
 
     static (int code, string output) Run(string args, string? wrapper = null, int timeoutMs = 120_000)
     {
+        // Two xvfb-run calls at once can pick the same display number; the loser gets no display.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(args, wrapper, timeoutMs);
+            if (wrapper == null || attempt == 3 || !result.output.Contains("Failed to open display")) return result;
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    static (int code, string output) RunOnce(string args, string? wrapper, int timeoutMs)
+    {
         var psi = wrapper == null
             ? new ProcessStartInfo("dotnet", $"\"{Dll}\" {args}")
             : new ProcessStartInfo(wrapper, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{Dll}\" {args}");
