@@ -15,7 +15,7 @@ MATERIALS = [
     ("t_handle", "#5A3B28", 0.3), ("t_tray", "#C9955E", 0.3), ("t_bowl", "#8FC7D9", 0.5),
     ("t_pacifier", "#F59AB5", 0.6), ("t_pacifier_ring", "#FFFFFF", 0.6), ("t_feeder", "#F6FAFC", 0.7),
     ("t_feeder_cap", "#7FB8E8", 0.5), ("t_plastic_tray", "#3E7D4E", 0.3), ("t_pot", "#C8663E", 0.1),
-    ("t_soil", "#5E4030", 0.02), ("t_leaf", "#5DAE4B", 0.2), ("t_leaf_light", "#8CD069", 0.2),
+    ("t_soil", "#5E4030", 0.02), ("t_wet_soil", "#3A2619", 0.7), ("t_leaf", "#5DAE4B", 0.2), ("t_leaf_light", "#8CD069", 0.2),
     ("t_wicker", "#C49A5A", 0.1), ("t_wicker_dark", "#9C7440", 0.1), ("t_fruit", "#F28C28", 0.5),
     ("t_fruit_red", "#E0453A", 0.5), ("t_can", "#4FA3D1", 0.6), ("t_can_dark", "#2F7EAA", 0.6),
 ]
@@ -256,12 +256,13 @@ def _(r):
 
 @prop("held_can")
 def _(r):
-    # The watering can in a hand: the grip at the origin, the spout to the front, the water from its rose.
-    mesh(r, "Body", "roundedbox", "t_can", (0, -0.16, 0.02), (0.14, 0.2, 0.24))
-    mesh(r, "Grip", "box", "t_can_dark", (0, -0.03, 0), (0.025, 0.03, 0.16))
-    mesh(r, "Spout", "box", "t_can", (0, -0.14, 0.24), (0.035, 0.035, 0.26), (-30, 0, 0))
-    mesh(r, "Rose", "cylinder", "t_can_dark", (0, -0.075, 0.36), (0.06, 0.02, 0.06), (60, 0, 0))
-    effect(r, "Water", "WaterStream", "#9FD8F5", (0, -0.07, 0.37), (35, 0, 0), rate=110, speed=0.45, size=0.9, life=0.5)
+    # The watering can in a hand: the grip at the origin, the spout rising to the front, the water from its rose.
+    mesh(r, "Body", "roundedbox", "t_can", (0, -0.17, 0.02), (0.14, 0.2, 0.24))
+    mesh(r, "Grip", "box", "t_can_dark", (0, -0.035, 0), (0.025, 0.03, 0.16))
+    mesh(r, "GripBack", "box", "t_can_dark", (0, -0.06, -0.08), (0.025, 0.06, 0.025))
+    mesh(r, "Spout", "box", "t_can", (0, -0.17, 0.22), (0.035, 0.035, 0.24), (-35, 0, 0))
+    mesh(r, "Rose", "cylinder", "t_can_dark", (0, -0.1, 0.32), (0.06, 0.02, 0.06), (55, 0, 0))
+    effect(r, "Water", "WaterStream", "#9FD8F5", (0, -0.1, 0.33), (45, 0, 0), rate=140, speed=0.4, size=1.3, life=0.45)
 
 
 def write_all():

@@ -1,0 +1,37 @@
+using Bellarune.Game;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Chores;
+
+/// <summary>The authored chore levels played by the autoplay driver through the real gameplay scene.</summary>
+public class ChoreLevelPlaythroughTests : IDisposable
+{
+    public ChoreLevelPlaythroughTests()
+    {
+        Log.Console = false;
+        PrefsStore.Current = new PrefsStore();
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+    }
+
+    public void Dispose() => Log.Console = true;
+
+    [Theory]
+    // What each level leaves behind once its chores are done.
+    [InlineData(2, new[] { "/Level2/WetSoil", "/Level2/CanPutAway", "/Level2/Planter/Planted", "/Level2/BasketOnCounter", "/Level2/BasketOnGround/Fruit3" },
+        new[] { "/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2" })]
+    public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
+    {
+        var trace = new List<string>();
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = level;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        // Held items move under the hands when first shown: look them up before.
+        var found = shown.Concat(hidden).ToDictionary(p => p, p => scene.FindPath(p));
+        var report = Autoplay.Run(host, level, 300f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
+        Assert.Equal(0, host.Engine.ErrorCount);
+        foreach (var p in shown) Assert.True(found[p]!.activeSelf, $"{p} shown");
+        foreach (var p in hidden) Assert.False(found[p]!.activeSelf, $"{p} hidden");
+    }
+}
