@@ -328,14 +328,23 @@ held = o("Held", [], [
     Flow(prefab="fruit_basket", name="Basket", active=False, position=V(-0.3, 0.8, 0.15)),
 ])
 
-# The follow camera's first heading per level (make_world.py prints it), so the first view looks where the player does.
-LEVEL_ROTATION = [90.0, 0.0, 180.0, 0.0, 0.0, 180.0, 270.0, 270.0, 270.0, 0.0, 180.0, 270.0, 180.0, 270.0, 270.0, 180.0, 180.0, 270.0,
-                  180.0, 0.0, 90.0, 270.0, 180.0, 180.0, 180.0, 90.0, 180.0, 0.0, 180.0, 180.0, 180.0, 0.0, 180.0, 270.0, 270.0]
-
 products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
                                position=V(-1.2 + 0.22 * k, 0.95, 0), scale=V(0.16, 0.2, 0.12)) for k in range(1, 13)], position=V(3, 0, -4))
 
+def spawn_heading(root):
+    """The yaw of the level's spawn point (its LevelManager's playerPosition, a child of the root)."""
+    for comp in root.get("components", []):
+        lm = comp.get("LevelManager") if isinstance(comp, dict) else None
+        if not lm or not str(lm.get("playerPosition", "")).startswith("./"): continue
+        name = lm["playerPosition"][2:]
+        for child in root.get("children", []):
+            if child.get("name") == name:
+                return float((child.get("rotation") or [0, 0, 0])[1])
+    return 0.0
+
+
 levels = sorted(glob.glob(os.path.join(ROOT, "content/levels/level*.yaml")))
+headings = {}
 by_number = {}
 for p in levels:
     m = re.fullmatch(r"level(\d+)\.yaml", os.path.basename(p))
@@ -347,10 +356,13 @@ for p in levels:
     if len(roots) != 1 or "name" not in roots[0]:
         sys.exit(f"{p}: a level file holds exactly one root object")
     by_number[int(m.group(1))] = "/" + roots[0]["name"]
+    headings[int(m.group(1))] = spawn_heading(roots[0])
 if by_number and sorted(by_number) != list(range(len(by_number))):
     missing = sorted(set(range(max(by_number) + 1)) - set(by_number))
     sys.exit(f"content/levels: level numbers must run from 0 without gaps; missing {missing}")
 level_roots = [by_number[i] for i in sorted(by_number)]
+# The follow camera's first heading per level is the heading of that level's spawn point, so the first view looks where the player does.
+LEVEL_ROTATION = [headings[i] for i in sorted(by_number)]
 
 gm = {"GameManager": dict(
     Environment="/Environment", playerMom="/Characters/Mother", playerMomMesh="/Characters/Mother/Body",

@@ -659,6 +659,9 @@ def town():
     W.wall("z", -42, hz0, -41, [])                                           # doctor | ward
     W.wall("z", -34, hz0, -41, [])                                           # ward | delivery
     cross_sign(hosp, "Sign", -38, 3.0, hz1 + 0.15, "w_sign_red")
+    bay = hosp.add(Node("AmbulanceBay", comps=["NavMeshFloor: {}"]))
+    bay.add(box("Paving", "w_asphalt", -27.9, -0.1, -44, -25, 0.03, -26, solid=True, shadows=False))
+    bay.add(part("Marking", "box", "w_road_lines", (-26.45, 0.035, -38), (6, 0.01, 0.12), (0, 90, 0), shadows=False))
     rec = hosp.add(Node("Reception"))
     rec.add(inst("Desk", "reception_desk", -38, -33.5, 0, F))
     for i, z in enumerate((-30.5, -32.7, -34.9)):
@@ -698,12 +701,12 @@ def town():
         hosp.add(point_light(name, x, 3.0, z, 0.4, 7.0, "'#FFF1DD'"))
     sp = hosp.add(Node("Spots"))
     sp.add(spot("Entrance", -38, -27.2, 180, 0.0))
-    sp.add(spot("Reception", -38, -29.6, 180))
+    sp.add(spot("Reception", -42.5, -31.0, 90))
     sp.add(spot("Waiting", -43, -31, 90))
     sp.add(spot("DoctorRoom", -45, -48.2, 180))
     sp.add(spot("Ward", -38, -48.0, 180))
     sp.add(spot("DeliveryRoom", -31, -46.0, 180))
-    sp.add(spot("AmbulanceBay", -25.5, -30.0, 180, 0.0))
+    sp.add(spot("AmbulanceBay", -26.5, -36.0, 0, 0.03))
 
     # Pharmacy.
     ph, W = building(t, "Pharmacy", -21, -38, -11, -28, "w_wall_mint", "w_floor_hospital", (-16, 1.8), sign="w_sign_green", windows=(-19.2, -12.8))
@@ -900,7 +903,7 @@ PLACES = {
     **{k: (x, FLOOR, z, yaw) for k, (x, z, yaw) in ROOM_SPOTS.items()},
     "Exercise": (5.0, 0.03, 16.2, 0), "VegetableBeds": (-6.0, 0.0, 21.5, 180), "ChickenYard": (11.0, 0.0, 26.0, 0),
     "Driveway": (13.8, 0.03, -1.0, 180), "CrossingHouse": (3.0, 0.1, -13.3, 270), "ParkGate": (-23.5, 0.03, -44, 180),
-    "HospitalReception": (-38, FLOOR, -29.6, 180), "Ward": (-38, FLOOR, -48.0, 180), "AmbulanceBay": (-25.5, 0.0, -30.0, 180),
+    "HospitalReception": (-42.5, FLOOR, -31.0, 90), "Ward": (-38, FLOOR, -48.0, 180), "AmbulanceBay": (-26.5, 0.03, -36.0, 0),
 }
 
 
