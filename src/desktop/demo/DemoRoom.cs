@@ -20,6 +20,8 @@ public sealed class DemoRoom : Component
     public Image? timer;
     public Image? progress;
     public Text? coins;
+    /// <summary>Fabrics the wardrobe swatches put on the figure's dress.</summary>
+    public Texture[] fabrics = [];
     public float orbitSpeed = 3f;
     public float walkSpeed = 1.6f;
 
@@ -75,6 +77,15 @@ public sealed class DemoRoom : Component
     }
 
     public void SetVolume(float v) => AudioListener.volume = v;
+
+    /// <summary>Puts fabric <paramref name="index"/> on the dress, through the same texture slots the wardrobe uses.</summary>
+    public void Wear(int index)
+    {
+        if (body?.material == null || index < 0 || index >= fabrics.Length) return;
+        foreach (var slot in new[] { "_MainTex", "_OcclusionMap", "_EmissionMap" }) body.material.SetTexture(slot, fabrics[index]);
+        sounds?.PlayOneShot(AudioClip.Find("pick"));
+        Say($"Wearing {fabrics[index].name.Replace("demo_", "")}");
+    }
 
     public void SetMusic(bool on)
     {

@@ -26,6 +26,7 @@ sealed class UiRenderer : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec2 size;
         uniform float radius;
         uniform float softness;
@@ -39,7 +40,8 @@ sealed class UiRenderer : IDisposable
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
             if (ring > 0.0) d = abs(d + ring * 0.5) - ring * 0.5;
             float a = 1.0 - smoothstep(-softness * 0.5, softness * 0.5, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(fragColor.rgb * t.rgb, fragColor.a * t.a * a);
         }
         """;
 
@@ -58,7 +60,7 @@ sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A rounded rectangle (a circle when the radius is half the side), filled or as a ring.</summary>
-    void Rounded(RL.Rectangle r, float radius, RL.Color c, float softness = 1.2f, float ring = 0f, float pad = 0f)
+    void Rounded(RL.Rectangle r, float radius, RL.Color c, float softness = 1.2f, float ring = 0f, float pad = 0f, RL.Texture2D? picture = null)
     {
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width - 2 * pad, r.Height - 2 * pad) / 2);
@@ -69,8 +71,8 @@ sealed class UiRenderer : IDisposable
         SetShaderValue(sdf, softLoc, softness, RL.ShaderUniformDataType.Float);
         SetShaderValue(sdf, ringLoc, ring, RL.ShaderUniformDataType.Float);
         SetShaderValue(sdf, padLoc, pad, RL.ShaderUniformDataType.Float);
-        var white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), r, Vector2.Zero, 0, c);
+        var tex = picture ?? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, c);
         EndShaderMode();
     }
 
@@ -156,8 +158,17 @@ sealed class UiRenderer : IDisposable
         if (s == null) { DrawRectangleRec(r, color); return; }
         if (s.texture != null)
         {
+            // A picture (a fabric swatch, an ad card) takes the sprite's shape: rounded unless it is a plain rectangle.
             var tex = TextureCache.Get(s.texture);
-            DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, color);
+            float rad = s.drawShape switch
+            {
+                "circle" or "knob" => MathF.Min(r.Width, r.Height) / 2,
+                "pill" => MathF.Min(r.Width, r.Height) / 2,
+                "panel" => s.cornerRadius * n.scale.Y,
+                _ => 0f,
+            };
+            if (rad <= 0.5f) DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, color);
+            else Rounded(r, rad, color, 1.2f, 0f, 0f, tex);
             return;
         }
         string shape = s.drawShape;
