@@ -4,8 +4,16 @@ using Raylib_cs;
 namespace Bellarune.Tests.Desktop;
 
 /// <summary>Starts the real program: headless, with bad flags, and in a window under Xvfb.</summary>
-public class ProgramRunTests
+public class ProgramRunTests : IDisposable
 {
+    readonly List<string> dirs = new();
+
+    public void Dispose()
+    {
+        foreach (var d in dirs)
+            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     static readonly string Dll = typeof(Bellarune.Desktop.CommandLine).Assembly.Location;
 
     static (int code, string output) Run(string args, string? wrapper = null, int timeoutMs = 120_000)
@@ -32,10 +40,11 @@ public class ProgramRunTests
         return (p.ExitCode, output + err.Result);
     }
 
-    static string TempDir()
+    string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "bellarune-test-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
+        dirs.Add(d);
         return d;
     }
 
