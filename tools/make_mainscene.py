@@ -262,16 +262,29 @@ video_result = dim("VideoWatchedPopup", [
     ]),
 ])
 
-rate_box = o("RateBox", [rt((0, 0), (920, 600)), img("panel", CREAM), POP], [
-    o("Header", [rt((0, 290), (660, 110)), img("pill", GOLD, raycastTarget=False)],
-      [label("Title", "Enjoying the game?", (0, 0), (640, 100), 48, "#FFFFFF", style="Bold")]),
-    o("Stars", [rt((0, 90), (600, 120))], [icon(f"Star{i}", "star", (x, 0), (100, 100), GOLD) for i, x in enumerate((-220, -110, 0, 110, 220))]),
-    label("Message", "Tell us with a rating in the store.", (0, -40), (800, 80), 40),
-    pill("Later", "Later", [(GM, "NoRate"), (GM, "ShowGoodJobbox"), ("/RateCanvas:Canvas", "SetActive", "false")], (-190, -190), (300, 110), "#B9A89A", key="Back"),
-    pill("Rate", "Rate", [(GM, "RateUs"), (GM, "ShowGoodJobbox"), ("/RateCanvas:Canvas", "SetActive", "false")], (190, -190), (300, 110), GREEN, "star"),
-])
-rate_canvas = o("RateCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=6)}], [
-    o("Dim", [rt(stretch=True), img("backdrop", DIM)]), rate_box], active=False)
+# The rating prompt: five stars, submit once one is picked, or later; then a thank-you card.
+RATE = "/RateCanvas:RateUsCanvas"
+def rate_star(i, x):
+    return o(f"Star{i}", [rt((x, 0), (136, 136)), img("star_empty", "#E4D6C3"), button((RATE, "PickStar", str(i)))], [
+        o("Lit", [rt((0, 0), (136, 136)), img("star", GOLD, raycastTarget=False),
+                  {"ScaleAnimation": Flow(initialScale=V(0.6, 0.6, 0.6), duration=0.25, easeType="easeOutBack", loopType="once")}], active=False)])
+
+rate_box = box("RateBox", "Enjoying the game?", (1000, 640), [
+    label("Message", "How many stars would you give Bellarune?", (0, 150), (880, 80), 42),
+    o("Stars", [rt((0, 20), (800, 150))], [rate_star(i, x) for i, x in zip(range(1, 6), (-300, -150, 0, 150, 300))]),
+    label("Hint", "Tap a star, then Submit.", (0, -80), (700, 60), 34, "#8A7A70"),
+    pill("Later", "Later", [(RATE, "Later")], (-200, -215), (320, 116), "#B9A89A", "close", key="Back"),
+    pill("Submit", "Submit", [(RATE, "SubmitRating")], (200, -215), (320, 116), GREEN, "check", key="Action"),
+], GOLD, active=True)
+rate_feedback = box("Feedback", "Thank you!", (900, 560), [
+    icon("Heart", "heart", (0, 90), (150, 150), PINK),
+    label("Message", "Thanks for rating Bellarune!\nYour stars help other families find us.", (0, -40), (800, 140), 40),
+    pill("Done", "Done", [(RATE, "RatingDone")], (0, -190), (300, 110), GREEN, "check", key="Action"),
+], GREEN, active=False)
+rate_canvas = o("RateCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=6)},
+                               {"RateUsCanvas": Flow(star_Panel="./RateBox", Stars=V(*[f"./RateBox/Stars/Star{i}/Lit" for i in range(1, 6)]),
+                                                     feedback_Panel="./Feedback", Submit_Btn="./RateBox/Submit")}], [
+    o("Dim", [rt(stretch=True), {"CanvasGroup": Flow(alpha=0.0)}, img("backdrop", DIM), fade_in(0.2)]), rate_box, rate_feedback], active=False)
 
 promo = o("PromoBanner", [rt((0, 30), (900, 180), (0.5, 0), (0.5, 0)), img("panel", "#FFFFFF"),
                           {"Button": Flow(onClick=Flow(calls(("/Panels/PromoBanner:SuccessBanner", "BannerLink"))))},

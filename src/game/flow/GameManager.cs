@@ -109,6 +109,13 @@ public class GameManager : Component, IContentCheck
         Time.timeScale = 1f;
         Environment?.SetActive(true);
         levelID = SavedData.CurrentLevel;
+        if (levelID >= level.Length && level.Length > 0)
+        {
+            // Past the last level (the story was finished): play it again from the start; the unlocks stay.
+            Log.Warning($"GameManager: current level {levelID} is past the last level ({level.Length - 1}); starting again at level 0.");
+            levelID = 0;
+            SavedData.CurrentLevel = 0;
+        }
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (levelID < 0 || levelID >= level.Length || level[levelID] == null)
         {
@@ -443,6 +450,7 @@ public class GameManager : Component, IContentCheck
 
     public void RateUs()
     {
+        SoundManager.Instance?.FX_ButtonClick();
         RateBox?.gameObject.SetActive(false);
         AdCalls.RateUs();
     }

@@ -13,7 +13,7 @@ public enum AutoplayOutcome { Playing, GoodJob, Stuck, TimedOut }
 /// which it turns with the drag pad), presses the buttons that show (the action button, the OK of
 /// the instructions and notifications, the next button of dialogues) by pointing and pressing
 /// through the UI event system, holds the action button while a workout bar fills, and stops at
-/// the good-job box. It only acts while the controls it needs are shown, as a player would.
+/// the good-job box, answering the rating prompt on the way with its "Later" button. It only acts while the controls it needs are shown, as a player would.
 /// </summary>
 public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
 {
@@ -167,7 +167,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         if (pressing != null) { ContinuePress(gm); return; }
         if (cooldown > 0) { cooldown--; return; }
 
-        var button = AdvanceButton() ?? ShownActionButton();
+        var button = RatePromptButton() ?? AdvanceButton() ?? ShownActionButton();
         if (button != null)
         {
             StopWalking();
@@ -222,6 +222,20 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             for (int i = 0; i < calls.GetPersistentEventCount() && !advances; i++)
                 advances = AdvanceOperations.Contains(calls.GetPersistentMethodName(i));
             if (advances && Reachable(b)) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The rating prompt is answered with "Later": no rating is made up, and it asks again next time.</summary>
+    public const string RatePromptAnswer = nameof(RateUsCanvas.Later);
+
+    Button? RatePromptButton()
+    {
+        foreach (var b in buttons)
+        {
+            if (!Shown(b)) continue;
+            bool answers = b.onClick.calls.Any(c => c.target is RateUsCanvas && c.method == RatePromptAnswer);
+            if (answers && Reachable(b)) return b;
         }
         return null;
     }

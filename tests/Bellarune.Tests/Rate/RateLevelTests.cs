@@ -1,0 +1,88 @@
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Flow;
+
+namespace Bellarune.Tests.Rate;
+
+public class RateLevelTests : FlowTest
+{
+    readonly List<string> warnings = new();
+    readonly Action<LogLevel, string> sink;
+
+    public RateLevelTests()
+    {
+        Log.Console = false;
+        sink = (level, text) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); };
+        Log.Written += sink;
+    }
+
+    public override void Dispose()
+    {
+        Log.Written -= sink;
+        Log.Console = true;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Autoplay_answers_the_rating_prompt_with_later_and_reaches_the_good_job_box_in_the_gameplay_scene()
+    {
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        var trace = new List<string>();
+        var report = Autoplay.PlayLevel(5, new ContentLibrary(), maxGameSeconds: 300f, trace: trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(20)));
+
+        var gm = GameManager.Instance!;
+        var rate = gm.rateCanvas!.GetComponent<RateUsCanvas>();
+        Assert.NotNull(rate);
+        Assert.Contains(trace, t => t.EndsWith("pressing Later"));
+        Assert.False(gm.rateCanvas.gameObject.activeSelf);
+        Assert.True(gm.Goodjobbox!.gameObject.activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt("Rated"));
+        Assert.Equal(0, rate!.Rating);
+        Assert.Equal(0, Engine.Current.ErrorCount);
+    }
+
+    [Fact]
+    public void The_authored_prompt_binds_the_rate_box_stars_and_submit()
+    {
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        host.Engine.Scenes.LoadNow("MainScene");
+        var gm = GameManager.Instance!;
+        var rate = gm.rateCanvas!.GetComponent<RateUsCanvas>()!;
+        Assert.Same(rate.star_Panel, gm.RateBox!.gameObject);
+        Assert.Equal(5, rate.Stars.Length);
+        Assert.NotNull(rate.feedback_Panel);
+        Assert.NotNull(rate.Submit_Btn);
+
+        // The five star buttons pick 1 to 5 stars, each lighting its own star last.
+        gm.ShowRateUsCanvas();
+        host.Frame();
+        Assert.False(rate.Submit_Btn!.interactable);
+        for (int n = 1; n <= 5; n++)
+        {
+            var star = rate.Stars[n - 1].transform.parent!.GetComponent<Button>()!;
+            star.onClick.Invoke();
+            Assert.Equal(n, rate.Rating);
+            Assert.Equal(n, rate.Stars.Count(s => s.activeSelf));
+        }
+        Assert.True(rate.Submit_Btn.interactable);
+    }
+
+    [Theory]
+    [InlineData(35)]
+    [InlineData(40)]
+    public void A_current_level_past_the_last_one_starts_the_story_again_at_level_0(int current)
+    {
+        var f = new LevelFixture(current, fx => SavedData.SavedLevel = 34);
+        Assert.Equal(0, f.gm.levelID);
+        Assert.True(f.gm.level[0].activeSelf);
+        Assert.Same(f.gm.level[0].GetComponent<LevelManager>(), f.gm.levelManager);
+        Assert.Equal(0, SavedData.CurrentLevel);
+        Assert.Equal(34, SavedData.SavedLevel);
+        Assert.Single(warnings, t => t.Contains("past the last level"));
+        f.ConfirmInstructions();
+        Assert.True(f.gm.joystick!.activeSelf);
+    }
+}
