@@ -125,8 +125,8 @@ public class GameManagerStartTests : FlowTest
         Log.Written += OnLog;
         try
         {
-            var f = new LevelFixture(40);
-            Assert.Contains(errors, e => e.Contains("no level root for level 40"));
+            var f = new LevelFixture(-1);
+            Assert.Contains(errors, e => e.Contains("no level root for level -1"));
             Assert.Null(f.gm.levelManager);
             Assert.All(f.gm.level, l => Assert.False(l.activeSelf));
         }

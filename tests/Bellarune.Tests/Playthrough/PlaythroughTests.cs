@@ -81,10 +81,10 @@ public class PlaythroughTests : IDisposable
     [Fact]
     public void A_level_that_cannot_be_played_is_reported_stuck_with_the_reason()
     {
-        var report = Autoplay.PlayLevel(7, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName);
+        var report = Autoplay.PlayLevel(-1, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName);
         Assert.False(report.Reached);
         Assert.Equal(AutoplayOutcome.Stuck, report.Outcome);
-        Assert.Matches(@"^level 7: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player\)$", report.ToString());
+        Assert.Matches(@"^level -1: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player\)$", report.ToString());
     }
 
     /// <summary>The game time at the start of a trace line.</summary>
