@@ -129,6 +129,7 @@ joystick = o("Joystick", [rt((120, 120), (300, 300), (0, 0), (0, 0)), img("circl
 sprint = o("Sprint", [rt((-120, 140), (170, 170), (1, 0), (1, 0)), img("circle", "#FFB347"), {"SprintButton": Flow(button="Sprint")}],
            [icon("Icon", "shoe", (0, 0), (96, 96))])
 action = o("ActionButton", [rt((-330, 330), (190, 190), (1, 0), (1, 0)), img("circle", GREEN),
+                            button(("/SoundManager:SoundManager", "FX_ButtonClick")),
                             {"ScaleAnimation": Flow(initialScale=V(0.7, 0.7, 0.7), duration=0.6, easeType="easeInOutSine", loopType="pingPong")}],
            [icon("Icon", "hand", (0, 0), (110, 110))], active=False)
 drag = o("DragPad", [rt(stretch=True), img("backdrop", "#FFFFFF00"), {"DragPad": Flow(sensitivity=0.1)}])
@@ -329,6 +330,7 @@ def character(prefab, name, pos, children=()):
                 {"PlayerMove": Flow(b_Animator=True, enabled=False)},
                 {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/Handle", SprintHandImage="/HUD/ButtonsCanvas/Sprint/Icon", enabled=False)},
                 {"PlayerAnimationC": Flow(b_Animator=True, enabled=False)},
+                {"PlayerLookAt": Flow(cameraTarget="./LookAt")},
             ]}
     if children: c["children"] = list(children)
     return c
@@ -337,8 +339,10 @@ def character(prefab, name, pos, children=()):
 held = o("Held", [], [
     Flow(prefab="breakfast_tray", name="Tray", active=False, position=V(0, 1.0, 0.36)),
     Flow(prefab="seedling_tray", name="SeedlingTray", active=False, position=V(0, 1.0, 0.36)),
-    Flow(prefab="held_can", name="WateringCan", active=False, position=V(0.22, 0.8, 0.1)),
-    Flow(prefab="fruit_basket", name="Basket", active=False, position=V(-0.3, 0.8, 0.15)),
+    Flow(prefab="held_can", name="WateringCan", active=False, position=V(0, -0.08, 0), rotation=V(36, 0, 0),
+         components=FList([{"HeldItem": Flow(joint="hips/spine/chest/shoulder_R/elbow_R/hand_R")}])),
+    Flow(prefab="fruit_basket", name="Basket", active=False, position=V(0, 0.05, -0.3), rotation=V(90, 0, 0),
+         components=FList([{"HeldItem": Flow(joint="hips/spine/chest/shoulder_L/elbow_L/hand_L")}])),
 ])
 
 products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
@@ -439,6 +443,8 @@ NOTES = [
     ("include:", "The shared world (/Environment) and the 35 level roots (/Level0 .. /Level34) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
     ("CutscenePanel:SkipCutScene.cutScenes", "Each level's cutscenes in the order they play; the skip button ends the one still running."),
+    ("- Button: {onClick: {calls: [{target: '/SoundManager:SoundManager', method: FX_ButtonClick}]}}",
+     "The checkpoint the player stands in binds its action to a press; the click sounds for every one."),
     ("- MainCamera:", "LevelRotation: the heading each level's spawn point faces, so the first view looks where the player does."),
 ]
 
