@@ -32,7 +32,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<(float dist, Renderer? r, StaticBatches.Batch? b)> opaque = new();
     readonly List<(Renderer r, bool inView)> singles = new();
     readonly DynamicBatches dynamicBatches = new();
-    int frameNo;
+    int frameNo, staticMoved;
     bool shadowValid;
     long shadowSig;
 
@@ -159,6 +159,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (r is MeshRenderer { isStatic: true } mr && !r.material.isTransparent) staticShown.Add(mr);
             else dynamicShown.Add(r);
         }
+        if (reg.staticMovedVersion != staticMoved) { staticMoved = reg.staticMovedVersion; batches.Invalidate(); }
         batches.Update(staticShown);
 
         float aspect = width / (float)Math.Max(1, height);

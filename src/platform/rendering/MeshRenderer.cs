@@ -2,8 +2,8 @@ namespace Bellarune.Platform;
 
 /// <summary>
 /// Draws a mesh with a material. Marked <see cref="isStatic"/>, it is merged with the other
-/// static renderers of its material into one draw; static objects may be shown and hidden but
-/// should not move (moving one costs a rebuild of its batch).
+/// static renderers nearby into one draw; static objects may be shown, hidden and recoloured, but
+/// a moved one stays where it was drawn until <see cref="RenderRegistry.MarkStaticDirty"/> is called.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {

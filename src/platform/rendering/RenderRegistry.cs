@@ -27,6 +27,9 @@ public sealed class RenderRegistry : EngineSystem
         if (renderers.Remove(r) && r is MeshRenderer { isStatic: true }) staticVersion++;
     }
 
+    /// <summary>Bumped by <see cref="MarkStaticDirty"/>: every static batch is rebuilt.</summary>
+    public int staticMovedVersion { get; private set; }
+
     /// <summary>Forces static batches to be rebuilt, after moving static objects.</summary>
-    public void MarkStaticDirty() => staticVersion++;
+    public void MarkStaticDirty() => staticMovedVersion++;
 }
