@@ -129,7 +129,7 @@ joystick = o("Joystick", [rt((120, 120), (300, 300), (0, 0), (0, 0)), img("circl
 sprint = o("Sprint", [rt((-120, 140), (170, 170), (1, 0), (1, 0)), img("circle", "#FFB347"), {"SprintButton": Flow(button="Sprint")}],
            [icon("Icon", "shoe", (0, 0), (96, 96))])
 action = o("ActionButton", [rt((-330, 330), (190, 190), (1, 0), (1, 0)), img("circle", GREEN),
-                            button(("/SoundManager:SoundManager", "FX_ButtonClick")),
+                            button(("/SoundManager:SoundManager", "FX_ButtonClick"), shortcut="Action"),
                             {"ScaleAnimation": Flow(initialScale=V(0.7, 0.7, 0.7), duration=0.6, easeType="easeInOutSine", loopType="pingPong")}],
            [icon("Icon", "hand", (0, 0), (110, 110))], active=False)
 drag = o("DragPad", [rt(stretch=True), img("backdrop", "#FFFFFF00"), {"DragPad": Flow(sensitivity=0.1)}])
@@ -443,7 +443,7 @@ NOTES = [
     ("include:", "The shared world (/Environment) and the 35 level roots (/Level0 .. /Level34) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
     ("CutscenePanel:SkipCutScene.cutScenes", "Each level's cutscenes in the order they play; the skip button ends the one still running."),
-    ("- Button: {onClick: {calls: [{target: '/SoundManager:SoundManager', method: FX_ButtonClick}]}}",
+    ("- Button: {onClick: {calls: [{target: '/SoundManager:SoundManager', method: FX_ButtonClick}]}, shortcut: Action}",
      "The checkpoint the player stands in binds its action to a press; the click sounds for every one."),
     ("- MainCamera:", "LevelRotation: the heading each level's spawn point faces, so the first view looks where the player does."),
 ]

@@ -174,4 +174,29 @@ public class MainSceneTests : FlowTest
         Assert.Equal(1f, Time.timeScale);
         Assert.True(gm.joystick!.activeInHierarchy);
     }
+
+    [Fact]
+    public void E_or_Enter_presses_the_action_button_a_checkpoint_shows()
+    {
+        var root = new SceneObject("FixtureLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Go";
+        gm.level = [root];
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        host.RunSeconds(0.4f);
+        Press(gm.instructionOK!);
+        host.RunSeconds(0.6f);
+
+        var action = host.Engine.ActiveScene.FindPath("HUD/ButtonsCanvas/ActionButton")!.GetComponent<Button>()!;
+        int presses = 0;
+        Checkpoint.ShowActionButton(action, () => presses++);
+        host.Frame();
+        host.Hold("Action");
+        host.Frame();
+        host.Hold("Action", false);
+        host.Frame();
+        Assert.Equal(1, presses);
+    }
 }
