@@ -19,6 +19,8 @@ public class ChoreLevelPlaythroughTests : IDisposable
     // What each level leaves behind once its chores are done.
     [InlineData(2, new[] { "/Level2/WetSoil", "/Level2/CanPutAway", "/Level2/Planter/Planted", "/Level2/BasketOnCounter", "/Level2/BasketOnGround/Fruit3" },
         new[] { "/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2" })]
+    [InlineData(0, new[] { "/Level0/Breakfast/TrayOnTable", "/Level0/Breakfast/TrayOnTable/Toasts", "/Level0/Breakfast/BottleBack", "/Characters/Mother/Held/Tray/Glass/Juice" },
+        new[] { "/Level0/Breakfast/Tray", "/Level0/Breakfast/Bottle", "/Characters/Mother/Held/Tray", "/Environment/House/Kitchen/Toaster/bread" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
     {
         var trace = new List<string>();
@@ -29,6 +31,7 @@ public class ChoreLevelPlaythroughTests : IDisposable
         // Held items move under the hands when first shown: look them up before.
         var found = shown.Concat(hidden).ToDictionary(p => p, p => scene.FindPath(p));
         var report = Autoplay.Run(host, level, 300f, trace);
+        if (Environment.GetEnvironmentVariable("CHORE_TRACE") is { } file) File.WriteAllLines(file, trace);
         Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
         Assert.Equal(0, host.Engine.ErrorCount);
         foreach (var p in shown) Assert.True(found[p]!.activeSelf, $"{p} shown");
