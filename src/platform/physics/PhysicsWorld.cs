@@ -357,14 +357,18 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             long key = Key(x, y);
             if (foundKeys.Add(key)) found.Add(new Pair { a = x, b = y, genA = x.generation, genB = y.generation, key = key });
         }
+        // Only a pair with a mover can ever touch, so the sweep starts from the movers: a world of
+        // hundreds of static walls would otherwise pay for every wall overlapping another in x.
         int n = small.Count;
         for (int i = 0; i < n; i++)
         {
             var a = small[i];
-            for (int j = i + 1; j < n; j++)
+            if (!a.mover) continue;
+            for (int j = 0; j < n; j++)
             {
                 var b = small[j];
                 if (b.shape.min.X > a.shape.max.X) break;
+                if (j == i || b.shape.max.X < a.shape.min.X) continue;
                 Consider(a, b);
             }
         }
