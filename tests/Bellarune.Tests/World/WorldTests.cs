@@ -122,40 +122,32 @@ public class WorldTests : Flow.FlowTest
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     // The story's walks: room to room in the house, out to the garden, the street and every place in town.
-    static readonly (string from, string to)[] Walks =
-    [
-        ("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen"),
-        ("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden"),
-        ("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery"),
-        ("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom"),
-        ("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway"),
-        ("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/ChickenYard"),
-        ("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/VegetableBeds"),
-        ("/Environment/Garden/Spots/Garden", "/Environment/Street/Crossing/HouseSide"),
-        ("/Environment/Street/Crossing/HouseSide", "/Environment/Street/Crossing/TownSide"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Hospital/Spots/Ward"),
-        ("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DoctorRoom"),
-        ("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DeliveryRoom"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Pharmacy/Spots/Customer"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Grocery/Spots/Checkout"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Boutique/Spots/FittingRoom"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Cafe/Spots/Entrance"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/Park/Spots/Pond"),
-        ("/Environment/Street/Crossing/TownSide", "/Environment/Town/School/Spots/Classroom"),
-    ];
-
-    [Fact]
-    public void Places_of_the_story_are_joined_on_foot()
+    [Theory]
+    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
+    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
+    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
+    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
+    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/ChickenYard")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Garden/Spots/VegetableBeds")]
+    [InlineData("/Environment/Garden/Spots/Garden", "/Environment/Street/Crossing/HouseSide")]
+    [InlineData("/Environment/Street/Crossing/HouseSide", "/Environment/Street/Crossing/TownSide")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Hospital/Spots/Ward")]
+    [InlineData("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DoctorRoom")]
+    [InlineData("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DeliveryRoom")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Pharmacy/Spots/Customer")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Grocery/Spots/Checkout")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Boutique/Spots/FittingRoom")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Cafe/Spots/Entrance")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Park/Spots/Pond")]
+    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/School/Spots/Classroom")]
+    public void Places_of_the_story_are_joined_on_foot(string from, string to)
     {
-        // One scene for the whole table: building it is most of the cost.
-        var problems = new List<string>();
-        foreach (var (from, to) in Walks)
-        {
-            var path = new NavMeshPath();
-            if (!NavMesh.CalculatePath(At(from), At(to), path) || path.status != NavMeshPathStatus.PathComplete)
-                problems.Add($"{from} -> {to}: {path.status}");
-        }
-        Assert.Empty(problems);
+        var a = At(from);
+        var b = At(to);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(a, b, path), $"{from} is on the navigation mesh");
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
     }
 
     [Fact]
