@@ -103,10 +103,10 @@ static class Shaders
             // Wrapped diffuse keeps the dark side soft, as in a painted look.
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0) * sh;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            float spec = 0.0;
+            float specular = 0.0;
             if (smoothness > 0.05) {
                 vec3 h = normalize(l + normalize(viewPos - fragPos));
-                spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
+                specular = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
             }
             vec3 light = amb + sunColor * diff;
             for (int i = 0; i < 4; i++) {
@@ -116,7 +116,7 @@ static class Shaders
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.001)) * 0.7 + 0.3, 0.0);
             }
-            vec3 col = base.rgb * light + sunColor * spec + emission;
+            vec3 col = base.rgb * light + sunColor * specular + emission;
             // A soft shoulder instead of a hard clip keeps sunlit bright colours from burning out.
             col *= 0.92;
             vec3 over = max(col - 0.75, 0.0);
