@@ -28,11 +28,10 @@ static class Garden
         var cam = GameManager.Instance?.mainCamera?.gameObject;
         if (cam == null) return;
         var move = cam.GetComponent<T>();
-        if (move != null)
-        {
-            if (waitTime is { } w) move.waitTime = w;
-            move.enabled = true;
-        }
+        // Without the side move the follow camera keeps working: resting it would freeze the view.
+        if (move == null) return;
+        if (waitTime is { } w) move.waitTime = w;
+        move.enabled = true;
         var follow = cam.GetComponent<MainCamera>();
         if (follow != null) follow.enabled = false;
     }
