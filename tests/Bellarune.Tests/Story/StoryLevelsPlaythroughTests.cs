@@ -28,4 +28,36 @@ public class StoryLevelsPlaythroughTests : IDisposable
         Assert.Equal(nextPresses, trace.Count(t => t.Contains("pressing Next")));
         Assert.Equal(holds ? 2 : 0, trace.Count(t => t.Contains("holding WorkoutButton")));
     }
+
+    /// <summary>An object by its path from a scene root, shown or not.</summary>
+    static SceneObject Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = SceneObject.Find("/" + parts[0]) ?? throw new InvalidOperationException($"no root {parts[0]}");
+        return parts.Length == 1 ? root : root.transform.Find(parts[1])?.gameObject ?? throw new InvalidOperationException($"no object {path}");
+    }
+
+    [Fact]
+    public void Skipping_the_opening_goes_straight_to_the_instructions_of_good_morning()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 0;
+        host.Engine.Scenes.LoadNow("MainScene");
+        var gm = GameManager.Instance!;
+        var skip = Find("StoryCanvas/CutscenePanel/SkipButton").GetComponent<Button>()!;
+        Assert.True(host.RunUntil(() => skip.gameObject.activeInHierarchy, 200), "the skip button did not show");
+        var opening = Find("Level0/Opening");
+        Assert.True(opening.activeSelf);
+
+        skip.Press();
+        host.RunSeconds(1.2f);
+        Assert.False(opening.Alive);
+        Assert.False(Find("StoryCanvas/CutscenePanel").activeSelf);
+        Assert.False(Find("Level0/WakeUpScene").activeSelf); // the second scene never starts
+        Assert.True(gm.player!.gameObject.activeSelf);
+        Assert.True(gm.mainCamera!.gameObject.activeSelf);
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600), "the instructions did not finish");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
 }
