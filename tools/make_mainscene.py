@@ -428,11 +428,17 @@ scene["objects"] = [
     o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held]), character("husband", "Husband", (1.5, 0, 0)),
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
+                     {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},
                      {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6, LevelRotation=V(*LEVEL_ROTATION))}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
     o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
     o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
       active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),
-    o("FootPrintsTemplate", [{"MeshRenderer": Flow(mesh="box", material="footprint", castShadows=False)}], active=False, scale=V(0.14, 0.01, 0.3)),
+    o("FootPrintsTemplate", [{"FootPrint_Instan": Flow(enabled=False, heightAdjustment=0.02)}], [
+        o("FootPrint", [{"MeshRenderer": Flow(mesh="roundedbox", material="footprint", castShadows=False)}],
+          active=False, scale=V(0.14, 0.01, 0.3)),
+        o("Walker", [{"NavMeshAgent": Flow(enabled=False)},
+                     {"NavMeshMove": Flow(enabled=False, Destination="/FootPrintsTemplate", StoppingDistance=1.0, speed=4.0)}]),
+    ], active=False),
     products,
     hud, panels, rate_canvas, user_canvas, rcc_canvas, story_canvas, fader,
     {"prefab": "AdBreakPanel"},
@@ -440,6 +446,7 @@ scene["objects"] = [
 
 # Notes written above the first line that starts with the given text.
 NOTES = [
+    ("- CameraMoveLeft:", "Side swings and the glide to a close view that chores hand the camera to while the follow camera rests."),
     ("include:", "The shared world (/Environment) and the 35 level roots (/Level0 .. /Level34) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
     ("CutscenePanel:SkipCutScene.cutScenes", "Each level's cutscenes in the order they play; the skip button ends the one still running."),

@@ -199,4 +199,26 @@ public class MainSceneTests : FlowTest
         host.Frame();
         Assert.Equal(1, presses);
     }
+
+    [Fact]
+    public void The_scene_footprint_template_lays_a_trail_toward_a_hidden_checkpoint()
+    {
+        var root = new SceneObject("FixtureLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Go";
+        gm.level = [root];
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        host.RunSeconds(0.4f);
+        Press(gm.instructionOK!);
+        host.RunSeconds(0.6f);
+
+        var goal = new SceneObject("Trail");
+        goal.transform.position = gm.player!.position + new System.Numerics.Vector3(3, 0, 0);
+        goal.AddComponent<FootStepController>();
+        host.RunSeconds(1.5f);
+        var marks = goal.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("FootPrint")).ToArray();
+        Assert.NotEmpty(marks);
+    }
 }
