@@ -108,6 +108,19 @@ public class MainSceneTests : FlowTest
         public IEnumerable<float> Build(string name, Scene scene) { loaded.Add(name); yield break; }
     }
 
+    /// <summary>A one-root level whose instruction panel is up and faded in.</summary>
+    void StartFixtureLevel()
+    {
+        var root = new SceneObject("FixtureLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Go";
+        gm.level = [root];
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        host.RunSeconds(0.4f);
+    }
+
     static void Press(Component c) => c.GetComponentInChildren<Button>(true)!.onClick.Invoke();
 
     [Fact]
@@ -152,14 +165,7 @@ public class MainSceneTests : FlowTest
     [Fact]
     public void The_keyboard_confirms_the_instructions_and_escape_pauses_and_resumes()
     {
-        var root = new SceneObject("FixtureLevel");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Go";
-        gm.level = [root];
-        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
-        host.RunSeconds(0.4f); // the panel has faded in
+        StartFixtureLevel();
         var events = host.Engine.GetSystem<EventSystem>();
         Assert.True(events.PressShortcut("Action"));
         Assert.False(gm.instructionPanel!.gameObject.activeSelf);
@@ -178,14 +184,7 @@ public class MainSceneTests : FlowTest
     [Fact]
     public void E_or_Enter_presses_the_action_button_a_checkpoint_shows()
     {
-        var root = new SceneObject("FixtureLevel");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Go";
-        gm.level = [root];
-        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
-        host.RunSeconds(0.4f);
+        StartFixtureLevel();
         Press(gm.instructionOK!);
         host.RunSeconds(0.6f);
 
@@ -203,14 +202,7 @@ public class MainSceneTests : FlowTest
     [Fact]
     public void The_scene_footprint_template_lays_a_trail_toward_a_hidden_checkpoint()
     {
-        var root = new SceneObject("FixtureLevel");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Go";
-        gm.level = [root];
-        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
-        host.RunSeconds(0.4f);
+        StartFixtureLevel();
         Press(gm.instructionOK!);
         host.RunSeconds(0.6f);
 
