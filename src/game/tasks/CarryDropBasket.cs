@@ -3,14 +3,12 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>The player takes up or puts down a basket, optionally with bread going in or coming out.</summary>
-public class CarryDropBasket : Component, IContentCheck
+public class CarryDropBasket : CheckpointTask, IContentCheck
 {
     public SceneObject? NextCheckPoint;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSeter;
     public bool positionset;
     public bool rotationset;
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public bool joyStickoff;
     public bool CarryBasket;
@@ -22,27 +20,16 @@ public class CarryDropBasket : Component, IContentCheck
     public bool AfterCheckpoint_rot;
     public float rot_value;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (ActionButton != null)
-        {
-            PlayerObject = other.gameObject;
-            Checkpoint.ShowActionButton(ActionButton, Press);
-        }
-        else ActionFun();
+        if (ActionButton != null) PlayerObject = other.gameObject;
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
         Checkpoint.ClearMarker(gameObject);

@@ -3,16 +3,14 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>The player picks up a fruit or a glass of juice, or eats or drinks what she holds.</summary>
-public class ChewFruits : Component, IContentCheck
+public class ChewFruits : CheckpointTask, IContentCheck
 {
     public SceneObject? NextCheckPoint;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSetter;
     public bool positionset;
     public bool rotationset;
     public SceneObject[] OnItems = [];
     public SceneObject[] OffItems = [];
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public bool joystickOff;
     public bool pickFruit;
@@ -20,27 +18,16 @@ public class ChewFruits : Component, IContentCheck
     public bool pickJuice;
     public bool drinkJuice;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (ActionButton != null)
-        {
-            PlayerObject = other.gameObject;
-            Checkpoint.ShowActionButton(ActionButton, Press);
-        }
-        else ActionFun();
+        if (ActionButton != null) PlayerObject = other.gameObject;
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
         if (transform.childCount > 0) transform.GetChild(0).GetComponent<ParticleSystem>()?.Stop();

@@ -7,15 +7,13 @@ namespace Bellarune.Game;
 /// A garden checkpoint with the watering can: pick it up, or water the beds while the camera
 /// swings to the side (1 s to start, 3 s of water, 1 s to hand over).
 /// </summary>
-public class Gardening : Component, IContentCheck
+public class Gardening : CheckpointTask, IContentCheck
 {
     public SceneObject? NextCheckPoint;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSetter;
     public bool positionset;
     public SceneObject[] OnItems = [];
     public SceneObject[] OffItems = [];
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public bool joystickOff;
     public bool pickCan;
@@ -27,24 +25,16 @@ public class Gardening : Component, IContentCheck
     public bool AfterCheckpoint_rot;
     public float rot_value;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         PlayerObject = other.gameObject;
-        if (ActionButton != null) Checkpoint.ShowActionButton(ActionButton, Press);
-        else ActionFun();
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
         Garden.Open(this);

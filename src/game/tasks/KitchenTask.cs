@@ -9,17 +9,15 @@ namespace Bellarune.Game;
 /// step; every step ends in the same hand-over: <see cref="ObjectsChange"/>, then
 /// <see cref="OnNextParticle"/> a second later.
 /// </summary>
-public class KitchenTask : Component, IContentCheck
+public class KitchenTask : CheckpointTask, IContentCheck
 {
     public float elapsedTime;
     public SceneObject? NextCheckPoint;
     public float delayTime;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSeter;
     public bool positionset;
     public SceneObject[]? OnItems;
     public SceneObject[]? OffItems;
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public bool CarryBasket;
     public bool DropBasket;
@@ -80,9 +78,6 @@ public class KitchenTask : Component, IContentCheck
     public bool AfterCheckpoint_rot;
     public float rot_value;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
@@ -90,15 +85,10 @@ public class KitchenTask : Component, IContentCheck
         var obj = other.gameObject;
         if (!obj.CompareTag("Player")) return;
         PlayerObject = obj;
-        if (ActionButton != null) Checkpoint.ShowActionButton(ActionButton, Press);
-        else ActionFun();
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
         // The volume stays armed: only the marker goes.

@@ -7,13 +7,11 @@ namespace Bellarune.Game;
 /// A garden checkpoint: pick up a seedling tray, plant a seedling, or pluck three fruits into a
 /// basket, each a short sequence of object swaps and poses, with an optional side camera move.
 /// </summary>
-public class Planting : Component, IContentCheck
+public class Planting : CheckpointTask, IContentCheck
 {
     public SceneObject? NextCheckPoint;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSetter;
     public bool positionset;
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public SceneObject[] OnItems = [];
     public SceneObject[] OffItems = [];
@@ -26,24 +24,16 @@ public class Planting : Component, IContentCheck
     public bool AfterCheckpoint_rot;
     public float rot_value;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         PlayerObject = other.gameObject;
-        if (ActionButton != null) Checkpoint.ShowActionButton(ActionButton, Press);
-        else ActionFun();
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
         Garden.Open(this);

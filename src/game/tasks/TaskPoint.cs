@@ -7,18 +7,16 @@ namespace Bellarune.Game;
 /// The general-purpose checkpoint. Its flags compose a task (animation, object swap, sitting,
 /// trays, selection panels, notifications, NPC walks, turning the player) without code.
 /// </summary>
-public class TaskPoint : Component, IContentCheck
+public class TaskPoint : CheckpointTask, IContentCheck
 {
     public SceneObject? NextCheckPoint;
     public float delayTime;
-    public SceneObject? PlayerObject;
     public SceneObject? PositionSeter;
     public bool positionset;
     public SceneObject? OnItem;
     public SceneObject? OffItem;
     public SceneObject[]? OnItems;
     public SceneObject[]? OffItems;
-    public Button? ActionButton;
     public AnimationClip? ActionAnimation;
     public AnimationClip? BrushAnim;
     public AudioClip? actionSound;
@@ -61,9 +59,6 @@ public class TaskPoint : Component, IContentCheck
     public bool positionset_for_rotation;
     public SceneObject? Position_befor_rotaion;
 
-    Action? press;
-    Action Press => press ??= ActionFun;
-
     static GameManager? GM => GameManager.Instance;
 
     bool AnySelection => showDoctor || showDress || showItems || showProducts;
@@ -73,15 +68,10 @@ public class TaskPoint : Component, IContentCheck
         var obj = other.gameObject;
         if (obj.CompareTag("Player")) PlayerObject = obj;
         else if (!obj.CompareTag("Car")) return;
-        if (ActionButton != null) Checkpoint.ShowActionButton(ActionButton, Press);
-        else ActionFun();
+        Arrive();
     }
 
-    public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
-
-    protected override void OnDestroy() => Checkpoint.Release(ActionButton, Press);
-
-    public void ActionFun()
+    public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
 
