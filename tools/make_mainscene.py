@@ -8,6 +8,8 @@ Edit the layout here and run it again; the level files in content/levels/levelNN
 and bound to GameManager.level by their number.
 """
 import os, re, sys, glob, yaml
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import wardrobe
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GM = "/GameManager:GameManager"
@@ -322,7 +324,7 @@ fader = o("FaderCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=10)}], 
 ])
 
 # ------------------------------------------------------------------ world stand-ins and characters
-def character(prefab, name, pos, children=()):
+def character(prefab, name, pos, children=(), extra=()):
     """A playable character: the rig prefab with its controller, movement, animation and input (off until chosen)."""
     c = {"prefab": prefab, "name": name, "tag": "Player", "active": False, "position": V(*pos),
             "components": [
@@ -331,9 +333,16 @@ def character(prefab, name, pos, children=()):
                 {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/Handle", SprintHandImage="/HUD/ButtonsCanvas/Sprint/Icon", enabled=False)},
                 {"PlayerAnimationC": Flow(b_Animator=True, enabled=False)},
                 {"PlayerLookAt": Flow(cameraTarget="./LookAt")},
-            ]}
+            ] + list(extra)}
     if children: c["children"] = list(children)
     return c
+
+def wardrobe_player():
+    """The mother's wardrobe (tools/wardrobe.py), the same as in the wardrobe scene; each choice on one line."""
+    p = wardrobe.player()
+    for slot in ("shirts", "jeans", "dresses"):
+        p[slot] = [Flow({k: (FList(v) if isinstance(v, list) else v) for k, v in c.items()}) for c in p[slot]]
+    return p
 
 # What the chores put in the mother's hands, shown and hidden by the checkpoints.
 held = o("Held", [], [
@@ -425,7 +434,7 @@ scene["objects"] = [
                                              buttonClickSound="click", successSound="success", failSound="fail",
                                              pickDropSound="pick", textSound="tick")}],
       [o("Effects", [{"AudioSource": Flow(playOnAwake=False)}])]),
-    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held]), character("husband", "Husband", (1.5, 0, 0)),
+    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held], [{"Player": wardrobe_player()}]), character("husband", "Husband", (1.5, 0, 0)),
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},
@@ -494,7 +503,7 @@ for name, pattern, cols in [("dress_stripes_blue", "Stripes", ("#5AA9E6", "#FFFF
                             ("dress_stripes_rose", "Stripes", ("#E57373", "#FFFFFF")), ("dress_plain_mint", "Plain", ("#A8E6CF",))]:
     assets["assets"].append({"ProceduralTexture": Flow(name=name, kind="Fabric", pattern=pattern, colors=V(*cols))})
 for name, color, tex in [("boy_simple", "#5AA9E6", None), ("boy_uniform", "#FFFFFF", "uniform_check"), ("girl_simple", "#F4A7B9", None),
-                         ("girl_uniform", "#FFFFFF", "uniform_check"), ("mother_shirt", "#F28C6B", None), ("husband_shirt", "#5A7FB5", None),
+                         ("girl_uniform", "#FFFFFF", "uniform_check"), ("husband_shirt", "#5A7FB5", None),
                          ("nurse_uniform", "#A8E6CF", None), ("skin", "#E8B996", None), ("lawn", "#8BC34A", None), ("grocery", "#F7C948", None),
                          ("car_paint", "#D9534F", None), ("footprint", "#6D4C41", None)]:
     m = Flow(name=name, color=color)

@@ -1,0 +1,20 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>One dress: a texture for each material it covers, in the same order.</summary>
+public class DressUpgrade : IContentCheck
+{
+    public Material[] material = [];
+    public Texture[] texture = [];
+    public int price;
+    public Sprite? buttonImage;
+    public Sprite? selected;
+    public Sprite? Image;
+
+    public IEnumerable<string> CheckContent()
+    {
+        if (material.Length != texture.Length)
+            yield return $"a dress has {material.Length} materials but {texture.Length} textures; they pair up by position";
+    }
+}
