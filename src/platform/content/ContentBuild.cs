@@ -15,8 +15,8 @@ sealed class ContentBuild : ContentValues
     static readonly string[] SceneKeys = ["scene", "include", "objects"];
     static readonly string[] LevelKeys = ["include", "objects"];
     static readonly string[] PrefabFileKeys = ["objects"];
-    static readonly string[] ObjectKeys = ["name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children"];
-    static readonly string[] InstanceKeys = ["prefab", "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children", "overrides"];
+    static readonly string[] ObjectKeys = ["name", "tag", "active", "layer", "at", "position", "rotation", "scale", "components", "defaults", "children"];
+    static readonly string[] InstanceKeys = ["prefab", "name", "tag", "active", "layer", "at", "position", "rotation", "scale", "components", "defaults", "children", "overrides"];
 
     readonly Scene? scene;
     readonly Dictionary<string, SceneObject> roots = new();
@@ -28,6 +28,10 @@ sealed class ContentBuild : ContentValues
     readonly Dictionary<string, int> prefabSizes = new();
     readonly List<SceneObject> detachedRoots = new();
     int created, expected;
+    /// <summary>Objects placed at another object's pose ("at:"), in the order they were made; the last entry of an object wins.</summary>
+    /// <summary>Fields the content wrote on each component, which a "defaults:" entry leaves alone.</summary>
+    readonly HashSet<(Component, string)> written = new();
+    readonly Dictionary<SceneObject, (ContentFile File, ContentScalar Path)> placements = new(ReferenceEqualityComparer.Instance);
 
     public ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors) : base(library, errors)
     {
@@ -87,6 +91,8 @@ sealed class ContentBuild : ContentValues
             ResolveFixup(fixups[i], FindRoot);
             if (i % ChunkFixups == ChunkFixups - 1) yield return 0.9f + 0.1f * i / fixups.Count;
         }
+        var placing = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var obj in placements.Keys.ToArray()) Place(obj, placing);
         yield return 1f;
     }
 
@@ -155,13 +161,17 @@ sealed class ContentBuild : ContentValues
                     Error(f, e, null, "include: expects file paths like levels/level01.yaml");
                     continue;
                 }
-                var full = library.ContentPath(rel);
-                if (full == null) { Error(f, e, null, $"include \"{rel}\" is outside the content folder"); continue; }
-                if (!File.Exists(full)) { Error(f, e, null, $"included file \"{rel}\" not found"); continue; }
-                if (chain.Contains(full)) { Error(f, e, null, $"include \"{rel}\" includes itself"); continue; }
-                chain.Add(full);
-                CollectRoots(library.FileAt(full), into, chain, null);
-                chain.Remove(full);
+                var files = library.IncludedFiles(rel);
+                if (files == null) { Error(f, e, null, $"include \"{rel}\" is outside the content folder"); continue; }
+                if (files.Count == 0) { Error(f, e, null, $"include \"{rel}\" matches no file"); continue; }
+                foreach (var full in files)
+                {
+                    if (!File.Exists(full)) { Error(f, e, null, $"included file \"{rel}\" not found"); continue; }
+                    if (chain.Contains(full)) { Error(f, e, null, $"include \"{rel}\" includes itself"); continue; }
+                    chain.Add(full);
+                    CollectRoots(library.FileAt(full), into, chain, null);
+                    chain.Remove(full);
+                }
             }
         }
         if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, []);
@@ -281,6 +291,12 @@ sealed class ContentBuild : ContentValues
             ApplyComponents(it.Outer[i].File, it.Outer[i].Node, obj);
         }
 
+        // Defaults go after the object's components (the instance's too) and before the instance's overrides.
+        var defaults = new Dictionary<string, (ContentFile File, ContentNode Value)>();
+        CollectDefaults(f, node, obj, defaults);
+        for (int i = it.Outer.Length - 1; i >= 0; i--) CollectDefaults(it.Outer[i].File, it.Outer[i].Node, obj, defaults);
+        if (defaults.Count > 0) work.Push(new Item { Post = () => ApplyDefaults(obj, defaults) });
+
         var kids = new List<Item>();
         if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs);
         for (int i = it.Outer.Length - 1; i >= 0; i--)
@@ -348,6 +364,10 @@ sealed class ContentBuild : ContentValues
                 case "layer":
                     if (Value(v, typeof(int), fs, _ => { }) is int l) obj.layer = l;
                     break;
+                case "at":
+                    if (v is ContentScalar { Value: var at } sc && ContentPaths.LooksLikePath(at) && !at.Contains(':')) placements[obj] = (f, sc);
+                    else Error(f, v, site.Path, "at: expects the path of the object to stand at (\"/Environment/House/Spots/Kitchen\", \"../Spot\")");
+                    break;
                 case "position":
                     if (Value(v, typeof(Vector3), fs, _ => { }) is Vector3 p) obj.transform.localPosition = p;
                     break;
@@ -359,6 +379,62 @@ sealed class ContentBuild : ContentValues
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts an "at:" object on its spot: the spot's world position and heading, with the object's own
+    /// position and rotation as an offset in the spot's frame. A spot that is itself placed goes first.
+    /// </summary>
+    void Place(SceneObject obj, HashSet<SceneObject> placing)
+    {
+        if (!placements.TryGetValue(obj, out var entry)) return;
+        var path = "/" + obj.transform.Path;
+        if (!placing.Add(obj))
+        {
+            Error(entry.File, entry.Path, path, $"at: \"{entry.Path.Value}\" leads back to this object");
+            placements.Remove(obj);
+            return;
+        }
+        var spot = ContentPaths.Find(entry.Path.Value, obj, FindRoot, out var why);
+        if (spot == null || spot.transform.IsChildOf(obj.transform))
+        {
+            Error(entry.File, entry.Path, path, spot == null ? $"at: no object \"{entry.Path.Value}\": {why}" : $"at: \"{entry.Path.Value}\" is the object itself or inside it");
+            placements.Remove(obj);
+            return;
+        }
+        // The spot (or a parent of it) may be waiting for its own place.
+        for (var t = spot.transform; t != null; t = t.parent) Place(t.gameObject, placing);
+        if (!placements.Remove(obj)) return;
+        var offset = obj.transform.localPosition;
+        var turn = obj.transform.localRotation;
+        var r = spot.transform.rotation;
+        obj.transform.position = spot.transform.position + Vector3.Transform(offset, r);
+        obj.transform.rotation = Quaternion.Normalize(r * turn);
+    }
+
+    void CollectDefaults(ContentFile f, ContentMap node, SceneObject obj, Dictionary<string, (ContentFile, ContentNode)> into)
+    {
+        if (ContentFile.Get(node, "defaults") is not { } d || ContentFile.IsNull(d)) return;
+        if (d is not ContentMap map)
+        {
+            Error(f, d, "/" + obj.transform.Path, "defaults: expects a mapping of field: value");
+            return;
+        }
+        foreach (var (k, v) in map.Children)
+            if (Scalar(k) is { Length: > 0 } key) into[key] = (f, v);
+            else Error(f, k, "/" + obj.transform.Path, "defaults: a field name must be a plain name");
+    }
+
+    /// <summary>
+    /// "defaults:" fill a field of that name on each of the object's components that has one and whose
+    /// content did not set it (a prefab's way to say "every task on me stands at ./Spot").
+    /// </summary>
+    void ApplyDefaults(SceneObject obj, Dictionary<string, (ContentFile File, ContentNode Value)> defaults)
+    {
+        foreach (var c in obj.Components)
+            foreach (var (key, (file, value)) in defaults)
+                if (ContentMembers.Of(c.GetType()).TryGetValue(key, out var m) && written.Add((c, key)))
+                    SetMember(c, m, value, new ValueSite(file, obj));
     }
 
     void ApplyComponents(ContentFile f, ContentMap node, SceneObject obj)
@@ -391,7 +467,11 @@ sealed class ContentBuild : ContentValues
                 Error(f, fields, site.Path, $"the fields of {type.Name} are a mapping (field: value)");
                 continue;
             }
-            foreach (var (k, v) in fm.Children) SetMember(comp, k, v, site);
+            foreach (var (k, v) in fm.Children)
+            {
+                if (Scalar(k) is { } key) written.Add((comp, key));
+                SetMember(comp, k, v, site);
+            }
         }
     }
 

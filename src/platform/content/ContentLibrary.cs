@@ -185,7 +185,7 @@ public sealed class ContentLibrary : ISceneProvider
                         {
                             IEnumerable<ContentNode> inc = v is ContentList q ? q.Children : [v];
                             foreach (var i in inc)
-                                if (i is ContentScalar { Value: var rel } && ContentPath(rel) is { } f) todo.Add(f);
+                                if (i is ContentScalar { Value: var rel } && IncludedFiles(rel) is { } fs) todo.AddRange(fs);
                         }
                         else if (key is "objects" or "children") Walk(v, todo);
                     }
@@ -205,6 +205,24 @@ public sealed class ContentLibrary : ISceneProvider
         if (Path.IsPathRooted(relative)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>
+    /// The files an include entry names: one path, or a pattern with <c>*</c> in its file name
+    /// ("levels/level*.yaml"), which takes every matching file of that folder in name order, so a
+    /// new file joins without editing the including one. Null when it leaves the content folder.
+    /// </summary>
+    internal List<string>? IncludedFiles(string relative)
+    {
+        if (ContentPath(relative) is not { } full) return null;
+        var name = Path.GetFileName(full);
+        if (!name.Contains('*')) return [full];
+        var dir = Path.GetDirectoryName(full)!;
+        if (dir.Contains('*') || !Directory.Exists(dir)) return [];
+        var ext = Path.GetExtension(name);
+        var found = Directory.GetFiles(dir, name).Where(f => Path.GetExtension(f) == ext).ToList();
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     internal ContentFile FileAt(string fullPath) =>
