@@ -4,10 +4,11 @@ controller, HUD, panels, characters and level roots, and the pictures and materi
 
     python3 tools/make_mainscene.py
 
-Edit the layout here and run it again; the level files in content/levels/levelNN.yaml are included
-and bound to GameManager.level by their number.
+Edit the layout here and run it again. Only what every level shares is here: the level files
+(content/levels/levelNN.yaml) join through one include pattern and register themselves at load
+(GameManager.level, the follow camera's first headings and the cutscene skip table).
 """
-import os, re, sys, glob, yaml
+import os, sys, yaml
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import wardrobe
 
@@ -357,42 +358,9 @@ held = o("Held", [], [
 products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
                                position=V(-1.2 + 0.22 * k, 0.95, 0), scale=V(0.16, 0.2, 0.12)) for k in range(1, 13)], position=V(3, 0, -4))
 
-def spawn_heading(root):
-    """The yaw of the level's spawn point (its LevelManager's playerPosition, a child of the root)."""
-    for comp in root.get("components", []):
-        lm = comp.get("LevelManager") if isinstance(comp, dict) else None
-        if not lm or not str(lm.get("playerPosition", "")).startswith("./"): continue
-        name = lm["playerPosition"][2:]
-        for child in root.get("children", []):
-            if child.get("name") == name:
-                return float((child.get("rotation") or [0, 0, 0])[1])
-    return 0.0
-
-
-levels = sorted(glob.glob(os.path.join(ROOT, "content/levels/level*.yaml")))
-headings = {}
-by_number = {}
-for p in levels:
-    m = re.fullmatch(r"level(\d+)\.yaml", os.path.basename(p))
-    if not m:
-        sys.exit(f"{p}: a level file is named levelNN.yaml")
-    with open(p) as fh:
-        doc = yaml.safe_load(fh)
-    roots = doc.get("objects", [])
-    if len(roots) != 1 or "name" not in roots[0]:
-        sys.exit(f"{p}: a level file holds exactly one root object")
-    by_number[int(m.group(1))] = "/" + roots[0]["name"]
-    headings[int(m.group(1))] = spawn_heading(roots[0])
-if by_number and sorted(by_number) != list(range(len(by_number))):
-    missing = sorted(set(range(max(by_number) + 1)) - set(by_number))
-    sys.exit(f"content/levels: level numbers must run from 0 without gaps; missing {missing}")
-level_roots = [by_number[i] for i in sorted(by_number)]
-# The follow camera's first heading per level is the heading of that level's spawn point, so the first view looks where the player does.
-LEVEL_ROTATION = [headings[i] for i in sorted(by_number)]
-
 gm = {"GameManager": dict(
     Environment="/Environment", playerMom="/Characters/Mother", playerMomMesh="/Characters/Mother/Body",
-    playerDad="/Characters/Husband", playerNurse="/Characters/Nurse", level=V(*level_roots),
+    playerDad="/Characters/Husband", playerNurse="/Characters/Nurse",
     PlayModeGUI=V("/HUD/ButtonsCanvas", "/HUD/PauseButton", "/HUD/SettingsButton", "/HUD/SkipLevelButton"),
     sprint="/HUD/ButtonsCanvas/Sprint", joystick="/HUD/ButtonsCanvas/Joystick",
     sprintHand="/HUD/ButtonsCanvas/Sprint/Icon", joystickHand="/HUD/ButtonsCanvas/Joystick/Handle",
@@ -418,15 +386,13 @@ gm = {"GameManager": dict(
               dress2Texture="dress_dots_purple", dress3Texture="dress_stripes_rose", dress4Texture="dress_plain_mint"),
 )}
 
-story_canvas = {"prefab": "StoryCanvas", "overrides": {
-    "CutscenePanel:SkipCutScene.cutScenes": FList([Flow(cutscene=V("/Level0/Opening", "/Level0/WakeUpScene"))]),
-}}
+story_canvas = {"prefab": "StoryCanvas"}
 
 scene = {
     "scene": "MainScene",
 }
-if levels:
-    scene["include"] = FList(["world/environment.yaml"] + [os.path.relpath(p, os.path.join(ROOT, "content")) for p in levels])
+# Every level file joins by itself; its root registers as level N by its name (LevelN).
+scene["include"] = FList(["world/environment.yaml", "levels/level*.yaml"])
 scene["objects"] = [
     o("GameManager", [gm]),
     o("SoundManager", [{"AudioSource": Flow(playOnAwake=False)},
@@ -438,7 +404,7 @@ scene["objects"] = [
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},
-                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6, LevelRotation=V(*LEVEL_ROTATION))}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
+                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
     o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
     o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
       active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),
@@ -456,12 +422,10 @@ scene["objects"] = [
 # Notes written above the first line that starts with the given text.
 NOTES = [
     ("- CameraMoveLeft:", "Side swings and the glide to a close view that chores hand the camera to while the follow camera rests."),
-    ("include:", "The shared world (/Environment) and the 35 level roots (/Level0 .. /Level34) come from their own files."),
+    ("include:", "The shared world (/Environment) and every level root (/Level0, /Level1, ...) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
-    ("CutscenePanel:SkipCutScene.cutScenes", "Each level's cutscenes in the order they play; the skip button ends the one still running."),
     ("- Button: {onClick: {calls: [{target: '/SoundManager:SoundManager', method: FX_ButtonClick}]}, shortcut: Action}",
      "The checkpoint the player stands in binds its action to a press; the click sounds for every one."),
-    ("- MainCamera:", "LevelRotation: the heading each level's spawn point faces, so the first view looks where the player does."),
 ]
 
 out = os.path.join(ROOT, "content/scenes/MainScene.yaml")
@@ -512,4 +476,4 @@ for name, color, tex in [("boy_simple", "#5AA9E6", None), ("boy_uniform", "#FFFF
 with open(os.path.join(ROOT, "content/assets/flow_ui.yaml"), "w") as fh:
     fh.write("# Pictures, textures, materials and the minimap's view controller used by the gameplay scene's HUD and panels.\n")
     yaml.dump(assets, fh, Dumper=Dumper, sort_keys=False, width=160)
-print(f"MainScene: {len(level_roots)} level roots")
+print("MainScene written")

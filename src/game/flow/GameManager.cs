@@ -95,6 +95,8 @@ public class GameManager : Component, IContentCheck
     protected override void Awake()
     {
         Instance = this;
+        // The levels register themselves: each level file's root, by the number in its name.
+        if (level.Length == 0) level = LevelRegistry.Roots(LevelRegistry.SceneOf(this))!;
     }
 
     protected override void OnDestroy()
@@ -520,10 +522,16 @@ public class GameManager : Component, IContentCheck
 
     public IEnumerable<string> CheckContent()
     {
-        for (int i = 0; i < level.Length; i++)
-            if (level[i] == null || level[i].GetComponent<LevelManager>() == null)
+        var levels = level;
+        if (levels.Length == 0)
+        {
+            foreach (var p in LevelRegistry.Problems(LevelRegistry.SceneOf(this))) yield return p;
+            levels = LevelRegistry.Roots(LevelRegistry.SceneOf(this))!;
+        }
+        for (int i = 0; i < levels.Length; i++)
+            if (levels[i] == null || levels[i].GetComponent<LevelManager>() == null)
                 yield return $"level {i} has no root with a LevelManager";
-        if (level.Length > FinalLevel + 1) yield return $"{level.Length} level roots; the game has {FinalLevel + 1}";
+        if (levels.Length > FinalLevel + 1) yield return $"{levels.Length} level roots; the game has {FinalLevel + 1}";
         if (Product.Length > FadeControl.ProductCount) yield return $"{Product.Length} products; the product keys go up to {FadeControl.ProductCount}";
         if (SuccessBox != null && FirstChildImage(SuccessBox) == null) yield return "the success box's first child needs an Image (its picture)";
         if (videoWatchedPopup != null && FirstChildImage(videoWatchedPopup) == null) yield return "the video result popup's first child needs an Image (its picture)";

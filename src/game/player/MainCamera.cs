@@ -33,6 +33,7 @@ public class MainCamera : Component
     {
         Instance = this;
         RemoveJerk();
+        if (LevelRotation.Length == 0) LevelRotation = LevelRegistry.SpawnHeadings(LevelRegistry.Roots(LevelRegistry.SceneOf(this)));
         int level = SavedData.CurrentLevel;
         if (level >= 0 && level < LevelRotation.Length) x = LevelRotation[level];
         y = 0f;

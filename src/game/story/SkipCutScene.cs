@@ -19,7 +19,15 @@ public class SkipCutScene : Component, IContentCheck
     public float showtime;
     public Cutscene[] cutScenes = [];
 
-    protected override void Start() => Invoke("ShowSkipButton", showtime);
+    // Each level's cutscenes come from its own file unless the table is written out.
+    protected override void Awake() => FillTable();
+
+    void FillTable()
+    {
+        if (cutScenes.Length == 0) cutScenes = LevelRegistry.Cutscenes(LevelRegistry.Roots(LevelRegistry.SceneOf(this)));
+    }
+
+    protected override void Start() => Invoke(nameof(ShowSkipButton), showtime);
 
     public void ShowSkipButton()
     {
@@ -29,6 +37,7 @@ public class SkipCutScene : Component, IContentCheck
     public void skipCut()
     {
         if (skipButton != null && skipButton.Alive) skipButton.gameObject.SetActive(false);
+        FillTable();
         int level = GameManager.Instance?.levelID ?? 0;
         if (level < 0 || level >= cutScenes.Length || cutScenes[level] == null) return;
         var list = cutScenes[level].cutscene ?? [];
