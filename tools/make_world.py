@@ -316,6 +316,23 @@ ROOM_SPOTS = {
     "Bathroom": (9.5, -1.8, 180), "Kitchen": (-3.4, 8.3, 270), "LivingRoom": (-3.5, -4.4, 270),
     "Hallway": (0, -1, 0), "Corridor": (5, 2, 90),
 }
+# Where the chores of the house are done, for the levels' checkpoints: room: {name: (x, z, heading she faces there)},
+# written under each room's own Spots (House/Spots keeps one clear spot in the middle of every room).
+HOUSE_TASK_SPOTS = {
+    "MasterBedroom": {"Bedside": (7.0, -1.05, 180)},
+    "KidsRoom": {"Beds": (3.9, 7.4, 0)},
+    "Bathroom": {"Sink": (9.4, 0.05, 0)},
+    "Kitchen": {"Toaster": (-10.45, 8.75, 0), "Juice": (-7.85, 8.85, 0), "Tray": (-8.45, 8.85, 0),
+                "Counter": (-8.2, 8.75, 0), "DiningTable": (-6.2, 6.55, 140), "Window": (-3.3, 7.6, 0),
+                "Door": (-4.6, 7.7, 0)},
+}
+# The same for the garden (on its paths and lawn).
+GARDEN_TASK_SPOTS = {
+    "BackDoor": (-1.2, 13.6, 300), "BackLawn": (-3.0, 14.0, 0), "TapFront": (-3.0, 10.75, 180),
+    "JogMat": (5.0, 18.0, 180), "SquatMat": (5.0, 19.2, 180), "GardenTable": (1.5, 21.15, 0),
+    "WateringCan": (-6.35, 15.55, 310), "BedEnd": (-6.95, 18.5, 270), "CanCorner": (-6.2, 20.8, 60),
+    "Crate": (-5.2, 22.55, 0), "Planting": (-6.6, 24.8, 270), "FruitTree": (-9.3, 28.85, 180),
+}
 
 
 def house():
@@ -473,6 +490,11 @@ def house():
     s = h.add(Node("Spots"))
     for name, (x, z, yaw) in ROOM_SPOTS.items():
         s.add(spot(name, x, z, yaw))
+    for room in h.children:
+        if room.name in HOUSE_TASK_SPOTS:
+            rs = room.add(Node("Spots"))
+            for name, (x, z, yaw) in HOUSE_TASK_SPOTS[room.name].items():
+                rs.add(spot(name, x, z, yaw))
     return h
 
 
@@ -553,6 +575,8 @@ def garden():
     s.add(spot("Exercise", 5.0, 16.2, 0, 0.03))
     s.add(spot("VegetableBeds", -6.0, 21.5, 180, 0.0))
     s.add(spot("ChickenYard", 11.0, 26.0, 0, 0.0))
+    for name, (x, z, yaw) in GARDEN_TASK_SPOTS.items():
+        s.add(spot(name, x, z, yaw, 0.03))
     return g
 
 
@@ -606,6 +630,8 @@ def street():
     s.add(inst("FamilyCar", "car", 15.8, -5.5, 180))
     s.add(spot("CarSpot", 15.8, -5.5, 180, 0.03))
     s.add(spot("Driveway", 13.8, -1.0, 180, 0.03))
+    # Spots for the levels that start on the street.
+    s.add(Node("Spots")).add(spot("CrossingHouse", 3.0, -13.3, 270, 0.1))
     # Street lamps and a few parked cars along the town side.
     lamps = s.add(Node("Lamps"))
     for i, x in enumerate(range(-40, 41, 16)):
@@ -915,11 +941,13 @@ START = {
     34: ("LivingRoom", "Happy first birthday, little one! Walk to the glowing ring to start the party."),
 }
 
+# The world spot each start place is.
 PLACES = {
-    **{k: (x, FLOOR, z, yaw) for k, (x, z, yaw) in ROOM_SPOTS.items()},
-    "Exercise": (5.0, 0.03, 16.2, 0), "VegetableBeds": (-6.0, 0.0, 21.5, 180), "ChickenYard": (11.0, 0.0, 26.0, 0),
-    "Driveway": (13.8, 0.03, -1.0, 180), "CrossingHouse": (3.0, 0.1, -13.3, 270), "ParkGate": (-23.5, 0.03, -44, 180),
-    "HospitalReception": (-42.5, FLOOR, -31.0, 90), "Ward": (-38, FLOOR, -48.0, 180), "AmbulanceBay": (-26.5, 0.03, -36.0, 0),
+    **{k: "/Environment/House/Spots/" + k for k in ROOM_SPOTS},
+    **{k: "/Environment/Garden/Spots/" + k for k in ("Exercise", "VegetableBeds", "ChickenYard")},
+    "Driveway": "/Environment/Street/Driveway", "CrossingHouse": "/Environment/Street/Spots/CrossingHouse",
+    "ParkGate": "/Environment/Town/Park/Spots/Gate", "HospitalReception": "/Environment/Town/Hospital/Spots/Reception",
+    "Ward": "/Environment/Town/Hospital/Spots/Ward", "AmbulanceBay": "/Environment/Town/Hospital/Spots/AmbulanceBay",
 }
 
 
@@ -935,9 +963,7 @@ def write_level(i):
         with open(path) as fh: first = fh.readline()
         if "--rewrite-placeholders" not in sys.argv or "Placeholder until" not in first: return False
     place, text = START[i]
-    x, y, z, yaw = PLACES[place]
-    a = math.radians(yaw)
-    fx, fz = x + math.sin(a) * 2.5, z + math.cos(a) * 2.5
+    at = PLACES[place]
     lines = [
         f"# Level {i}: {TITLES[i]}. Placeholder until its tasks are authored: the instructions, then a finish ring",
         "# close to where the player starts (it appears when the instructions are confirmed).",
@@ -953,18 +979,12 @@ def write_level(i):
         "          startOk_Enables: [./Finish]",
         "    children:",
         "      - name: PlayerPosition",
-        f"        position: {vec((x, y, z))}",
-        f"        rotation: {vec((0, yaw, 0))}",
-        "      - name: Finish",
-        "        active: false",
-        f"        position: {vec((fx, y, fz))}",
-        "        components:",
-        "          - BoxCollider: { isTrigger: true, size: [1.4, 2.0, 1.4], center: [0, 1.0, 0] }",
-        "          - LevelFinisher",
-        "          - MapMarker: {}",
-        "        children:",
-        "          - prefab: finish_marker",
-        "            name: Marker",
+        f"        at: {at}",
+        "      # A few steps ahead of her.",
+        "      - prefab: finish",
+        "        name: Finish",
+        f"        at: {at}",
+        "        position: [0, 0, 2.5]",
     ]
     with open(path, "w") as fh:
         fh.write("\n".join(lines) + "\n")
@@ -988,8 +1008,6 @@ def main():
     if "--levels" in sys.argv or "--rewrite-placeholders" in sys.argv:
         made = [i for i in range(35) if write_level(i)]
         print(f"levels written: {made}")
-    # The follow camera's first heading per level (MainCamera.LevelRotation in the gameplay scene).
-    print("LevelRotation:", [PLACES[START[i][0]][3] for i in range(35)])
 
 
 if __name__ == "__main__":
