@@ -9,6 +9,11 @@ public sealed record Options
     public int? Level { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Folder of the shot series; null when no series is taken.</summary>
+    public string? Shots { get; init; }
+    /// <summary>Game seconds between the series' shots.</summary>
+    public double ShotEvery { get; init; } = 5;
+    internal bool ShotEveryGiven { get; init; }
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
     public string? Ads { get; init; }
@@ -34,6 +39,9 @@ public static class CommandLine
           --level N             start MainScene at level N (0-34)
           --frames N            run N frames, then exit 0
           --screenshot FILE     write a PNG of the last frame (needs --frames)
+          --shots DIR           write a PNG every few seconds of game time, at each scene
+                                change and at the good-job box, then DIR/sheet.png of them all
+          --shot-every SECONDS  game seconds between shots (default 5)
           --headless            run without a window
           --autoplay            play the level by itself (a demo in a window; a check with --headless)
           --data-dir DIR        folder of prefs.json, the log and the analytics file
@@ -90,6 +98,21 @@ public static class CommandLine
                     o = o with { Screenshot = v };
                     break;
                 }
+                case "--shots":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--shots needs a folder"; return null; }
+                    o = o with { Shots = v };
+                    break;
+                }
+                case "--shot-every":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s < 0.1 || s > 3600)
+                    { error = $"--shot-every needs a number of seconds from 0.1 to 3600, got \"{v}\""; return null; }
+                    o = o with { ShotEvery = s, ShotEveryGiven = true };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();
@@ -120,6 +143,8 @@ public static class CommandLine
         }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Shots != null && o.Headless) { error = "--shots needs a window; it cannot be used with --headless"; return null; }
+        if (o.ShotEveryGiven && o.Shots == null) { error = "--shot-every needs --shots DIR"; return null; }
         if (o.Scene != null && o.Level != null) { error = "--scene and --level cannot be used together"; return null; }
         return o;
     }

@@ -43,18 +43,20 @@ public sealed class DesktopHost
         var engine = new Engine();
         Screen.SetResolution(GetScreenWidth(), GetScreenHeight());
         string? scene = "bench";
+        Bellarune.Game.AutoplayDriver? autoplay = null;
         if (buildScene != null) buildScene(engine);
         else
         {
             scene = GameSetup.Prepare(engine, options);
             if (scene == null || !GameSetup.Load(engine, scene)) { Close(audio); return 1; }
-            if (options.Autoplay) Bellarune.Game.Autoplay.Start(engine);
+            if (options.Autoplay) autoplay = Bellarune.Game.Autoplay.Start(engine);
         }
 
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(contentRoot);
         var scale = new RenderScale();
+        var shots = options.Shots != null ? new ShotSeries(options.Shots, options.ShotEvery) : null;
         int frame = 0;
         int exit = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -74,6 +76,12 @@ public sealed class DesktopHost
             DrawCalls = renderer.DrawCalls;
             ui.Draw(engine, w, h);
             frame++;
+            // Without --frames a series ends with autoplay: after its good-job shot, or at once
+            // with a shot of where it stopped short.
+            bool stopped = shots != null && options.Frames == null && autoplay is { Outcome: not Bellarune.Game.AutoplayOutcome.Playing };
+            bool stoppedShort = stopped && autoplay!.Outcome != Bellarune.Game.AutoplayOutcome.GoodJob;
+            shots?.AfterDraw(engine, last: stoppedShort);
+            bool seriesDone = stoppedShort || (stopped && !shots!.Pending);
             if (options.Frames is int n && frame >= n && options.Screenshot != null)
                 exit = SaveScreenshot(options.Screenshot);
             EndDrawing();
@@ -85,6 +93,21 @@ public sealed class DesktopHost
             if (options.AdaptiveRender ?? options.Frames == null) scale.Observe(now - last);
             last = now;
             if (options.Frames is int max && frame >= max) break;
+            if (seriesDone)
+            {
+                if (stoppedShort)
+                {
+                    Console.Error.WriteLine($"autoplay: {autoplay!.Outcome.ToString().ToLowerInvariant()} at {autoplay.GameSeconds:0.0} s: {autoplay.Status}");
+                    exit = 1;
+                }
+                break;
+            }
+        }
+
+        if (shots != null)
+        {
+            int written = shots.Finish(ui.Fonts.Regular, ui.Fonts.Bold);
+            if (exit == 0) exit = written;
         }
 
         PlayerPrefs.Save();

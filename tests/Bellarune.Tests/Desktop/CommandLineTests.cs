@@ -35,6 +35,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--shots /tmp/s", "/tmp/s", 5.0)]
+    [InlineData("--shots out --shot-every 2.5 --autoplay", "out", 2.5)]
+    [InlineData("", null, 5.0)]
+    public void Shot_series_flags_parse(string line, string? dir, double every)
+    {
+        var o = CommandLine.Parse(Split(line), out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(dir, o!.Shots);
+        Assert.Equal(every, o.ShotEvery);
+    }
+
+    [Theory]
     [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
     [InlineData("play", "unexpected argument \"play\"")]
     [InlineData("--level", "--level needs a level number")]
@@ -52,6 +64,13 @@ public class CommandLineTests
     [InlineData("--scene Demo --level 2", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--size big", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--shots", "--shots needs a folder")]
+    [InlineData("--headless --shots /tmp/s", "--shots needs a window")]
+    [InlineData("--shot-every 2", "--shot-every needs --shots DIR")]
+    [InlineData("--shots /tmp/s --shot-every 0", "--shot-every needs a number of seconds")]
+    [InlineData("--shots /tmp/s --shot-every -1", "--shot-every needs a number of seconds")]
+    [InlineData("--shots /tmp/s --shot-every soon", "--shot-every needs a number of seconds")]
+    [InlineData("--shots /tmp/s --shot-every", "--shot-every needs a number of seconds")]
     public void Unknown_flags_and_bad_values_are_one_line_errors(string line, string expected)
     {
         var o = CommandLine.Parse(Split(line), out var error);

@@ -16,7 +16,7 @@ public class ProgramRunTests : IDisposable
 
     static readonly string Dll = typeof(Bellarune.Desktop.CommandLine).Assembly.Location;
 
-    static (int code, string output) Run(string args, string? wrapper = null, int timeoutMs = 120_000)
+    internal static (int code, string output) Run(string args, string? wrapper = null, int timeoutMs = 120_000)
     {
         // Two xvfb-run calls at once can pick the same display number; the loser gets no display.
         for (int attempt = 1; ; attempt++)
