@@ -144,7 +144,9 @@ def person(pid, plan):
     if plan.get("player"):
         root.add(Node("LookAt", (0, 1.35 * k, 0)))
         # The level controller shows the win camera as the character's fourth child.
-        win = Node("WinCamera", (0, 1.55 * k, 2.2 * k), (8, 180, 0), comps=["Camera: { fieldOfView: 45, depth: 5 }"], active=False)
+        # A pivot at her feet that spins, carrying the camera round her at the level-complete moment.
+        win = Node("WinCamera", comps=["WinCamera: { rotatingSpeed: 30 }"], active=False)
+        win.add(Node("Camera", (0, 1.55 * k, 2.2 * k), (8, 180, 0), comps=["Camera: { fieldOfView: 45, depth: 5 }"]))
         root.children.insert(min(3, len(root.children)), win)
         root.add(Node("Hold", (0, 1.05 * k, 0.35 * k)))
     return root

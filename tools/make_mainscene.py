@@ -400,7 +400,7 @@ scene["objects"] = [
                                              buttonClickSound="click", successSound="success", failSound="fail",
                                              pickDropSound="pick", textSound="tick")}],
       [o("Effects", [{"AudioSource": Flow(playOnAwake=False)}])]),
-    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held], [{"Player": wardrobe_player()}]), character("husband", "Husband", (1.5, 0, 0)),
+    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held], [{"Player": wardrobe_player()}, {"PlayerTummy": Flow(playerTummy="./Body")}]), character("husband", "Husband", (1.5, 0, 0)),
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},

@@ -538,7 +538,7 @@ public class GameManager : Component, IContentCheck
         if (coinsBar != null && coinsBar.GetComponentInChildren<Text>(true) == null) yield return "the coin bar needs a text label among its children";
         if (MiniMap != null && MiniMap.GetComponent<Animator>() == null) yield return "the minimap needs an Animator with the bool \"viewmap\"";
         foreach (var who in new[] { playerMom, playerDad, playerNurse })
-            if (who != null && (who.transform.childCount < 4 || who.transform.GetChild(3).GetComponent<Camera>() == null))
+            if (who != null && (who.transform.childCount < 4 || who.transform.GetChild(3).GetComponentInChildren<Camera>(true) == null))
                 yield return $"{who.name} needs its win camera as its fourth child";
     }
 

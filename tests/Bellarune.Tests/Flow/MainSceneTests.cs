@@ -199,6 +199,41 @@ public class MainSceneTests : FlowTest
         Assert.Equal(1, presses);
     }
 
+    [Theory]
+    [InlineData(1, 14)]
+    [InlineData(21, 100)]
+    public void The_mothers_belly_takes_the_size_her_level_asks_for(int level, int tummy)
+    {
+        SavedData.CurrentLevel = level;
+        Assert.True(host.RunUntil(() => gm.playerMom!.activeInHierarchy, 600), "the mother never came on");
+        host.Run(2);
+        Assert.Equal(tummy, gm.level[level].GetComponent<LevelManager>()!.tummySize);
+        var body = gm.playerMom!.transform.Find("Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(tummy, body.GetBlendShapeWeight(0));
+    }
+
+    [Fact]
+    public void The_win_shot_circles_the_player_and_keeps_her_in_view()
+    {
+        StartFixtureLevel();
+        Press(gm.instructionOK!);
+        host.RunSeconds(0.6f);
+        var mom = gm.playerMom!.transform;
+        gm.LevelComplete();
+        host.Frame();
+        var cam = mom.GetChild(3).GetComponentInChildren<Camera>()!;
+        Assert.True(cam.isActiveAndEnabled);
+        var look = mom.position + new System.Numerics.Vector3(0, 1.2f, 0);
+        var start = cam.transform.position;
+        float radius = System.Numerics.Vector3.Distance(start, look);
+        host.RunSeconds(1f);
+        var now = cam.transform.position;
+        Assert.True(System.Numerics.Vector3.Distance(start, now) > 0.3f, "the win camera stood still");
+        Assert.Equal(radius, System.Numerics.Vector3.Distance(now, look), 1);
+        var toHer = System.Numerics.Vector3.Normalize(look - now);
+        Assert.True(System.Numerics.Vector3.Dot(cam.transform.forward, toHer) > 0.95f, "the win camera looks away from her");
+    }
+
     [Fact]
     public void The_scene_footprint_template_lays_a_trail_toward_a_hidden_checkpoint()
     {
