@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bellarune.Game;
 using Bellarune.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -72,29 +73,31 @@ static class DesktopInput
         }
         bool K(RL.KeyboardKey k) => d.keys.Contains(k);
         float Axis(RL.KeyboardKey a, RL.KeyboardKey b) => K(a) || K(b) ? 1f : 0f;
-        input.SetAxis("keyboard", "Horizontal", Axis(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Axis(RL.KeyboardKey.A, RL.KeyboardKey.Left));
-        input.SetAxis("keyboard", "Vertical", Axis(RL.KeyboardKey.W, RL.KeyboardKey.Up) - Axis(RL.KeyboardKey.S, RL.KeyboardKey.Down));
-        input.SetButton("keyboard", "Sprint", K(RL.KeyboardKey.LeftShift) || K(RL.KeyboardKey.RightShift));
-        input.SetButton("keyboard", "Jump", K(RL.KeyboardKey.Space));
-        input.SetButton("keyboard", "Fire1", K(RL.KeyboardKey.LeftControl));
-        input.SetButton("keyboard", "Action", K(RL.KeyboardKey.E) || K(RL.KeyboardKey.Enter) || K(RL.KeyboardKey.KpEnter));
-        input.SetButton("keyboard", "Back", K(RL.KeyboardKey.Escape));
+        input.SetAxis(InputState.Keyboard, "Horizontal", Axis(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Axis(RL.KeyboardKey.A, RL.KeyboardKey.Left));
+        input.SetAxis(InputState.Keyboard, "Vertical", Axis(RL.KeyboardKey.W, RL.KeyboardKey.Up) - Axis(RL.KeyboardKey.S, RL.KeyboardKey.Down));
+        input.SetButton(InputState.Keyboard, "Sprint", K(RL.KeyboardKey.LeftShift) || K(RL.KeyboardKey.RightShift));
+        // The left Shift key by its own name too: its release ends a sprint.
+        input.SetButton(InputState.Keyboard, PlayerInputControllerC.ShiftButton, K(RL.KeyboardKey.LeftShift));
+        input.SetButton(InputState.Keyboard, "Jump", K(RL.KeyboardKey.Space));
+        input.SetButton(InputState.Keyboard, "Fire1", K(RL.KeyboardKey.LeftControl));
+        input.SetButton(InputState.Keyboard, "Action", K(RL.KeyboardKey.E) || K(RL.KeyboardKey.Enter) || K(RL.KeyboardKey.KpEnter));
+        input.SetButton(InputState.Keyboard, "Back", K(RL.KeyboardKey.Escape));
 
         var look = d.rightButton ? d.mouseDelta * MouseLook : Vector2.Zero;
-        input.SetAxis("mouse", "Mouse X", look.X);
-        input.SetAxis("mouse", "Mouse Y", -look.Y);
+        input.SetAxis(InputState.Mouse, "Mouse X", look.X);
+        input.SetAxis(InputState.Mouse, "Mouse Y", -look.Y);
 
-        if (!d.gamepad) { input.ClearSource("gamepad"); return; }
+        if (!d.gamepad) { input.ClearSource(InputState.Gamepad); return; }
         static float Dead(float x) => MathF.Abs(x) < 0.15f ? 0f : x;
         float P(RL.GamepadButton b) => d.pad.Contains(b) ? 1f : 0f;
-        input.SetAxis("gamepad", "Horizontal", Math.Clamp(Dead(d.leftStick.X) + P(RL.GamepadButton.LeftFaceRight) - P(RL.GamepadButton.LeftFaceLeft), -1f, 1f));
-        input.SetAxis("gamepad", "Vertical", Math.Clamp(-Dead(d.leftStick.Y) + P(RL.GamepadButton.LeftFaceUp) - P(RL.GamepadButton.LeftFaceDown), -1f, 1f));
-        input.SetAxis("gamepad", "Mouse X", Dead(d.rightStick.X) * StickLook);
-        input.SetAxis("gamepad", "Mouse Y", -Dead(d.rightStick.Y) * StickLook);
-        input.SetButton("gamepad", "Sprint", d.pad.Contains(RL.GamepadButton.RightTrigger1) || d.rightTrigger > 0.3f);
-        input.SetButton("gamepad", "Jump", d.pad.Contains(RL.GamepadButton.RightFaceLeft));
-        input.SetButton("gamepad", "Action", d.pad.Contains(RL.GamepadButton.RightFaceDown));
-        input.SetButton("gamepad", "Back", d.pad.Contains(RL.GamepadButton.RightFaceRight));
-        input.SetButton("gamepad", "Fire1", d.pad.Contains(RL.GamepadButton.RightFaceUp));
+        input.SetAxis(InputState.Gamepad, "Horizontal", Math.Clamp(Dead(d.leftStick.X) + P(RL.GamepadButton.LeftFaceRight) - P(RL.GamepadButton.LeftFaceLeft), -1f, 1f));
+        input.SetAxis(InputState.Gamepad, "Vertical", Math.Clamp(-Dead(d.leftStick.Y) + P(RL.GamepadButton.LeftFaceUp) - P(RL.GamepadButton.LeftFaceDown), -1f, 1f));
+        input.SetAxis(InputState.Gamepad, "Mouse X", Dead(d.rightStick.X) * StickLook);
+        input.SetAxis(InputState.Gamepad, "Mouse Y", -Dead(d.rightStick.Y) * StickLook);
+        input.SetButton(InputState.Gamepad, "Sprint", d.pad.Contains(RL.GamepadButton.RightTrigger1) || d.rightTrigger > 0.3f);
+        input.SetButton(InputState.Gamepad, "Jump", d.pad.Contains(RL.GamepadButton.RightFaceLeft));
+        input.SetButton(InputState.Gamepad, "Action", d.pad.Contains(RL.GamepadButton.RightFaceDown));
+        input.SetButton(InputState.Gamepad, "Back", d.pad.Contains(RL.GamepadButton.RightFaceRight));
+        input.SetButton(InputState.Gamepad, "Fire1", d.pad.Contains(RL.GamepadButton.RightFaceUp));
     }
 }

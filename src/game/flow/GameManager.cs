@@ -97,13 +97,32 @@ public class GameManager : Component, IContentCheck
         Instance = this;
         // The levels register themselves: each level file's root, by the number in its name.
         if (level.Length == 0) level = LevelRegistry.Roots(LevelRegistry.SceneOf(this))!;
+        deviceInput = Engine.CurrentOrNull?.Input;
+        if (deviceInput != null) deviceInput.DeviceGate = gate = DevicesMayFeed;
     }
 
     protected override void OnDestroy()
     {
         AdCalls.HideSuccessBanner();
         if (Instance == this) Instance = null;
+        if (deviceInput != null && deviceInput.DeviceGate == gate) deviceInput.DeviceGate = null;
     }
+
+    InputState? deviceInput;
+    Func<string, bool>? gate;
+
+    /// <summary>
+    /// Keys and the gamepad obey the on-screen controls: walking, jumping and looking around only
+    /// while the joystick shows, sprinting only while the sprint button shows.
+    /// </summary>
+    bool DevicesMayFeed(string name) => name switch
+    {
+        "Sprint" => Shows(sprint),
+        "Horizontal" or "Vertical" or "Jump" or "Fire1" or "Mouse X" or "Mouse Y" => Shows(joystick),
+        _ => true,
+    };
+
+    static bool Shows(SceneObject? control) => control == null || control.activeInHierarchy;
 
     protected override void Start()
     {

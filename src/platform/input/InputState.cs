@@ -8,6 +8,19 @@ namespace Bellarune.Platform;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The physical devices as sources; on-screen controls and scripts use their own names.</summary>
+    public const string Keyboard = "keyboard", Mouse = "mouse", Gamepad = "gamepad";
+
+    /// <summary>
+    /// Whether the physical devices may feed a name right now. The game closes it for the names
+    /// whose on-screen controls are hidden, so a key cannot do what a hidden control cannot.
+    /// Null lets everything through. Axes ask at each read, buttons once a frame.
+    /// </summary>
+    public Func<string, bool>? DeviceGate;
+
+    static bool IsDevice(string source) => source is Keyboard or Mouse or Gamepad;
+    bool Passes(string source, string name) => DeviceGate == null || !IsDevice(source) || DeviceGate(name);
+
     readonly Dictionary<string, Dictionary<string, float>> axes = new();
     readonly Dictionary<string, HashSet<string>> held = new();
     HashSet<string> heldNow = new(), heldBefore = new();
@@ -44,7 +57,8 @@ public sealed class InputState
     {
         if (!axes.TryGetValue(axis, out var bySource)) return 0f;
         float best = 0f;
-        foreach (var v in bySource.Values) if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        foreach (var (source, v) in bySource)
+            if (MathF.Abs(v) > MathF.Abs(best) && Passes(source, axis)) best = v;
         return best;
     }
 
@@ -65,7 +79,9 @@ public sealed class InputState
         pointerNow = pointerDown;
         (heldBefore, heldNow) = (heldNow, heldBefore);
         heldNow.Clear();
-        foreach (var (name, sources) in held) if (sources.Count > 0) heldNow.Add(name);
+        foreach (var (name, sources) in held)
+            foreach (var source in sources)
+                if (Passes(source, name)) { heldNow.Add(name); break; }
     }
 }
 
