@@ -19,7 +19,7 @@ public sealed class ChoreWorld : IDisposable
     static readonly string[] PlayerBools =
     [
         "TrayPick", "plant", "basket", "pickcan", "watering", "pickfruit", "pickjuice", "PickBread", "DropBread",
-        "CarryBasket", "righthandpick", "lefthandpick", "Hold", "walk",
+        "CarryBasket", "righthandpick", "lefthandpick", "Hold", "walk", "Sit",
     ];
 
     public ChoreWorld()
