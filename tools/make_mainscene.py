@@ -8,9 +8,10 @@ Edit the layout here and run it again. Only what every level shares is here: the
 (content/levels/levelNN.yaml) join through one include pattern and register themselves at load
 (GameManager.level, the follow camera's first headings and the cutscene skip table).
 """
-import os, sys, yaml
+import os, sys, types, yaml
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import wardrobe
+import selection_panels
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GM = "/GameManager:GameManager"
@@ -300,22 +301,14 @@ promo = o("PromoBanner", [rt((0, 30), (900, 180), (0.5, 0), (0.5, 0)), img("pane
     label("Link", "Tap to see it in the store", (110, -30), (520, 50), 30, "#8A7A70"),
 ], active=False)
 
-def placeholder_panel(name, title):
-    return dim(name, [box("Box", title, (1000, 620), [label("Message", "", (0, 0), (860, 300), 40)], BLUE, active=True)])
 
 panels = canvas("Panels", 5, [good_job, success, final, failed, instruction, notification, get_coins, counter,
-                               video_offer, video_result, pause, settings, promo,
-                               placeholder_panel("ChangeDressPanel", "Change clothes")])
+                               video_offer, video_result, pause, settings, promo])
 # boxes start hidden
 for child in panels["children"]:
     child["active"] = False
 
-user_canvas = o("UserCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=4)}], [
-    placeholder_panel("ProductPanel", "Groceries"), placeholder_panel("DoctorPanel", "Choose a doctor"),
-    placeholder_panel("DressPanel", "Dress shop"), placeholder_panel("ItemPanel", "Pharmacy"),
-], active=False)
-for child in user_canvas["children"]:
-    child["active"] = False
+user_canvas = selection_panels.build(types.SimpleNamespace(**globals()))
 
 rcc_canvas = o("RccCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=3)}], [], active=False)
 
@@ -369,7 +362,7 @@ gm = {"GameManager": dict(
     userCanvas="/UserCanvas", SuccessBox="/Panels/SuccessBox", Goodjobbox="/Panels/GoodJobBox",
     levelComplete="levelComplete", modeComplete="modeComplete", SuccessFinalBox="/Panels/SuccessFinalBox",
     FailedBox="/Panels/FailedBox", PauseBox="/Panels/PauseBox", SettingBox="/Panels/SettingBox",
-    instructionPanel="/Panels/InstructionPanel", changeDressPanel="/Panels/ChangeDressPanel", counterPanel="/Panels/CounterPanel",
+    instructionPanel="/Panels/InstructionPanel", changeDressPanel="/UserCanvas/ChangeDressPanel", counterPanel="/Panels/CounterPanel",
     productPanel="/UserCanvas/ProductPanel", progressBar="/HUD/ProgressBar", progressFiller="/HUD/ProgressBar/Filler",
     doctorPanel="/UserCanvas/DoctorPanel", dressPanel1="/UserCanvas/DressPanel", itemPanel1="/UserCanvas/ItemPanel",
     panelNotification="/Panels/Notification", panelGetCoins="/Panels/GetCoins", coinsBar="/HUD/CoinsBar", MiniMap="/HUD/MiniMap",
@@ -476,4 +469,7 @@ for name, color, tex in [("boy_simple", "#5AA9E6", None), ("boy_uniform", "#FFFF
 with open(os.path.join(ROOT, "content/assets/flow_ui.yaml"), "w") as fh:
     fh.write("# Pictures, textures, materials and the minimap's view controller used by the gameplay scene's HUD and panels.\n")
     yaml.dump(assets, fh, Dumper=Dumper, sort_keys=False, width=160)
+with open(os.path.join(ROOT, "content/scenes/PanelGallery.yaml"), "w") as fh:
+    fh.write(f"# The selection panels, each shown for {selection_panels.GALLERY_PERIOD:g} s in turn: {', '.join(selection_panels.PANELS)} (tools: --scene PanelGallery).\n")
+    yaml.dump(selection_panels.gallery(types.SimpleNamespace(**globals())), fh, Dumper=Dumper, sort_keys=False, width=160)
 print("MainScene written")

@@ -10,7 +10,7 @@ namespace Bellarune.Desktop;
 /// stay smooth). Plain icons are white so an image's colour tints them; coins, stars, hearts,
 /// gifts, locks and the hand keep their own colours.
 /// </summary>
-sealed class SpritePainter : IDisposable
+sealed partial class SpritePainter : IDisposable
 {
     const int S = 256;
     readonly Dictionary<string, RL.Texture2D> cache = new();
@@ -268,7 +268,7 @@ sealed class SpritePainter : IDisposable
                 for (int i = 0; i < 3; i++) Line(20 - i * 6, 90 + i * 30, 0, 90 + i * 30, 10, White);
                 break;
             default:
-                DrawCircleV(c, 100, White);
+                if (!PaintGoods(shape)) DrawCircleV(c, 100, White);
                 break;
         }
     }

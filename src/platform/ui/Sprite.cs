@@ -6,7 +6,7 @@ namespace Bellarune.Platform;
 /// "arrow_down", "check", "close", "pause", "play", "settings", "music", "sound", "music_off", "sound_off",
 /// "video", "gift", "clock", "hand", "home", "restart", "info", "cart", "map", "plus",
 /// "panel" (rounded rectangle), "pill", "circle", "ring", "knob", "shoe" (sprint), "shine"
-/// (a soft diagonal highlight). An authored sprite may instead show a texture (a fabric swatch).
+/// (a soft diagonal highlight), and the coloured goods of <see cref="GoodsShapes"/>. An authored sprite may instead show a texture (a fabric swatch).
 /// </summary>
 public sealed class Sprite : Asset
 {
@@ -22,13 +22,24 @@ public sealed class Sprite : Asset
 
     public string drawShape => string.IsNullOrEmpty(shape) ? name : shape;
 
+    /// <summary>Coloured pictures of the selection panels: the doctors, the baby items and the groceries.</summary>
+    public static readonly string[] GoodsShapes =
+    [
+        "doctor_alex", "doctor_jacob", "doctor_selene",
+        "bottle", "pacifier", "diapers", "stroller", "crib",
+        "apple", "milk", "bread", "eggs", "cheese", "carrot", "banana", "juice", "tomato", "fish", "rice", "water",
+    ];
+
+    // After the goods: static fields start in the order written.
     public static readonly string[] BuiltinShapes =
     [
         "coin", "star", "star_empty", "heart", "lock", "unlock", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
         "check", "close", "pause", "play", "settings", "music", "sound", "music_off", "sound_off", "video", "gift",
         "clock", "hand", "home", "restart", "info", "cart", "map", "plus", "panel", "pill", "circle", "ring", "knob",
         "shoe", "shine",
+        .. GoodsShapes,
     ];
+
 
     static readonly Dictionary<string, Sprite> builtins = new(StringComparer.OrdinalIgnoreCase);
 

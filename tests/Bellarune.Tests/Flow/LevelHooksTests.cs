@@ -20,10 +20,10 @@ public class LevelHooksTests : FlowTest
         public void AdvanceDialogue() => advanced++;
     }
 
-    sealed class Wardrobe : Component, IWardrobe
+    sealed class Wardrobe : Tasks.TestWardrobe
     {
         public int? formalSeen;
-        public void ApplySelectedTextures() => formalSeen = SavedData.Formal;
+        public override void ApplySelectedTextures() => formalSeen = SavedData.Formal;
     }
 
     [Fact]

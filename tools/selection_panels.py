@@ -1,0 +1,179 @@
+"""The selection canvas of the gameplay scene (/UserCanvas with its UserSelection): the doctor,
+dress shop, change-dress, baby-item and grocery panels, their pictures and the coin balance.
+
+Used by make_mainscene.py, which hands over its layout helpers:
+
+    user_canvas = selection_panels.build(helpers)
+    gallery_scene = selection_panels.gallery(helpers)
+"""
+
+import wardrobe
+
+US = "/UserCanvas:UserSelection"
+
+DOCTORS = [("Alex", "Family doctor", "doctor_alex", 500), ("Jacob", "Obstetrician", "doctor_jacob", 1000),
+           ("Selene", "Senior midwife", "doctor_selene", 1500)]
+# The mother's dresses (tools/wardrobe.py): 0 is her everyday one, 1 to 4 are for sale; the
+# swatches are the wardrobe's and so are the prices (the panel writes them again from her Player).
+DRESS_TITLES = {"dress_lavender": "Everyday", "dress_pink_flowers": "Pink Blossom", "dress_teal_dots": "Teal Dots",
+                "dress_sun_stripes": "Sun Stripes", "dress_wine_checks": "Wine Check"}
+LOOKS = [(DRESS_TITLES.get(cid, cid), cid + "_swatch", price) for cid, _, _, price in wardrobe.DRESSES]
+DRESSES = LOOKS[1:5]
+ITEMS = [("Baby bottle", "bottle", 500), ("Pacifier", "pacifier", 700), ("Diapers", "diapers", 1000),
+         ("Stroller", "stroller", 1500), ("Cot", "crib", 2000)]
+PRODUCTS = [("Apples", "apple", 60), ("Milk", "milk", 40), ("Bread", "bread", 50), ("Eggs", "eggs", 70),
+            ("Cheese", "cheese", 120), ("Carrots", "carrot", 30), ("Bananas", "banana", 45), ("Juice", "juice", 80),
+            ("Tomatoes", "tomato", 35), ("Fish", "fish", 150), ("Rice", "rice", 90), ("Water", "water", 25)]
+
+
+def price_tag(h, name, amount, pos, size=(200, 64), fs=40):
+    """A coin and a price; the label is the price text the logic may write."""
+    return h.o(name, [h.rt(pos, size)], [
+        h.icon("Coin", "coin", (-size[0] / 2 + 30, 0), (52, 52)),
+        h.label("Amount", str(amount), (24, 0), (size[0] - 60, size[1]), fs, h.INK, style="Bold", align="MiddleLeft"),
+    ])
+
+
+def card(h, name, pos, size, children, color=None):
+    return h.o(name, [h.rt(pos, size), h.img("panel", color or "#FFFFFF")], children)
+
+
+def shop_footer(h, order_name, leave_name, y):
+    """Done (confirms what was bought) and Not now (only while nothing there is affordable)."""
+    return [
+        h.pill(order_name, "Done", [(US, "OnOrder")], (170, y), (320, 110), h.GREEN, "check", key="Action"),
+        h.pill(leave_name, "Not now", [(US, "LeaveShop")], (-170, y), (320, 110), "#B9A89A", "close", active=False),
+    ]
+
+
+def doctor_panel(h):
+    cards = []
+    for n, (who, role, picture, price) in enumerate(DOCTORS):
+        x = (n - 1) * 440
+        cards.append(card(h, f"Doctor{n}", (x, 20), (400, 560), [
+            h.o("Portrait", [h.rt((0, 130), (240, 240)), h.img(picture, "#FFFFFF", raycastTarget=False)]),
+            h.label("Name", f"Dr. {who}", (0, -30), (380, 70), 46, h.INK, style="Bold"),
+            h.label("Role", role, (0, -85), (380, 50), 32, "#8A7A70"),
+            price_tag(h, "Price", price, (0, -145)),
+            h.pill("Book", "Book", [(US, "SelectDoctor", str(n))], (0, -225), (260, 96), h.BLUE, "check", fs=36),
+        ]))
+    banner = h.o("Done", [h.rt((0, 0), (1100, 300)), h.img("panel", h.GREEN), h.POP], [
+        h.icon("Check", "check", (-440, 0), (130, 130)),
+        h.o("Text", [h.rt((70, 0), (880, 260)), h.txt("", 44, "#FFFFFF", style="Bold")]),
+    ], active=False)
+    return h.dim("DoctorPanel", [h.box("Box", "Choose a doctor", (1480, 780), cards + [
+        h.label("Hint", "Book an appointment for your check-up.", (0, -335), (1200, 60), 34, "#8A7A70"),
+        banner,
+    ], h.BLUE, active=True, pos=(0, -60))])
+
+
+def dress_panel(h):
+    cards = []
+    for n, (title, swatch, price) in enumerate(DRESSES):
+        x = (n - 1.5) * 380
+        cards.append(card(h, f"Dress{n}", (x, 50), (350, 540), [
+            h.o("Swatch", [h.rt((0, 140), (200, 200)), h.img(swatch, "#FFFFFF", raycastTarget=False)], [
+                h.icon("Rim", "ring", (0, 0), (200, 200), "#FFFFFF"),
+            ]),
+            h.label("Name", title, (0, 5), (330, 60), 38, h.INK, style="Bold"),
+            price_tag(h, "Price", price, (0, -55)),
+            h.pill("Buy", "Buy", [(US, "SelectDress", str(n))], (0, -130), (240, 90), h.GREEN, "cart", fs=34),
+            h.pill("Free", "Free", [(US, "SelectDressOnWatcVideo", str(n))], (0, -218), (240, 76), h.PINK, "video", fs=32),
+            h.pill("Cancel", "Cancel", [(US, "CancelDress", str(n))], (0, -130), (240, 90), h.CORAL, "close", fs=34, active=False),
+        ]))
+    return h.dim("DressPanel", [h.box("Box", "Dress shop", (1600, 800), cards + shop_footer(h, "Order", "NotNow", -330),
+                                      h.PINK, active=True, pos=(0, -60))])
+
+
+def change_dress_panel(h):
+    cards = []
+    for n, (title, swatch, _) in enumerate(LOOKS):
+        x = (n - 2) * 300
+        cards.append(card(h, f"Look{n}", (x, 20), (270, 440), [
+            h.o("Swatch", [h.rt((0, 90), (200, 200)), h.img(swatch, "#FFFFFF", raycastTarget=False)], [
+                h.icon("Rim", "ring", (0, 0), (200, 200), "#FFFFFF"),
+            ]),
+            h.label("Name", title, (0, -45), (260, 60), 34, h.INK, style="Bold"),
+            h.pill("Wear", "Wear", [(US, "ChangeDress", str(n))], (0, -150), (210, 90), h.GREEN, "check", fs=34),
+        ]))
+    return h.dim("ChangeDressPanel", [h.box("Box", "What will you wear?", (1600, 700), cards + [
+        h.label("Hint", "Dresses you own can be worn; buy more in the boutique.", (0, -290), (1300, 60), 32, "#8A7A70"),
+    ], h.PINK, active=True, pos=(0, -40))])
+
+
+def item_panel(h):
+    cards = []
+    for n, (title, picture, price) in enumerate(ITEMS):
+        x = (n - 2) * 300
+        cards.append(card(h, f"Item{n}", (x, 30), (270, 500), [
+            h.o("Picture", [h.rt((0, 120), (190, 190)), h.img(picture, "#FFFFFF", raycastTarget=False)]),
+            h.label("Name", title, (0, -10), (260, 60), 34, h.INK, style="Bold"),
+            price_tag(h, "Price", price, (0, -70), (190, 60), 36),
+            h.pill("Buy", "Buy", [(US, "SelectItem", str(n))], (0, -165), (210, 90), h.GREEN, "cart", fs=34),
+            h.pill("Cancel", "Cancel", [(US, "CancelItem", str(n))], (0, -165), (210, 90), h.CORAL, "close", fs=32, active=False),
+        ]))
+    return h.dim("ItemPanel", [h.box("Box", "Baby shop", (1600, 780), cards + shop_footer(h, "Order", "NotNow", -310),
+                                     h.GREEN, active=True, pos=(0, -60))])
+
+
+def product_panel(h):
+    cards = []
+    for n, (title, _, _) in enumerate(PRODUCTS):
+        col, row = n % 6, n // 6
+        cards.append(card(h, f"Product{n}", ((col - 2.5) * 250, 165 - row * 285), (230, 270), [
+            # The picture and the price are written by the panel from the product's entry.
+            h.o("Picture", [h.rt((0, 65), (120, 120)), h.img("circle", "#FFFFFF", raycastTarget=False)]),
+            h.label("Name", title, (0, -16), (220, 46), 30, h.INK, style="Bold"),
+            price_tag(h, "Price", "", (0, -54), (150, 46), 32),
+            h.pill("Buy", "Buy", [(US, "SelectProduct", str(n))], (0, -102), (180, 62), h.GREEN, "cart", fs=28),
+            h.pill("Cancel", "Cancel", [(US, "CancelProduct", str(n))], (0, -102), (180, 62), h.CORAL, "close", fs=26, active=False),
+        ]))
+    return h.dim("ProductPanel", [h.box("Box", "Groceries", (1600, 800), cards + shop_footer(h, "Order", "NotNow", -330),
+                                        h.GOLD, active=True, pos=(0, -60))])
+
+
+def selection(h):
+    P = "./"
+    def entries(panel, prefix, count, build):
+        return h.FList([h.Flow(build(f"{P}{panel}/Box/{prefix}{n}", n)) for n in range(count)])
+    return {"UserSelection": h.Flow(
+        done="./DoctorPanel/Box/Done", doneText="./DoctorPanel/Box/Done/Text",
+        orderDress="./DressPanel/Box/Order", orderItem="./ItemPanel/Box/Order", orderProduct="./ProductPanel/Box/Order",
+        dress=entries("DressPanel", "Dress", len(DRESSES), lambda e, n: dict(
+            dressInfo=f"{e}/Swatch", select=f"{e}/Buy", cancel=f"{e}/Cancel", WatchVideo_select=f"{e}/Free",
+            dressPriceText=f"{e}/Price/Amount", orderdress=False)),
+        obtainedDress=entries("ChangeDressPanel", "Look", len(LOOKS), lambda e, n: dict(dressInfo=f"{e}/Swatch", select=f"{e}/Wear")),
+        item=entries("ItemPanel", "Item", len(ITEMS), lambda e, n: dict(itemInfo=f"{e}/Picture", select=f"{e}/Buy", cancel=f"{e}/Cancel", orderitem=False)),
+        product=entries("ProductPanel", "Product", len(PRODUCTS), lambda e, n: dict(
+            product=f"{e}/Picture", productImage=PRODUCTS[n][1], productPriceText=f"{e}/Price/Amount",
+            productPrice=PRODUCTS[n][2], select=f"{e}/Buy", cancel=f"{e}/Cancel", orderproduct=False)),
+        leaveDress="./DressPanel/Box/NotNow", leaveItem="./ItemPanel/Box/NotNow", leaveProduct="./ProductPanel/Box/NotNow",
+        coinsText="./Coins/Total",
+    )}
+
+
+def build(h):
+    panels = [doctor_panel(h), dress_panel(h), change_dress_panel(h), item_panel(h), product_panel(h)]
+    for p in panels:
+        p["active"] = False
+    # The balance sits over the open panel, where the HUD's is dimmed.
+    coins = h.o("Coins", [h.rt((40, -40), (330, 96), (0, 1), (0, 1)), h.img("pill", "#FFFFFFE6")], [
+        h.icon("Coin", "coin", (-115, 0), (72, 72)),
+        h.label("Total", "0", (35, 0), (240, 80), 46, h.INK, style="Bold", align="MiddleLeft"),
+    ])
+    return h.o("UserCanvas", [h.rt(stretch=True), {"Canvas": h.Flow(sortingOrder=4)}, selection(h)], panels + [coins], active=False)
+
+
+PANELS = ["DoctorPanel", "DressPanel", "ChangeDressPanel", "ItemPanel", "ProductPanel"]
+GALLERY_PERIOD = 3.0
+
+
+def gallery(h):
+    """PanelGallery: the selection canvas on its own, each panel in turn for three seconds."""
+    canvas = build(h)
+    canvas["active"] = True
+    canvas["components"].append({"ShowInTurn": h.Flow(items=h.V(*[f"./{p}" for p in PANELS]), period=GALLERY_PERIOD)})
+    return {"scene": "PanelGallery", "objects": [
+        h.o("Camera", [{"Camera": h.Flow(fieldOfView=45.0)}], position=h.V(0, 1.5, 4), rotation=h.V(10, 180, 0)),
+        canvas,
+    ]}
