@@ -12,7 +12,8 @@ public enum AutoplayOutcome { Playing, GoodJob, Stuck, TimedOut }
 /// checkpoint along a navigation path by deflecting the joystick (relative to the follow camera,
 /// which it turns with the drag pad), presses the buttons that show (the action button, the OK of
 /// the instructions and notifications, the next button of dialogues) by pointing and pressing
-/// through the UI event system, holds the action button while a workout bar fills, and stops at
+/// through the UI event system, holds the action button while a workout bar fills, answers the
+/// selection panels (<see cref="AutoplayPanelChoice"/>), and stops at
 /// the good-job box, answering the rating prompt on the way with its "Later" button. It only acts while the controls it needs are shown, as a player would.
 /// </summary>
 public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
@@ -167,7 +168,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         if (pressing != null) { ContinuePress(gm); return; }
         if (cooldown > 0) { cooldown--; return; }
 
-        var button = RatePromptButton() ?? AdvanceButton() ?? ShownActionButton();
+        var button = RatePromptButton() ?? AdvanceButton() ?? AutoplayPanelChoice.Choose(buttons, b => Shown(b) && Reachable(b)) ?? ShownActionButton();
         if (button != null)
         {
             StopWalking();

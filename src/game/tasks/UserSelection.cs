@@ -92,6 +92,9 @@ public class UserSelection : Component, IContentCheck
 
     bool closing;
 
+    /// <summary>A choice is made and the panel is about to close.</summary>
+    public bool Closing => closing;
+
     protected override void Start()
     {
         SetInteractable(orderDress, false);

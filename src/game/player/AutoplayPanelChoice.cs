@@ -1,0 +1,62 @@
+using System.Globalization;
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>
+/// How autoplay answers an open selection panel, as a careful player would: confirm what is
+/// bought; else leave a shop where nothing is affordable; else book the cheapest doctor, put on
+/// a dress she owns, or buy the cheapest thing the balance covers. One press at a time, so the
+/// panel's own rules (prices, the order button) decide what comes next.
+/// </summary>
+public static class AutoplayPanelChoice
+{
+    /// <summary>The panel button to press next among <paramref name="buttons"/>, or null when no panel wants one.</summary>
+    public static Button? Choose(IEnumerable<Button> buttons, Func<Button, bool> pressable)
+    {
+        Button? confirm = null, leave = null, cheapest = null, wear = null;
+        int cheapestPrice = int.MaxValue;
+        int coins = SavedData.TotalCoins;
+        foreach (var b in buttons)
+        {
+            if (!TryCall(b, out var selection, out var method, out int n) || selection.Closing || !pressable(b)) continue;
+            switch (method)
+            {
+                case nameof(UserSelection.OnOrder): confirm ??= b; break;
+                case nameof(UserSelection.LeaveShop): leave ??= b; break;
+                case nameof(UserSelection.ChangeDress):
+                    // The latest dress she owns; the everyday one when she owns none.
+                    if (wear == null || n > ArgumentOf(wear)) wear = b;
+                    break;
+                case nameof(UserSelection.SelectDoctor):
+                case nameof(UserSelection.SelectDress):
+                case nameof(UserSelection.SelectItem):
+                case nameof(UserSelection.SelectProduct):
+                    if (selection.PriceOf(method, n) is not { } price) break;
+                    // A doctor is booked whatever the balance; shops only sell what she can pay for.
+                    bool affordable = method == nameof(UserSelection.SelectDoctor) || price <= coins;
+                    if (affordable && price < cheapestPrice) { cheapest = b; cheapestPrice = price; }
+                    break;
+            }
+        }
+        return confirm ?? leave ?? wear ?? cheapest;
+    }
+
+    static bool TryCall(Button b, out UserSelection selection, out string method, out int n)
+    {
+        foreach (var call in b.onClick.calls)
+            if (call.target is UserSelection s && s.Alive)
+            {
+                selection = s;
+                method = call.method;
+                n = int.TryParse(call.argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1;
+                return true;
+            }
+        selection = null!;
+        method = "";
+        n = -1;
+        return false;
+    }
+
+    static int ArgumentOf(Button b) => TryCall(b, out _, out _, out int n) ? n : -1;
+}

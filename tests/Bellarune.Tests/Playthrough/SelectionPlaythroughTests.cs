@@ -1,0 +1,98 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Tasks;
+
+namespace Bellarune.Tests.Playthrough;
+
+/// <summary>
+/// The authored gameplay scene with a small stand-in level per selection panel: a checkpoint opens
+/// the panel, autoplay chooses and confirms, and the level goes on to its good-job box; the grocery
+/// level then fades and shows what was bought.
+/// </summary>
+public class SelectionPlaythroughTests : IDisposable
+{
+    public SelectionPlaythroughTests()
+    {
+        Log.Console = false;
+        PrefsStore.Current = new PrefsStore();
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+    }
+
+    public void Dispose()
+    {
+        Log.Console = true;
+        PrefsStore.Current = new PrefsStore();
+    }
+
+    static SceneObject Volume(SceneObject root, string name, float z, bool active)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(root.transform, false);
+        o.transform.localPosition = new Vector3(0, 0, z);
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2, 2, 2);
+        box.center = new Vector3(0, 1, 0);
+        new SceneObject("Ring").transform.SetParent(o.transform, false);
+        o.SetActive(active);
+        return o;
+    }
+
+    [Theory]
+    // flag, starting coins, coins left, product keys revealed (from 1)
+    [InlineData("showDoctor", 3000, 2500, new int[0])]
+    [InlineData("showItems", 3000, 2500, new int[0])]
+    [InlineData("showItems", 300, 300, new int[0])]      // nothing affordable: she leaves the shop
+    [InlineData("showDress", 3000, 2200, new int[0])]
+    [InlineData("showProducts", 3000, 2975, new[] { 12 })] // the cheapest grocery, water at 25
+    [InlineData("showProducts", 10, 10, new int[0])]
+    public void Autoplay_answers_the_panel_and_plays_on_to_the_good_job_box(string flag, int coins, int left, int[] revealed)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 0;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        SavedData.TotalCoins = coins;
+        var gm = GameManager.Instance!;
+        gm.playerMom!.AddComponent<TestWardrobe>();
+
+        var root = new SceneObject("StandInLevel");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Choose, then walk on.";
+        lm.playerPosition = new SceneObject("Spawn");
+        lm.playerPosition.transform.SetParent(root.transform, false);
+        var shop = Volume(root, "Shop", 5, true);
+        var fade = Volume(root, "Home", 9, false);
+        var finish = Volume(root, "Finish", 13, false);
+        finish.AddComponent<LevelFinisher>();
+        var fc = fade.AddComponent<FadeControl>();
+        fc.fade = true;
+        fc.showProducts = true;
+        fc.fadeInformation = "Back home with the shopping.";
+        fc.NextCheckPoint = finish;
+        var tp = shop.AddComponent<TaskPoint>();
+        tp.NextCheckPoint = fade;
+        typeof(TaskPoint).GetField(flag)!.SetValue(tp, true);
+        var floor = new SceneObject("StandInFloor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        floor.AddComponent<NavMeshFloor>();
+        gm.level = [root];
+
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 0, 200f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(20)));
+        Assert.Equal(left + SavedData.LevelCoins, SavedData.TotalCoins);
+        Assert.False(gm.userCanvas!.gameObject.activeSelf);
+        for (int k = 1; k <= 12; k++)
+        {
+            Assert.Equal(revealed.Contains(k), gm.Product[k - 1].activeSelf);
+            Assert.Equal(0, PlayerPrefs.GetInt("Product" + k));
+        }
+        Assert.Equal(0, host.Engine.ErrorCount);
+        _ = scene;
+    }
+}
