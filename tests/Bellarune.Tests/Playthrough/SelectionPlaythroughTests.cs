@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
-using Bellarune.Tests.Tasks;
 
 namespace Bellarune.Tests.Playthrough;
 
@@ -55,7 +54,7 @@ public class SelectionPlaythroughTests : IDisposable
         var scene = host.Engine.Scenes.LoadNow("MainScene");
         SavedData.TotalCoins = coins;
         var gm = GameManager.Instance!;
-        gm.playerMom!.AddComponent<TestWardrobe>();
+        Assert.NotNull(gm.playerMom!.GetComponent<Player>()); // her wardrobe prices the dresses
 
         var root = new SceneObject("StandInLevel");
         root.SetActive(false);
