@@ -45,8 +45,8 @@ public class AI_Bot_Checkpoint : Component
         if (actionAnimation != null)
         {
             wait_for_animation();
-            Invoke("on", on_Time);
-            Invoke("off", off_Time);
+            Invoke(nameof(on), on_Time);
+            Invoke(nameof(off), off_Time);
         }
         next_waypoint();
     }
@@ -64,7 +64,7 @@ public class AI_Bot_Checkpoint : Component
     {
         ChangePosition();
         Poses.Play(botModel, actionAnimation);
-        Invoke("next_waypoint", 1f);
+        Invoke(nameof(next_waypoint), 1f);
     }
 
     /// <summary>Advances the scene's waypoint walker, never past its last waypoint.</summary>

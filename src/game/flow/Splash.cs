@@ -20,7 +20,7 @@ public class Splash : Component, IContentCheck
     protected override void Start()
     {
         Time.timeScale = 1f;
-        Invoke("AppOpen", AppOpenDelay);
+        Invoke(nameof(AppOpen), AppOpenDelay);
         if (loadingFiller != null) loadingFiller.fillAmount = 0f;
     }
 

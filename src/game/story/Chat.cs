@@ -55,7 +55,7 @@ public class Chat : Component, IDialogueOwner
         Show(DialoguePanel);
         SetText(i);
         dialogue[i].PlayTalk();
-        Invoke("showButton", 1f);
+        Invoke(nameof(showButton), 1f);
         if (positionSet) Player.transform.position = transform.position;
         if (rotationSet) Player.transform.rotation = transform.rotation;
         if (needlerp && TargetPosition != null) ChatMove?.CameraMove(TargetPosition);
@@ -72,7 +72,7 @@ public class Chat : Component, IDialogueOwner
             if (levelOne1 && a == 0)
             {
                 dialogue[1].SetBool("wakeup", true);
-                Invoke("showButton", 1f);
+                Invoke(nameof(showButton), 1f);
                 SetText(1);
                 return;
             }
@@ -80,7 +80,7 @@ public class Chat : Component, IDialogueOwner
                 dialogue[i].SetBool("wakeup", true);
             else
                 dialogue[i].PlayTalk();
-            Invoke("showButton", 1f);
+            Invoke(nameof(showButton), 1f);
             SetText(i);
             return;
         }
@@ -89,12 +89,12 @@ public class Chat : Component, IDialogueOwner
         if (joystickOff) GM?.PlayerControlsOff();
         else
         {
-            Invoke("Onjoystick", 1f);
-            Invoke("showMap", 1f);
-            Invoke("showCoins", 1f);
+            Invoke(nameof(Onjoystick), 1f);
+            Invoke(nameof(showMap), 1f);
+            Invoke(nameof(showCoins), 1f);
         }
         if (NextCheckPoint == null) GM?.LevelComplete();
-        else Invoke("OnNextCheckpoint", 1f);
+        else Invoke(nameof(OnNextCheckpoint), 1f);
         Destroy(gameObject, 1f);
     }
 

@@ -90,7 +90,7 @@ public class CutScene : Component, IDialogueOwner
         line.PlayTalk();
         Show(DialoguePanel);
         if (DialogueText != null) DialogueText.text = line.DialogueStatment;
-        Invoke("showButton", 1f);
+        Invoke(nameof(showButton), 1f);
     }
 
     protected override void Update()
@@ -110,7 +110,7 @@ public class CutScene : Component, IDialogueOwner
         if (gm == null) return;
         Line(gm.dialogNumber)?.SetBool("talk", true);
         gm.dialogNumber++;
-        Invoke("showButton", 1f);
+        Invoke(nameof(showButton), 1f);
         var line = Line(gm.dialogNumber);
         if (line != null)
         {

@@ -52,12 +52,12 @@ public class CabinetControl : Component, IContentCheck
                 if (open)
                 {
                     GM?.PlayerControlsOff();
-                    Invoke("DoorOpen", 1f);
+                    Invoke(nameof(DoorOpen), 1f);
                 }
                 else if (close)
                 {
-                    Invoke("DoorClose", 1f);
-                    GM?.Invoke("PlayerControlsOn", 1f);
+                    Invoke(nameof(DoorClose), 1f);
+                    GM?.Invoke(nameof(GameManager.PlayerControlsOn), 1f);
                 }
             }
             else if (open)
@@ -69,7 +69,7 @@ public class CabinetControl : Component, IContentCheck
             {
                 DoorClose();
                 // Scheduled on the level controller so it outlives this cabinet.
-                GM?.Invoke("PlayerControlsOn", 1f);
+                GM?.Invoke(nameof(GameManager.PlayerControlsOn), 1f);
             }
         }
         Checkpoint.Place(playerObject, positionSeter, positionSet);
@@ -94,7 +94,7 @@ public class CabinetControl : Component, IContentCheck
             ChangePlayerRotation_towards_Nextcheckpoint();
             return;
         }
-        Invoke("OnNextCheckpoint", 1f);
+        Invoke(nameof(OnNextCheckpoint), 1f);
         Destroy(gameObject, 1f);
     }
 

@@ -39,7 +39,7 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
             GM?.PlayerControlsOff();
         }
         Poses.Play(PlayerObject, ActionAnimation);
-        if (CarryBasket || DropBasket) Invoke("BeforeAnimation", 1f);
+        if (CarryBasket || DropBasket) Invoke(nameof(BeforeAnimation), 1f);
         if (PositionSeter != null && PlayerObject != null)
         {
             if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
@@ -76,8 +76,8 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
         if (AfterCheckpoint_rot) ChangePlayerRotation_towards_Nextcheckpoint();
         else
         {
-            if (!joyStickoff) Invoke("onjoystick", 1f);
-            Invoke("OnNextParticle", 1f);
+            if (!joyStickoff) Invoke(nameof(onjoystick), 1f);
+            Invoke(nameof(OnNextParticle), 1f);
             Destroy(gameObject, 1f);
         }
     }
@@ -97,7 +97,7 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
-        Invoke("onjoystick", 1f);
+        Invoke(nameof(onjoystick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

@@ -36,7 +36,7 @@ public class ChewFruits : CheckpointTask, IContentCheck
         Poses.Play(PlayerObject, ActionAnimation);
         if (pickFruit) Poses.SetBool(PlayerObject, "pickfruit", true);
         if (pickJuice) Poses.SetBool(PlayerObject, "pickjuice", true);
-        Invoke("ObjectsChange", 1f);
+        Invoke(nameof(ObjectsChange), 1f);
         if (PositionSetter != null && PlayerObject != null)
         {
             if (positionset) PlayerObject.transform.position = PositionSetter.transform.position;
@@ -48,18 +48,18 @@ public class ChewFruits : CheckpointTask, IContentCheck
     {
         if (eatFruit)
         {
-            Invoke("EnableDisable", 1f);
+            Invoke(nameof(EnableDisable), 1f);
             Poses.SetBool(PlayerObject, "pickfruit", false);
         }
         else if (drinkJuice)
         {
-            Invoke("EnableDisable", 1f);
+            Invoke(nameof(EnableDisable), 1f);
             Poses.SetBool(PlayerObject, "pickjuice", false);
         }
         else EnableDisable();
         if (joystickOff) GM?.PlayerControlsOff();
-        else Invoke("OnJoyStick", 1f);
-        Invoke("OnNextCheckPoint", 1f);
+        else Invoke(nameof(OnJoyStick), 1f);
+        Invoke(nameof(OnNextCheckPoint), 1f);
         Destroy(gameObject, 1f);
     }
 

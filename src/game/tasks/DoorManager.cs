@@ -30,10 +30,10 @@ public class DoorManager : Component
     public override void OnTriggerExit(Collider other)
     {
         var obj = other.gameObject;
-        if (obj.CompareTag("Player") || obj.CompareTag("CutsceneCamera")) Invoke("OnDoorClose", 1f);
+        if (obj.CompareTag("Player") || obj.CompareTag("CutsceneCamera")) Invoke(nameof(OnDoorClose), 1f);
         else if (IsWalker(obj))
         {
-            Invoke("OnDoorClose", 1f);
+            Invoke(nameof(OnDoorClose), 1f);
             Enables();
         }
     }
@@ -44,7 +44,7 @@ public class DoorManager : Component
 
     public void OnDoorClose()
     {
-        Invoke("OnDoorTrigger", 0.5f);
+        Invoke(nameof(OnDoorTrigger), 0.5f);
         var box = GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
         var animator = Door?.GetComponent<Animator>();

@@ -84,7 +84,7 @@ public class FreshUp : Component
         }
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
-        Invoke("OnJoyStick", 1f);
+        Invoke(nameof(OnJoyStick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

@@ -58,19 +58,19 @@ public class Gardening : CheckpointTask, IContentCheck
             GM?.HideMap();
             if (CamMoveLeft) Garden.SideMove<CameraMoveLeft>(3.5f);
             if (CamMoveRight) Garden.SideMove<CameraMoveRight>(3.5f);
-            Invoke("Watering", 1f);
+            Invoke(nameof(Watering), 1f);
         }
         if (joystickOff)
         {
             if (!AfterCheckpoint_rot) GM?.PlayerControlsOff();
         }
-        else if (!watering) Invoke("OnJoyStick", 2f);
+        else if (!watering) Invoke(nameof(OnJoyStick), 2f);
 
         if (NextCheckPoint == null) StartCoroutine(OnFinish());
 
         if (pickCan)
         {
-            if (AfterCheckpoint_rot) Invoke("ChangePlayerRotation_towards_Nextcheckpoint", 1f);
+            if (AfterCheckpoint_rot) Invoke(nameof(ChangePlayerRotation_towards_Nextcheckpoint), 1f);
             else Destroy(gameObject, 1f);
         }
         else if (!watering) Destroy(gameObject);
@@ -127,7 +127,7 @@ public class Gardening : CheckpointTask, IContentCheck
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
-        Invoke("OnJoyStick", 1f);
+        Invoke(nameof(OnJoyStick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

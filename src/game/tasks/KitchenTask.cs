@@ -134,7 +134,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         if (ActionAnimation != null)
         {
             Poses.Play(PlayerObject, ActionAnimation);
-            Invoke("ObjectsChange", 1f);
+            Invoke(nameof(ObjectsChange), 1f);
         }
         if (juice && bottle != null && juiceLiquid != null) StartCoroutine(OnJuiceLiquid());
         if (milk && milkBox != null)
@@ -162,7 +162,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
                 var own = Feeder.GetComponent<Animator>();
                 if (own != null) own.enabled = true;
             }
-            Invoke("ObjectsChange", 1f);
+            Invoke(nameof(ObjectsChange), 1f);
         }
         if (feederMilk)
         {
@@ -214,7 +214,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         else if (finish) StartCoroutine(OnFinish());
         else
         {
-            Invoke("OnNextParticle", delayTime);
+            Invoke(nameof(OnNextParticle), delayTime);
             Destroy(gameObject, delayTime);
         }
     }
@@ -243,8 +243,8 @@ public class KitchenTask : CheckpointTask, IContentCheck
             if (DropBread) Poses.SetBool(PlayerObject, "DropBread", false);
             Poses.SetBool(PlayerObject, "CarryBasket", false);
         }
-        if (!joyStickoff) Invoke("onjoystick", 1f);
-        Invoke("OnNextParticle", 1f);
+        if (!joyStickoff) Invoke(nameof(onjoystick), 1f);
+        Invoke(nameof(OnNextParticle), 1f);
         Destroy(gameObject, 1f);
     }
 
@@ -260,7 +260,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
-        Invoke("onjoystick", 1f);
+        Invoke(nameof(onjoystick), 1f);
         Destroy(gameObject, 1.2f);
     }
 
@@ -286,7 +286,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         yield return new WaitForSeconds(3f);
         Poses.SetBool(toaster, "breadin", false);
         Poses.SetBool(toaster, "breadout", true);
-        Invoke("ObjectsChange", 1f);
+        Invoke(nameof(ObjectsChange), 1f);
     }
 
     IEnumerator OnToastMove()
@@ -304,7 +304,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
             var body = t.GetComponent<Rigidbody>();
             if (body != null) body.useGravity = true;
         }
-        Invoke("ObjectsChange", 1f);
+        Invoke(nameof(ObjectsChange), 1f);
     }
 
     IEnumerator OnOmelette()
@@ -318,7 +318,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         yield return new WaitForSeconds(3f);
         omeletePic?.SetActive(true);
         omelete?.SetActive(false);
-        Invoke("ObjectsChange", 1f);
+        Invoke(nameof(ObjectsChange), 1f);
     }
 
     IEnumerator OnJuiceLiquid()
@@ -330,7 +330,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         yield return new WaitForSeconds(0.5f);
         bottle?.SetActive(false);
         Juicer?.SetActive(true);
-        Invoke("ObjectsChange", 1f);
+        Invoke(nameof(ObjectsChange), 1f);
     }
 
     IEnumerator OnMilk()

@@ -128,7 +128,7 @@ public class Planting : CheckpointTask, IContentCheck
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.StartRotation();
         NextCheckPoint?.SetActive(true);
-        Invoke("OnJoyStick", 1f);
+        Invoke(nameof(OnJoyStick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

@@ -63,8 +63,8 @@ public class TaskChecker : Component, IContentCheck
     {
         if (fade)
         {
-            Invoke("ObjectsChange", 0.75f);
-            Invoke("OnNextCheckpoint", 1f);
+            Invoke(nameof(ObjectsChange), 0.75f);
+            Invoke(nameof(OnNextCheckpoint), 1f);
             if (AfterCheckpoint_rot) Log.Info("rotation");
             else
             {
@@ -79,7 +79,7 @@ public class TaskChecker : Component, IContentCheck
             GM?.HideMap();
             GM?.counterPanel?.gameObject.SetActive(true);
             float t = ClockCounter.Instance?.time ?? 0f;
-            Invoke("OnNextCheckpoint", t);
+            Invoke(nameof(OnNextCheckpoint), t);
             Destroy(gameObject, t);
         }
         else if (walker_Destination != null)
@@ -107,7 +107,7 @@ public class TaskChecker : Component, IContentCheck
     {
         if (AfterCheckpoint_rot)
         {
-            Invoke("ChangePlayerRotation_towards_Nextcheckpoint", 0.5f);
+            Invoke(nameof(ChangePlayerRotation_towards_Nextcheckpoint), 0.5f);
             return;
         }
         NextCheckPoint?.SetActive(true);
@@ -118,7 +118,7 @@ public class TaskChecker : Component, IContentCheck
     {
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
-        Invoke("onjoystic", 1f);
+        Invoke(nameof(onjoystic), 1f);
         NextCheckPoint?.SetActive(true);
         Destroy(this, 1.2f);
     }
@@ -157,7 +157,7 @@ public class TaskChecker : Component, IContentCheck
         var penAnimator = pen?.GetComponent<Animator>();
         if (penAnimator != null) penAnimator.enabled = true;
         if (OnItems is { Length: > 0 }) OnItems[0]?.SetActive(true);
-        Invoke("OnNextCheckpoint", 2f);
+        Invoke(nameof(OnNextCheckpoint), 2f);
         Destroy(gameObject, 2f);
     }
 

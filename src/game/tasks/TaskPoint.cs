@@ -132,7 +132,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
             if (ActionAnimation != null)
             {
                 Poses.Play(PlayerObject, ActionAnimation);
-                Invoke("ObjectsChange", 1f);
+                Invoke(nameof(ObjectsChange), 1f);
             }
             if (holdStretcher)
             {
@@ -153,7 +153,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
         else if (TrayDrop || AnySelection) Destroy(gameObject, 2f);
         else if (BrushAnim != null)
         {
-            Invoke("onjoystick", 3.2f);
+            Invoke(nameof(onjoystick), 3.2f);
             Destroy(gameObject, 3.3f);
         }
         else
@@ -170,7 +170,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
         if (finish) StartCoroutine(OnFinish());
 
         // 17. Release of the successor.
-        if (TrayDrop) Invoke("OnNextParticle", 1.5f);
+        if (TrayDrop) Invoke(nameof(OnNextParticle), 1.5f);
         else if (AnySelection)
         {
             var selection = GM?.userCanvas?.GetComponent<UserSelection>();
@@ -181,7 +181,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
             if (GM != null) GM.TriggerParticle = NextCheckPoint;
             ObjectsChange();
         }
-        else Invoke("OnNextParticle", delayTime);
+        else Invoke(nameof(OnNextParticle), delayTime);
     }
 
     static void SetGuestSpeed(AITarget target, int index, float speed)
@@ -228,10 +228,10 @@ public class TaskPoint : CheckpointTask, IContentCheck
         }
         if (showInfo) StartCoroutine(ShowInfo());
         if (joyStickoff) GM?.PlayerControlsOff();
-        else if (!AfterCheckpoint_rot) Invoke("onjoystick", 1f);
+        else if (!AfterCheckpoint_rot) Invoke(nameof(onjoystick), 1f);
         if (singlepick || singledrop)
         {
-            if (AfterCheckpoint_rot) Invoke("ChangePlayerRotation_towards_Nextcheckpoint", delayTime + 0.2f);
+            if (AfterCheckpoint_rot) Invoke(nameof(ChangePlayerRotation_towards_Nextcheckpoint), delayTime + 0.2f);
             else
             {
                 Destroy(gameObject, delayTime + 0.2f);
@@ -244,7 +244,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
 
     public void OnNextParticle()
     {
-        if (AfterCheckpoint_rot) Invoke("ChangePlayerRotation_towards_Nextcheckpoint", delayTime + 3f);
+        if (AfterCheckpoint_rot) Invoke(nameof(ChangePlayerRotation_towards_Nextcheckpoint), delayTime + 3f);
         else NextCheckPoint?.SetActive(true);
     }
 
@@ -264,7 +264,7 @@ public class TaskPoint : CheckpointTask, IContentCheck
         }
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckPoint?.SetActive(true);
-        Invoke("onjoystick", 1f);
+        Invoke(nameof(onjoystick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

@@ -170,7 +170,7 @@ public class WorkOut : Component
         if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
         MainCamera.Instance?.CameraRotaionWithPlayer();
         NextCheckpoint?.SetActive(true);
-        Invoke("OnJoystick", 1f);
+        Invoke(nameof(OnJoystick), 1f);
         Destroy(gameObject, 1.2f);
     }
 

@@ -51,7 +51,7 @@ public sealed class ChoreWorld : IDisposable
 
     public bool Bool(string name) => w.playerAnimator.GetBool(name);
 
-    public bool LevelCompleting => w.gm.IsInvoking("ShowGoodJobbox");
+    public bool LevelCompleting => w.gm.IsInvoking(nameof(GameManager.ShowGoodJobbox));
 
     public static SceneObject Prop(string name, bool active = true)
     {

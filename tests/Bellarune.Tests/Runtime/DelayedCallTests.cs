@@ -23,7 +23,7 @@ public class DelayedCallTests
     {
         var r = Make("a");
         int start = Time.frameCount;
-        r.Invoke("Ping", 1f);
+        r.Invoke(nameof(Recorder.Ping), 1f);
         host.Run(59);
         Assert.Empty(Calls);
         host.Frame();
@@ -35,9 +35,9 @@ public class DelayedCallTests
     {
         var a = Make("a");
         var b = Make("b");
-        b.Invoke("Pong", 0.5f);
-        a.Invoke("Ping", 0.5f);
-        b.Invoke("Ping", 0.49f);
+        b.Invoke(nameof(Recorder.Pong), 0.5f);
+        a.Invoke(nameof(Recorder.Ping), 0.5f);
+        b.Invoke(nameof(Recorder.Ping), 0.49f);
         host.RunSeconds(0.5f);
         Assert.Equal(new[] { "b.Pong", "a.Ping", "b.Ping" }, Calls.Select(c => c[..c.IndexOf('@')]));
     }
@@ -47,12 +47,12 @@ public class DelayedCallTests
     {
         var a = Make("a");
         var b = Make("b");
-        a.Invoke("Ping", 0.5f);
-        b.Invoke("Ping", 0.5f);
-        b.Invoke("Pong", 0.5f);
+        a.Invoke(nameof(Recorder.Ping), 0.5f);
+        b.Invoke(nameof(Recorder.Ping), 0.5f);
+        b.Invoke(nameof(Recorder.Pong), 0.5f);
         Component.Destroy(a.gameObject);
-        b.CancelInvoke("Pong");
-        Assert.True(b.IsInvoking("Ping"));
+        b.CancelInvoke(nameof(Recorder.Pong));
+        Assert.True(b.IsInvoking(nameof(Recorder.Ping)));
         host.RunSeconds(1f);
         Assert.Equal(new[] { "b.Ping" }, Calls.Select(c => c[..c.IndexOf('@')]));
     }
@@ -61,7 +61,7 @@ public class DelayedCallTests
     public void Calls_wait_while_time_is_frozen_and_keep_running_on_inactive_objects()
     {
         var a = Make("a");
-        a.Invoke("Ping", 0.5f);
+        a.Invoke(nameof(Recorder.Ping), 0.5f);
         a.gameObject.SetActive(false);
         Time.timeScale = 0f;
         host.RunSeconds(2f);
