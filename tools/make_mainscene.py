@@ -307,6 +307,10 @@ panels = canvas("Panels", 5, [good_job, success, final, failed, instruction, not
 # boxes start hidden
 for child in panels["children"]:
     child["active"] = False
+# The boxes that wait for an answer are panels: a demo (and a keyboard player) answers the one on top
+# with the button Back presses, else the one Action presses.
+for box_ in [good_job, success, final, failed, instruction, notification, get_coins, counter, video_offer, video_result, pause, settings, rate_box, rate_feedback]:
+    box_["components"].append({"Panel": Flow()})
 
 user_canvas = selection_panels.build(types.SimpleNamespace(**globals()))
 

@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// A checkpoint that fades the screen, shows a line on the faded screen, reveals the products
 /// bought earlier in the level and then releases its successor.
 /// </summary>
-public class FadeControl : Component
+public class FadeControl : Component, ICheckpoint
 {
     public SceneObject? NextCheckPoint;
     public bool joyStickoff;

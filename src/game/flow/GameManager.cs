@@ -7,8 +7,14 @@ namespace Bellarune.Game;
 /// The level controller of the gameplay scene: starts the saved level, owns the HUD and the panels,
 /// and runs completion, rewards, pause and the move to the next level.
 /// </summary>
-public class GameManager : Component, IContentCheck
+public class GameManager : Component, IContentCheck, IPlayHud
 {
+    Transform? IPlayHud.Player => player != null && player.Alive && player.gameObject.activeInHierarchy ? player : null;
+    bool IPlayHud.ControlsShown => joystick != null && joystick.Alive && joystick.activeInHierarchy;
+    bool IPlayHud.SprintShown => sprint != null && sprint.Alive && sprint.activeInHierarchy;
+    bool IPlayHud.HoldBarShown => progressBar != null && progressBar.Alive && progressBar.gameObject.activeInHierarchy;
+    bool IPlayHud.LevelDone => successbool;
+
     public static GameManager? Instance;
 
     public bool successbool;

@@ -3,7 +3,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>A trigger volume that completes the level when the player or the player's car reaches it.</summary>
-public class LevelFinisher : Component
+public class LevelFinisher : Component, ICheckpoint
 {
     bool finished;
 

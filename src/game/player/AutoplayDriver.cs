@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Bellarune.Platform;
 
 namespace Bellarune.Game;
@@ -8,32 +7,32 @@ namespace Bellarune.Game;
 public enum AutoplayOutcome { Playing, GoodJob, Stuck, TimedOut }
 
 /// <summary>
-/// Plays the current level through the inputs a person uses: it walks the player to the active
+/// Plays the current level through the inputs a person uses: it walks the player to the waiting
 /// checkpoint along a navigation path by deflecting the joystick (relative to the follow camera,
-/// which it turns with the drag pad), presses the buttons that show (the action button, the OK of
-/// the instructions and notifications, the next button of dialogues) by pointing and pressing
-/// through the UI event system, holds the action button while a workout bar fills, answers the
-/// selection panels (<see cref="AutoplayPanelChoice"/>), and stops at
-/// the good-job box, answering the rating prompt on the way with its "Later" button. It only acts while the controls it needs are shown, as a player would.
+/// which it turns with the drag pad), answers whatever panel is open on top (the instructions' OK,
+/// a dialogue's next, the rating prompt's "Later", the pause box's resume, an ad card's close) and
+/// the selection panels (<see cref="AutoplayPanelChoice"/>) by pointing and pressing through the UI
+/// event system, presses or holds a checkpoint's button, and
+/// stops at the good-job box. It takes over from any state a person leaves: on its first frame it
+/// lets go of what was held, then answers the open panels topmost first. It reads the screen through
+/// <see cref="AutoplayScreen"/> and gives up as stuck after <see cref="StuckAfter"/> seconds of real
+/// time without progress, whatever the time scale, saying what was on screen.
 /// </summary>
 public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
 {
     /// <summary>The input source the driver feeds; cleared whenever it lets go.</summary>
     public const string Source = "autoplay";
 
-    /// <summary>Operations behind the buttons that move a story on: instruction OK, notification OK, dialogue next.</summary>
-    public static readonly string[] AdvanceOperations = ["InstructionsOK", "OKNotification", "DialogueCheck", "NextDialogue"];
-
     public AutoplayOutcome Outcome { get; private set; }
 
-    /// <summary>Game seconds without progress after which the run gives up as stuck.</summary>
+    /// <summary>Seconds of real time (frames times their length) without progress after which the run gives up as stuck.</summary>
     public float StuckAfter = 90f;
 
-    /// <summary>Game seconds a run may take at most.</summary>
+    /// <summary>Seconds of real time a run may take at most.</summary>
     public float TimeLimit = 1800f;
 
     /// <summary>Game time since the driver started.</summary>
-    public double GameSeconds => Engine.Clock.time - startTime;
+    public double GameSeconds => double.IsNaN(startGame) ? 0 : Engine.Clock.time - startGame;
 
     /// <summary>What the driver did last, for the log and for a stuck report.</summary>
     public string Status
@@ -56,9 +55,11 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
 
     public override int Order => -200; // before the event system routes this frame's pointer
 
-    readonly List<Component> checkpoints = new();
-    readonly List<Button> buttons = new();
-    double startTime = double.NaN;
+    AutoplayScreen? screen;
+    /// <summary>What is on screen, as the driver reads it.</summary>
+    public AutoplayScreen Screen => screen ??= new AutoplayScreen(Engine);
+
+    double startGame = double.NaN, startReal;
     double lastProgress;
     string progressKey = "";
     float bestDistance = float.MaxValue;
@@ -66,116 +67,66 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     // Pointer press in flight.
     Button? pressing;
     int pressFrames;
+    bool holdPress;
     bool holding;
     int cooldown;
 
     // Path to the current target.
-    Component? target;
+    ICheckpoint? target;
     Vector3[] corners = [];
     int corner;
     double pathTime;
 
     public static AutoplayDriver Attach(Engine engine) => engine.GetSystem<AutoplayDriver>();
 
-    public void Registered(Component c)
-    {
-        if (c is Button b) buttons.Add(b);
-        else if (IsCheckpointKind(c.GetType())) checkpoints.Add(c);
-    }
+    public void Registered(Component c) => Screen.Add(c);
 
-    public void Unregistered(Component c)
-    {
-        if (c is Button b) buttons.Remove(b);
-        else checkpoints.Remove(c);
-    }
+    public void Unregistered(Component c) => Screen.Remove(c);
 
-    // ------------------------------------------------------------------ what counts as a checkpoint
-
-    static readonly Dictionary<Type, bool> KindCache = new();
-    static readonly HashSet<string> NotCheckpoints = ["AI_Bot_Checkpoint", "AITarget", "UserSelection"];
-    static readonly HashSet<string> CheckpointsWithoutSuccessor = ["LevelFinisher", "TaskManager"];
-
-    /// <summary>A checkpoint follows the contract: it names its successor (or ends the level) and waits in a trigger volume.</summary>
-    public static bool IsCheckpointKind(Type t)
-    {
-        lock (KindCache)
-        {
-            if (KindCache.TryGetValue(t, out var k)) return k;
-            k = typeof(Component).IsAssignableFrom(t) && !NotCheckpoints.Contains(t.Name) &&
-                (CheckpointsWithoutSuccessor.Contains(t.Name) ||
-                 t.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f =>
-                     f.FieldType == typeof(SceneObject) && string.Equals(f.Name, "NextCheckPoint", StringComparison.OrdinalIgnoreCase)));
-            KindCache[t] = k;
-            return k;
-        }
-    }
-
-    static Collider? TriggerOf(SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c is Collider { isTrigger: true } col && col.enabled) return col;
-        return null;
-    }
-
-    /// <summary>Waiting for the player: shown, its volume armed, its marker not yet cleared by firing.</summary>
-    static bool IsWaiting(Component c)
-    {
-        // Trigger reactions reach a checkpoint whether or not its component is enabled.
-        if (!c.Alive) return false;
-        var o = c.gameObject;
-        if (!o.activeInHierarchy || TriggerOf(o) == null) return false;
-        var t = o.transform;
-        if (t.childCount == 0) return true;
-        for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).gameObject.activeSelf) return true;
-        return false;
-    }
-
-    static readonly Dictionary<Type, FieldInfo[]> ButtonFields = new();
-
-    /// <summary>The action buttons a checkpoint shows, read from its fields.</summary>
-    static IEnumerable<Button> ActionButtonsOf(Component c)
-    {
-        FieldInfo[] fields;
-        lock (ButtonFields)
-        {
-            if (!ButtonFields.TryGetValue(c.GetType(), out fields!))
-                ButtonFields[c.GetType()] = fields = c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public)
-                    .Where(f => f.FieldType == typeof(Button)).ToArray();
-        }
-        foreach (var f in fields)
-            if (f.GetValue(c) is Button b && b.Alive) yield return b;
-    }
+    double Now => Engine.Clock.unscaledTime;
 
     // ------------------------------------------------------------------ the frame
 
     public override void Update()
     {
-        if (double.IsNaN(startTime)) { startTime = Engine.Clock.time; lastProgress = startTime; }
+        if (double.IsNaN(startGame))
+        {
+            startGame = Engine.Clock.time;
+            startReal = lastProgress = Now;
+            // Taking over: whatever a person held (a key, the stick, a finger on the screen) is let go.
+            Engine.Input.ReleaseAll();
+        }
         if (Outcome != AutoplayOutcome.Playing) { LetGo(); return; }
-        var gm = GameManager.Instance;
-        if (gm == null || !gm.Alive) { Status = "waiting for the level"; return; }
-        if (gm.successbool)
+        var hud = Screen.Hud;
+        if (hud is { LevelDone: true })
         {
             Outcome = AutoplayOutcome.GoodJob;
             Status = "good-job box";
             LetGo();
             return;
         }
-        double now = Engine.Clock.time;
-        if (now - startTime > TimeLimit) { Finish(AutoplayOutcome.TimedOut, "time limit"); return; }
-        if (now - lastProgress > StuckAfter) { Finish(AutoplayOutcome.Stuck, "no progress: " + Status); return; }
+        if (Now - startReal > TimeLimit) { Finish(AutoplayOutcome.TimedOut, "time limit"); return; }
+        if (Now - lastProgress > StuckAfter) { Finish(AutoplayOutcome.Stuck, "no progress: " + Status + "; " + Screen.Describe()); return; }
 
-        if (pressing != null) { ContinuePress(gm); return; }
+        if (pressing != null) { ContinuePress(hud); return; }
         if (cooldown > 0) { cooldown--; return; }
 
-        var button = RatePromptButton() ?? AdvanceButton() ?? AutoplayPanelChoice.Choose(buttons, b => Shown(b) && Reachable(b)) ?? ShownActionButton();
-        if (button != null)
+        // An open box on top first; then a selection panel's next pick (what to buy or book).
+        var way = Screen.WayOn() ?? AutoplayPanelChoice.Choose(Screen.buttons, b => AutoplayScreen.Live(b) && Screen.Reachable(b));
+        if (way != null)
         {
             StopWalking();
-            BeginPress(button);
+            BeginPress(way, false);
             return;
         }
-        Walk(gm);
+        if (hud == null) { StopWalking(); Status = "waiting for the level"; return; }
+        if (Screen.CheckpointButton() is { } cb)
+        {
+            StopWalking();
+            BeginPress(cb.Button, cb.Hold);
+            return;
+        }
+        Walk(hud);
     }
 
     void Finish(AutoplayOutcome outcome, string why)
@@ -197,65 +148,17 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     {
         if (key == progressKey) return;
         progressKey = key;
-        lastProgress = Engine.Clock.time;
+        lastProgress = Now;
         bestDistance = float.MaxValue;
     }
 
     // ------------------------------------------------------------------ buttons
 
-    static bool Shown(Button b) => b.Alive && b.isActiveAndEnabled && b.IsInteractable();
-
-    /// <summary>Whether a press at the button's centre would reach it (nothing drawn over it catches the press).</summary>
-    bool Reachable(Button b)
-    {
-        var at = RectTransformUtility.ScreenCenter(b.transform);
-        var top = Engine.GetSystem<EventSystem>().RaycastTop(at);
-        return top != null && (top == b.gameObject || top.transform.IsChildOf(b.transform));
-    }
-
-    Button? AdvanceButton()
-    {
-        foreach (var b in buttons)
-        {
-            if (!Shown(b)) continue;
-            var calls = b.onClick;
-            bool advances = false;
-            for (int i = 0; i < calls.GetPersistentEventCount() && !advances; i++)
-                advances = AdvanceOperations.Contains(calls.GetPersistentMethodName(i));
-            if (advances && Reachable(b)) return b;
-        }
-        return null;
-    }
-
-    /// <summary>The rating prompt is answered with "Later": no rating is made up, and it asks again next time.</summary>
-    public const string RatePromptAnswer = nameof(RateUsCanvas.Later);
-
-    Button? RatePromptButton()
-    {
-        foreach (var b in buttons)
-        {
-            if (!Shown(b)) continue;
-            bool answers = b.onClick.calls.Any(c => c.target is RateUsCanvas && c.method == RatePromptAnswer);
-            if (answers && Reachable(b)) return b;
-        }
-        return null;
-    }
-
-    Button? ShownActionButton()
-    {
-        foreach (var c in checkpoints)
-        {
-            if (!c.Alive || !c.gameObject.activeInHierarchy) continue;
-            foreach (var b in ActionButtonsOf(c))
-                if (Shown(b) && Reachable(b)) return b;
-        }
-        return null;
-    }
-
-    void BeginPress(Button b)
+    void BeginPress(Button b, bool hold)
     {
         pressing = b;
         pressFrames = 0;
+        holdPress = hold;
         holding = false;
         Engine.Input.pointerPosition = RectTransformUtility.ScreenCenter(b.transform);
         Engine.Input.pointerDown = true;
@@ -265,7 +168,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         Progress("press " + b.transform.Path);
     }
 
-    void ContinuePress(GameManager gm)
+    void ContinuePress(IPlayHud? hud)
     {
         pressFrames++;
         var b = pressing!;
@@ -274,22 +177,18 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         input.pointerPosition = RectTransformUtility.ScreenCenter(b.transform);
         input.pointerDown = true;
         // A workout fills its bar while the button stays down: keep holding until it is done.
-        if (pressFrames == 2 && WorkoutBarShown(gm)) holding = true;
-        bool keep = holding && b.Alive && b.isActiveAndEnabled && WorkoutBarShown(gm);
+        bool barShown = hud is { HoldBarShown: true };
+        if (pressFrames == 2 && holdPress && barShown) holding = true;
+        bool keep = holding && b.Alive && b.isActiveAndEnabled && barShown;
         if (pressFrames < 2 || keep)
         {
-            if (holding) { Status = "holding " + b.gameObject.name; lastProgress = Engine.Clock.time; }
+            if (holding) { Status = "holding " + b.gameObject.name; lastProgress = Now; }
             return;
         }
         Engine.Input.pointerDown = false;
         pressing = null;
         cooldown = 2;
     }
-
-    static readonly FieldInfo? ProgressBarField = typeof(GameManager).GetField("progressBar");
-
-    static bool WorkoutBarShown(GameManager gm) =>
-        ProgressBarField?.GetValue(gm) is Component bar && bar.Alive && bar.gameObject.activeInHierarchy;
 
     // ------------------------------------------------------------------ walking
 
@@ -298,25 +197,27 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         Engine.Input.ClearSource(Source);
     }
 
-    Component? ChooseTarget(Vector3 from)
+    ICheckpoint? ChooseTarget(Vector3 from)
     {
-        Component? best = null;
+        ICheckpoint? best = null;
         float bestD = float.MaxValue;
-        foreach (var c in checkpoints)
+        foreach (var c in Screen.checkpoints)
         {
-            if (!IsWaiting(c)) continue;
-            float d = Vector3.DistanceSquared(from, c.transform.position);
+            if (!c.IsWaiting || c.Volume is not { } v) continue;
+            float d = Vector3.DistanceSquared(from, v.bounds.center);
             if (d < bestD) { bestD = d; best = c; }
         }
         return best;
     }
 
-    void Walk(GameManager gm)
+    static string NameOf(ICheckpoint c) => c is Component comp ? comp.gameObject.name : c.GetType().Name;
+    static string PathOf(ICheckpoint c) => c is Component comp ? comp.transform.Path : c.GetType().Name;
+
+    void Walk(IPlayHud hud)
     {
-        var player = gm.player;
-        if (player == null || !player.gameObject.activeInHierarchy) { StopWalking(); Status = "waiting for the player"; return; }
-        var joystick = gm.joystick;
-        if (joystick == null || !joystick.activeInHierarchy) { StopWalking(); Status = "waiting for the controls"; return; }
+        var player = hud.Player;
+        if (player == null) { StopWalking(); Status = "waiting for the player"; return; }
+        if (!hud.ControlsShown) { StopWalking(); Status = "waiting for the controls"; return; }
 
         var pos = player.position;
         var next = ChooseTarget(pos);
@@ -324,18 +225,18 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         if (next != target)
         {
             target = next;
-            Progress("target " + next.gameObject.transform.Path);
+            Progress("target " + PathOf(next));
             PlanPath(pos);
         }
         else if (Engine.Clock.time - pathTime > 1.0) PlanPath(pos);
 
-        var volume = TriggerOf(target.gameObject)!;
+        var volume = target.Volume!;
         var bounds = volume.bounds;
         var goal = Flat(bounds.center, pos.Y);
-        if (Inside(bounds, pos)) { StopWalking(); Status = "inside " + target.gameObject.name; return; }
+        if (Inside(bounds, pos)) { StopWalking(); Status = "inside " + NameOf(target); return; }
 
         float remaining = Vector3.Distance(Flat(pos, 0), Flat(goal, 0));
-        if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Engine.Clock.time; }
+        if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
 
         while (corner < corners.Length - 1 && Vector3.Distance(Flat(pos, 0), Flat(corners[corner], 0)) < 0.35f) corner++;
         var aim = corner < corners.Length ? corners[corner] : goal;
@@ -353,19 +254,18 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         input.SetAxis(Source, "Horizontal", MathF.Sin(rel) * push);
         input.SetAxis(Source, "Vertical", v);
         // Sprint down long straight stretches, as a player holds the sprint button there.
-        bool sprintShown = gm.sprint != null && gm.sprint.activeInHierarchy;
         float straight = Vector3.Distance(Flat(pos, 0), Flat(aim, 0));
-        input.SetButton(Source, "Sprint", sprintShown && v > 0.95f && straight > 5f && remaining > 4f);
+        input.SetButton(Source, "Sprint", hud.SprintShown && v > 0.95f && straight > 5f && remaining > 4f);
         // Turn the view towards where she walks, as a player drags the view.
         input.SetAxis(Source, "Mouse X", Math.Clamp(rel * Mathf.Rad2Deg / 5f, -1f, 1f) * 0.5f);
-        Status = $"walking to {target.gameObject.name} ({remaining:0.0} left)";
+        Status = $"walking to {NameOf(target)} ({remaining:0.0} left)";
     }
 
     void PlanPath(Vector3 from)
     {
         pathTime = Engine.Clock.time;
         corner = 0;
-        var volume = target != null ? TriggerOf(target.gameObject) : null;
+        var volume = target?.Volume;
         if (volume == null) { corners = []; return; }
         var goal = volume.bounds.center;
         if (NavMesh.SamplePosition(goal, out var hit, 3f, NavMesh.AllAreas)) goal = hit.position;

@@ -8,7 +8,7 @@ namespace Bellarune.Game;
 /// next checkpoint is released (or the level completes). The wake-up variants wake sleeping speakers
 /// line by line instead of playing their talk states.
 /// </summary>
-public class Chat : Component, IDialogueOwner
+public class Chat : Component, IDialogueOwner, ICheckpoint
 {
     public SceneObject? NextCheckPoint;
     public SceneObject? Player;

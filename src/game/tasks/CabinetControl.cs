@@ -3,8 +3,10 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>A cabinet checkpoint: on the action button its door opens or closes, objects inside swap, and the chain goes on.</summary>
-public class CabinetControl : Component, IContentCheck
+public class CabinetControl : Component, IContentCheck, ICheckpoint
 {
+    Button? ICheckpoint.PressButton => actionButton;
+
     public SceneObject? nextCheckpoint;
     public SceneObject? playerObject;
     public SceneObject? positionSeter;

@@ -54,6 +54,27 @@ public static class Checkpoint
         if (position) player.transform.position = anchor.transform.position;
     }
 
+    /// <summary>The checkpoint's enabled trigger volume.</summary>
+    public static Collider? TriggerOf(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Collider { isTrigger: true } col && col.enabled) return col;
+        return null;
+    }
+
+    /// <summary>Shown, its volume armed, and its marker (its children) not yet cleared by firing.</summary>
+    public static bool IsWaiting(Component c)
+    {
+        // Trigger reactions reach a checkpoint whether or not its component is enabled.
+        if (!c.Alive) return false;
+        var o = c.gameObject;
+        if (!o.activeInHierarchy || TriggerOf(o) == null) return false;
+        var t = o.transform;
+        if (t.childCount == 0) return true;
+        for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).gameObject.activeSelf) return true;
+        return false;
+    }
+
     public static void SetAll(SceneObject[]? objects, bool active)
     {
         if (objects == null) return;

@@ -7,8 +7,10 @@ namespace Bellarune.Game;
 /// <see cref="ActionFun"/> (or the task fires at once without one), leaving hides it,
 /// and removal unbinds it.
 /// </summary>
-public abstract class CheckpointTask : Component
+public abstract class CheckpointTask : Component, ICheckpoint
 {
+    Button? ICheckpoint.PressButton => ActionButton;
+
     public SceneObject? PlayerObject;
     public Button? ActionButton;
 

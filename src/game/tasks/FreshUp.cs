@@ -4,7 +4,7 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>The washing checkpoint: on arrival the character washes her hands or her face for 2 s, then the next checkpoint follows.</summary>
-public class FreshUp : Component
+public class FreshUp : Component, ICheckpoint
 {
     public SceneObject? NextCheckPoint;
     public SceneObject? PlayerObject;

@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// A waypoint on a walking character's route: the husband or the pharmacist stops, plays an
 /// animation, picks up or puts down a tray or plate, and walks on. The player just passes it.
 /// </summary>
-public class PickDrop : Component
+public class PickDrop : Component, ICheckpoint
 {
     public SceneObject? NextCheckPoint;
     public SceneObject[] OnObject = [];

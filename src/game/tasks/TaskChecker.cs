@@ -7,8 +7,10 @@ namespace Bellarune.Game;
 /// A checkpoint that waits for something before the chain goes on: a fade over an object swap,
 /// a countdown clock, a signature, or a walking character reaching its place.
 /// </summary>
-public class TaskChecker : Component, IContentCheck
+public class TaskChecker : Component, IContentCheck, ICheckpoint
 {
+    Button? ICheckpoint.PressButton => ActionButton;
+
     public SceneObject? NextCheckPoint;
     public SceneObject? PositionSeter;
     public SceneObject? PlayerObject;

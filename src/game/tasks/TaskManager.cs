@@ -6,7 +6,7 @@ namespace Bellarune.Game;
 /// A branching checkpoint: releases the delivery checkpoint (and its footprint trail) of the first
 /// product present in the scene, or completes the level when none is.
 /// </summary>
-public class TaskManager : Component
+public class TaskManager : Component, ICheckpoint
 {
     public List<SceneObject?> checkpointList = new();
     public List<SceneObject?> footstepsList = new();

@@ -7,8 +7,12 @@ namespace Bellarune.Game;
 /// exercise camera and the level's progress bar fills (ten seconds of holding fill it); releasing
 /// pauses the bar. A full bar ends the exercise and releases the next checkpoint.
 /// </summary>
-public class WorkOut : Component
+public class WorkOut : Component, ICheckpoint
 {
+    Button? ICheckpoint.PressButton => ActionButton;
+    // The exercise bar fills while the workout button is held.
+    bool ICheckpoint.HoldsButton => true;
+
     public SceneObject? NextCheckpoint;
     public SceneObject? PlayerObject;
     public SceneObject? PositionSetter;

@@ -53,6 +53,14 @@ public sealed class InputState
         foreach (var b in held.Values) b.Remove(source);
     }
 
+    /// <summary>Lets go of everything every source holds (a driver taking over the controls).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var a in axes.Values) a.Clear();
+        foreach (var b in held.Values) b.Clear();
+        pointerDown = false;
+    }
+
     public float GetAxis(string axis)
     {
         if (!axes.TryGetValue(axis, out var bySource)) return 0f;

@@ -73,6 +73,9 @@ public sealed class ServiceOverlay : Component
         card = BuildCard();
         consent = BuildDialog("ConsentForm");
         share = BuildDialog("SharePanel");
+        // The ways on that give nothing away: close or decline the form, done with the share panel.
+        consent.root.AddComponent<Panel>().choices = [consent.third, consent.second];
+        share.root.AddComponent<Panel>().choices = [share.second];
         consent.first.onClick.AddListener(() => shownForm?.Accept());
         consent.second.onClick.AddListener(() => shownForm?.Decline());
         consent.third.onClick.AddListener(() => shownForm?.Dismiss());
@@ -208,6 +211,8 @@ public sealed class ServiceOverlay : Component
             root = root, panel = panel, icon = icon, progressBack = progressBack, progress = progress, headline = headline, body = body,
             badge = badge, countdown = countdown, hint = hint, close = close, action = action,
         };
+        // The close button, once the countdown lets it show, is the card's one way on.
+        root.AddComponent<Panel>().choices = [close];
         close.onClick.AddListener(() => c.session?.Close());
         action.onClick.AddListener(() => c.session?.Click());
         root.SetActive(false);

@@ -56,6 +56,15 @@ public sealed class EventSystem : EngineSystem
         return result;
     }
 
+    /// <summary>Where an element is drawn among those that catch presses (higher is on top), or -1 when it is not drawn.</summary>
+    public int DrawOrder(SceneObject element)
+    {
+        UIWalker.Collect(Engine, nodes);
+        for (int i = nodes.Count - 1; i >= 0; i--)
+            if (nodes[i].obj == element) return i;
+        return -1;
+    }
+
     SceneObject? Hit(Vector2 p)
     {
         for (int i = nodes.Count - 1; i >= 0; i--)

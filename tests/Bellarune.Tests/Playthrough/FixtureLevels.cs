@@ -155,10 +155,12 @@ public sealed class FixtureLevels : ISceneProvider
         var instructionText = Obj(scene, "Text", instructions.transform).AddComponent<Text>();
         var ok = UiButton(scene, "InstructionOK", instructions.transform, new Vector2(0, -200), gm, "InstructionsOK");
         ok.gameObject.SetActive(false);
+        instructions.gameObject.AddComponent<Panel>();
         instructions.gameObject.SetActive(false);
         var notification = Ui(scene, "Notification", hud, Vector2.Zero, new Vector2(800, 400));
         UiButton(scene, "OK", notification.transform, new Vector2(0, -120), gm, "OKNotification");
         var notificationText = Obj(scene, "NotificationText", notification.transform).AddComponent<Text>();
+        notification.gameObject.AddComponent<Panel>();
         notification.gameObject.SetActive(false);
         var counterPanel = Ui(scene, "CounterPanel", hud, new Vector2(0, 300), new Vector2(200, 200));
         var clock = counterPanel.gameObject.AddComponent<ClockCounter>();
@@ -402,10 +404,13 @@ public sealed class FixtureLevels : ISceneProvider
 /// A hold-to-act checkpoint for the fixture: while its button is held the level's progress bar
 /// fills; when full the next checkpoint is released. It stands in for the exercise checkpoints.
 /// </summary>
-public sealed class HoldToFill : Component
+public sealed class HoldToFill : Component, ICheckpoint
 {
     public SceneObject? NextCheckPoint;
     public Button? ActionButton;
+
+    Button? ICheckpoint.PressButton => ActionButton;
+    bool ICheckpoint.HoldsButton => true;
     public float fillPerSecond = 0.5f;
     public bool exercise;
 

@@ -84,7 +84,7 @@ public class PlaythroughTests : IDisposable
         var report = Autoplay.PlayLevel(-1, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName);
         Assert.False(report.Reached);
         Assert.Equal(AutoplayOutcome.Stuck, report.Outcome);
-        Assert.Matches(@"^level -1: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player\)$", report.ToString());
+        Assert.Matches(@"^level -1: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player; no panel open; .*\)$", report.ToString());
     }
 
     /// <summary>The game time at the start of a trace line.</summary>
