@@ -102,6 +102,7 @@ public sealed class DesktopHost
                 }
                 break;
             }
+            if (engine.QuitRequested) break;
         }
 
         if (shots != null)

@@ -51,6 +51,13 @@ public static class FreeCoinsOffer
         if (videoWatchedPopup != null && IsShown(videoWatchedPopup)) videoWatchedPopup.gameObject.SetActive(false);
     }
 
+    /// <summary>Shows the result popup with a picture and a message (also used for the menus' other video rewards).</summary>
+    public static void ShowResult(Image? popup, Sprite? picture, Text? text, string message)
+    {
+        ShowResult(popup, picture);
+        if (popup != null && text != null) text.text = message;
+    }
+
     static bool IsShown(Image popup) => popup.gameObject.activeInHierarchy && popup.enabled;
 
     // The result popup's first child holds the result picture.

@@ -15,6 +15,7 @@ public class GameLoad : Component
     protected override void Start()
     {
         Time.timeScale = 1f;
+        SavedDataRepair.Run();
         if (Lives.InGame(AdvertManager.instance)) AdvertManager.instance!.CheckGameStatus();
         else
         {

@@ -26,6 +26,9 @@ public sealed class Engine
     public Exception? LastError { get; private set; }
     public bool RethrowErrors { get; set; }
 
+    /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
     readonly List<Component> updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
     readonly List<Component> pendingStart = new();
     readonly List<(double due, SceneObject? obj, Component? comp)> pendingDestroy = new();

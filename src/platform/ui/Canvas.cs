@@ -20,6 +20,8 @@ public sealed class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Off: one canvas unit is one pixel.</summary>
     public bool scaleWithScreenSize = true;
+    /// <summary>Scale so the whole reference area stays in view (a narrow window gets room above and below, a wide one at the sides).</summary>
+    public bool expand;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -53,6 +55,7 @@ public sealed class Canvas : Component
             if (!scaleWithScreenSize) return 1f;
             float lw = MathF.Log2(Screen.width / MathF.Max(1, referenceResolution.X));
             float lh = MathF.Log2(Screen.height / MathF.Max(1, referenceResolution.Y));
+            if (expand) return MathF.Pow(2, MathF.Min(lw, lh));
             return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
         }
     }

@@ -21,11 +21,19 @@ public class BootFlowTests : FlowTest
         }
     }
 
+    /// <summary>The game's scenes without one of them, as a stripped build would be.</summary>
+    sealed class Without(ISceneProvider inner, string missing) : ISceneProvider
+    {
+        public bool HasScene(string name) => name != missing && inner.HasScene(name);
+
+        public IEnumerable<float> Build(string name, Scene scene) => inner.Build(name, scene);
+    }
+
     static AdWorld World(bool offline = false, string region = "eea", bool withMenu = true)
     {
         var w = new AdWorld(offline: offline, region: region);
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
-        w.Host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        w.Host.Engine.Scenes.AddProvider(withMenu ? AllContentTests.GameLibrary() : new Without(AllContentTests.GameLibrary(), Splash.MenuScene));
         if (withMenu) w.Host.Engine.Scenes.AddProvider(new MenuStandIn());
         w.Host.Engine.Scenes.LoadNow("Splash");
         return w;

@@ -6,12 +6,12 @@ using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Boot;
 
-/// <summary>Leaving a level through the content scenes, while the game has no menu scene yet.</summary>
+/// <summary>Leaving a level through the content scenes: next goes through "Loading", home through the boot scene to the menu.</summary>
 public class LevelExitTests : FlowTest
 {
     [Theory]
     [InlineData("next", 2, new[] { "Loading", "MainScene" }, 3)]
-    [InlineData("home", 2, new[] { "Splash", "Loading", "MainScene" }, 2)]
+    [InlineData("home", 2, new[] { "Splash", "MainMenu" }, 2)]
     public void Leaving_a_level_comes_back_to_the_gameplay_scene_at_the_saved_level(string action, int level, string[] path, int nextLevel)
     {
         using var w = new AdWorld(offline: true);
@@ -30,7 +30,11 @@ public class LevelExitTests : FlowTest
         w.Host.Frame();
 
         Assert.Equal(path, visited);
-        Assert.NotSame(first, GameManager.Instance);
-        Assert.Equal(nextLevel, GameManager.Instance!.levelID);
+        Assert.Equal(nextLevel, SavedData.CurrentLevel);
+        if (action == "next")
+        {
+            Assert.NotSame(first, GameManager.Instance);
+            Assert.Equal(nextLevel, GameManager.Instance!.levelID);
+        }
     }
 }

@@ -5,14 +5,14 @@ namespace Bellarune.Tests.Boot;
 public class StartSceneTests
 {
     [Fact]
-    public async Task Without_a_menu_scene_the_program_starts_at_the_loading_scene_and_reaches_the_levels()
+    public async Task The_program_starts_at_the_boot_scene_and_reaches_the_main_menu()
     {
         var dll = typeof(Bellarune.Desktop.CommandLine).Assembly.Location;
         var dir = Path.Combine(Path.GetTempPath(), "bellarune-start-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         try
         {
-            var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --frames 120 --data-dir \"{dir}\"")
+            var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --offline --frames 700 --data-dir \"{dir}\"")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -24,9 +24,8 @@ public class StartSceneTests
             await p.WaitForExitAsync(timeout.Token);
             output += await err;
             Assert.True(p.ExitCode == 0, output);
-            Assert.Contains("Scene \"Loading\" loaded.", output);
-            Assert.Contains("Scene \"MainScene\" loaded.", output);
-            Assert.DoesNotContain("Scene \"Splash\" loaded.", output);
+            Assert.Contains("Scene \"Splash\" loaded.", output);
+            Assert.Contains("Scene \"MainMenu\" loaded.", output);
         }
         finally { Directory.Delete(dir, true); }
     }
