@@ -206,6 +206,10 @@ def character(prefab, name, pos, children=(), extra=()):
     if children: c["children"] = list(children)
     return c
 
+# Where a changing spot walks her by herself (the dress change); off while the player steers.
+SELF_WALK = [{"NavMeshAgent": Flow(enabled=False, speed=2.0, stoppingDistance=0.3)},
+             {"NavMeshControl": Flow(enabled=False, stopingDistance=0.5)}]
+
 def wardrobe_player():
     """The mother's wardrobe (tools/wardrobe.py), the same as in the wardrobe scene; each choice on one line."""
     p = wardrobe.player()
@@ -268,7 +272,7 @@ scene["objects"] = [
                                              buttonClickSound="click", successSound="success", failSound="fail",
                                              pickDropSound="pick", textSound="tick")}],
       [o("Effects", [{"AudioSource": Flow(playOnAwake=False)}])]),
-    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held], [{"Player": wardrobe_player()}, {"PlayerTummy": Flow(playerTummy="./Body")}]), character("husband", "Husband", (1.5, 0, 0)),
+    o("Characters", [], [character("mother", "Mother", (0, 0, 0), [held], [{"Player": wardrobe_player()}, {"PlayerTummy": Flow(playerTummy="./Body")}] + SELF_WALK), character("husband", "Husband", (1.5, 0, 0)),
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},

@@ -7,7 +7,8 @@ namespace Bellarune.Tests.Playthrough;
 /// <summary>
 /// The authored gameplay scene with a small stand-in level per selection panel: a checkpoint opens
 /// the panel, autoplay chooses and confirms, and the level goes on to its good-job box; the grocery
-/// level then fades and shows what was bought.
+/// level then fades and shows what was bought. A boutique visit walks her to the fitting room by
+/// herself, opens the change-dress panel and gives her back to the player.
 /// </summary>
 public class SelectionPlaythroughTests : IDisposable
 {
@@ -93,5 +94,58 @@ public class SelectionPlaythroughTests : IDisposable
         }
         Assert.Equal(0, host.Engine.ErrorCount);
         _ = scene;
+    }
+
+    [Fact]
+    public void Autoplay_plays_a_boutique_visit_where_she_walks_to_the_fitting_room_by_herself_and_changes()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 0;
+        host.Engine.Scenes.LoadNow("MainScene");
+        var gm = GameManager.Instance!;
+        var wardrobe = gm.playerMom!.GetComponent<Player>()!;
+        wardrobe.BuyTexture(TextureType.Dress, 2);
+
+        var root = new SceneObject("StandInBoutique");
+        root.SetActive(false);
+        var lm = root.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Try on your new dress.";
+        lm.playerPosition = new SceneObject("Spawn");
+        lm.playerPosition.transform.SetParent(root.transform, false);
+        var door = Volume(root, "BoutiqueDoor", 4, true);
+        var room = Volume(root, "FittingRoom", 9, false);
+        var roomOut = Volume(root, "FittingRoomOut", 9, false);
+        var mirror = Volume(root, "Mirror", 13, false);
+        var finish = Volume(root, "Finish", 16, false);
+        finish.AddComponent<LevelFinisher>();
+        var go = door.AddComponent<DressChange>();
+        go.playerGo = true;
+        go.NextCheckPoint = room;
+        var show = room.AddComponent<DressChangeSelection>();
+        show.showDress = true;
+        show.NextCheckPoint = roomOut;
+        var walkOn = roomOut.AddComponent<DressChangeSelection>();
+        walkOn.changeDress = true;
+        walkOn.NextCheckPoint = mirror;
+        var back = mirror.AddComponent<DressChange>();
+        back.playerBack = true;
+        back.NextCheckPoint = finish;
+        var floor = new SceneObject("StandInFloor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        floor.AddComponent<NavMeshFloor>();
+        gm.level = [root];
+
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 0, 200f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(20)));
+        // She wears the dress she owns and is steered by the player again.
+        Assert.Equal(2, wardrobe.EquippedDress);
+        Assert.Contains(trace, t => t.Contains("pressing Wear"));
+        Assert.True(gm.playerMom.GetComponent<PlayerMove>()!.enabled);
+        Assert.False(gm.playerMom.GetComponent<NavMeshAgent>()!.enabled);
+        Assert.Equal(0, host.Engine.ErrorCount);
     }
 }
