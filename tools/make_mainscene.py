@@ -276,7 +276,7 @@ scene["objects"] = [
                          character("nurse", "Nurse", (-1.5, 0, 0))]),
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},
-                     {"MainCamera": Flow(distance=4.0, targetHeight=1.2, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
+                     {"MainCamera": Flow(distance=7.0, targetHeight=1.3, startPitch=28.0, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
     o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
     o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
       active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),

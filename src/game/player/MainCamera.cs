@@ -28,6 +28,17 @@ public class MainCamera : Component
     public float Finlx;
     public float Timepassed;
     public float TotalTime;
+    /// <summary>Pitch the camera starts each level with, looking down over her towards what lies ahead.</summary>
+    public float startPitch;
+    /// <summary>Radius of the camera's sphere: it stops this far short of walls seen at a slant, not only head on.</summary>
+    public float cameraRadius = 0.25f;
+    /// <summary>Nearer than this to her look line, her body is hidden so the view never fills with her.</summary>
+    public float hideDistance = 0.55f;
+    /// <summary>How fast the camera backs out again once a wall no longer holds it in, in units per second.</summary>
+    public float easeOutSpeed = 4f;
+
+    float pulledIn = float.PositiveInfinity;
+    SkinnedMeshRenderer? hiddenBody;
 
     protected override void Awake()
     {
@@ -36,7 +47,7 @@ public class MainCamera : Component
         if (LevelRotation.Length == 0) LevelRotation = LevelRegistry.SpawnHeadings(LevelRegistry.Roots(LevelRegistry.SceneOf(this)));
         int level = SavedData.CurrentLevel;
         if (level >= 0 && level < LevelRotation.Length) x = LevelRotation[level];
-        y = 0f;
+        y = startPitch;
         var body = GetComponent<Rigidbody>();
         if (body != null) body.constraints = RigidbodyConstraints.FreezeRotation;
     }
@@ -44,6 +55,13 @@ public class MainCamera : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ShowBody();
+    }
+
+    protected override void OnDisable()
+    {
+        ShowBody();
+        pulledIn = float.PositiveInfinity;
     }
 
     public static float ClampAngle(float angle, float min, float max)
@@ -76,8 +94,68 @@ public class MainCamera : Component
         // The look point is offset in world space, as the camera rig always has been.
         var t = target.position;
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
-        if (Physics.Linecast(from, transform.position, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall"))
-            transform.position = hit.point + hit.normal * walldistance;
+        var wanted = transform.position;
+        var place = WallStop(from, wanted);
+        // In at once, never through a wall; back out gently once the wall no longer holds it.
+        float reach = Vector3.Distance(from, place);
+        float full = Vector3.Distance(from, wanted);
+        if (reach < pulledIn) pulledIn = reach;
+        else pulledIn = MathF.Min(reach, pulledIn + easeOutSpeed * Time.deltaTime);
+        if (pulledIn < full && full > 1e-4f)
+        {
+            var dir = (wanted - from) / full;
+            place = reach <= pulledIn ? place : from + dir * pulledIn;
+        }
+        transform.position = place;
+        KeepOutOfHer(t);
+    }
+
+    /// <summary>
+    /// Where the camera may stand on its way out from the look point: the nearest "Wall" met by a
+    /// small bundle of parallel lines (a sphere of <see cref="cameraRadius"/>), kept
+    /// <see cref="walldistance"/> in front of it. Anything else is looked through.
+    /// </summary>
+    Vector3 WallStop(Vector3 from, Vector3 to)
+    {
+        var line = to - from;
+        float len = line.Length();
+        if (len < 1e-4f) return to;
+        var dir = line / len;
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
+        var up = Vector3.Cross(dir, side);
+        float best = float.PositiveInfinity;
+        Vector3 normal = Vector3.Zero;
+        for (int i = 0; i < 5; i++)
+        {
+            var offset = i switch { 1 => side, 2 => -side, 3 => up, 4 => -up, _ => Vector3.Zero } * cameraRadius;
+            if (!Physics.Linecast(from + offset, to + offset, out var hit) || hit.collider == null || !hit.collider.gameObject.CompareTag("Wall")) continue;
+            float along = Vector3.Dot(hit.point - from - offset, dir);
+            if (along < best) { best = along; normal = hit.normal; }
+        }
+        if (float.IsPositiveInfinity(best)) return to;
+        return from + dir * MathF.Max(0f, best) + normal * walldistance;
+    }
+
+    /// <summary>Hides her body while the camera is so close it would look out from inside her, shows it again after.</summary>
+    void KeepOutOfHer(Vector3 feet)
+    {
+        var p = transform.position;
+        float top = feet.Y + targetHeight + 0.5f;
+        var axis = new Vector3(feet.X, Math.Clamp(p.Y, feet.Y, top), feet.Z);
+        bool close = Vector3.Distance(p, axis) < hideDistance;
+        if (close && hiddenBody == null)
+        {
+            var body = target?.childCount > 0 ? target.GetChild(0).GetComponent<SkinnedMeshRenderer>() : null;
+            if (body != null && body.enabled) { body.enabled = false; hiddenBody = body; }
+        }
+        else if (!close) ShowBody();
+    }
+
+    void ShowBody()
+    {
+        if (hiddenBody != null && hiddenBody.Alive) hiddenBody.enabled = true;
+        hiddenBody = null;
     }
 
     protected override void LateUpdate()

@@ -33,17 +33,18 @@ public class CameraTests : IDisposable
         Assert.Same(cam, MainCamera.Instance);
     }
 
+    // A wall pulls the camera in front of it, at least walldistance (0.2) clear and no more than its sphere's radius further.
     [Theory]
-    [InlineData("Wall", -1.7f)]
-    [InlineData("Untagged", -4f)]
-    public void A_wall_between_the_look_point_and_the_camera_pulls_it_in(string tag, float z)
+    [InlineData("Wall", -1.7f, -1.45f)]
+    [InlineData("Untagged", -4f, -4f)]
+    public void A_wall_between_the_look_point_and_the_camera_pulls_it_in(string tag, float far, float near)
     {
         var wall = new SceneObject("Wall") { tag = tag };
         wall.transform.position = new Vector3(0, 1.5f, -2f);
         wall.AddComponent<BoxCollider>().size = new Vector3(10, 3, 0.2f);
         cam.x = 0f;
         w.host.Frame();
-        Assert.Equal(z, camObj.transform.position.Z, 3);
+        Assert.InRange(camObj.transform.position.Z, far - 0.001f, near + 0.001f);
     }
 
     [Fact]
