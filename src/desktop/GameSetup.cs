@@ -28,7 +28,8 @@ static class GameSetup
         if (o.Level is int level)
         {
             scene = "MainScene";
-            SavedData.CurrentLevel = level;
+            // A look at another level: the saved progress changes only if that level is passed.
+            SavedData.RequestedLevel = level;
         }
         else if (o.Autoplay && o.Headless) scene = o.Scene ?? "MainScene"; // plays the saved current level
         else scene = o.Scene ?? StartScene(engine.Scenes);

@@ -14,8 +14,28 @@ public class Analytics : Component
 
     public static bool IsReady => ready;
 
+    /// <summary>The one that lives across scenes; the boot scene and the loading scene each place one.</summary>
+    public static Analytics? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Lives.InGame(Instance) && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
+        if (Instance != this) return;
         AnalyticsService.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;

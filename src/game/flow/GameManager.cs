@@ -136,12 +136,14 @@ public class GameManager : Component, IContentCheck, IPlayHud
         Time.timeScale = 1f;
         Environment?.SetActive(true);
         levelID = SavedData.CurrentLevel;
-        if (levelID >= level.Length && level.Length > 0)
+        if (level.Length > 0 && (levelID < 0 || levelID >= level.Length))
         {
-            // Past the last level (the story was finished): play it again from the start; the unlocks stay.
-            Log.Warning($"GameManager: current level {levelID} is past the last level ({level.Length - 1}); starting again at level 0.");
-            levelID = 0;
-            SavedData.CurrentLevel = 0;
+            // Past the last level (the story was finished) or a damaged file: play from the start
+            // again and mend the file; the unlocks stay.
+            string why = levelID < 0 ? "below the first level" : $"past the last level ({level.Length - 1})";
+            Log.Warning($"GameManager: the saved current level {levelID} is {why}; starting at level 0.");
+            levelID = SavedData.LevelToPlay(level.Length);
+            SavedData.CurrentLevel = levelID;
         }
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (levelID < 0 || levelID >= level.Length || level[levelID] == null)
@@ -318,8 +320,13 @@ public class GameManager : Component, IContentCheck, IPlayHud
 
     // ---------------------------------------------------------------- completion
 
+    // Each level is completed, rewarded and doubled once per play, whatever calls twice.
+    bool completed, doubled;
+
     public void LevelComplete()
     {
+        if (completed) return;
+        completed = true;
         if (MapShown) HideMap();
         HideCanvas();
         OnWinCamera();
@@ -349,6 +356,7 @@ public class GameManager : Component, IContentCheck, IPlayHud
 
     public void ShowGoodJobbox()
     {
+        if (successbool) return;
         successbool = true;
         Analytics.LogLevelUp(levelID);
         AdCalls.HideSmallBanner();
@@ -524,6 +532,8 @@ public class GameManager : Component, IContentCheck, IPlayHud
 
     public void DoubledCoins()
     {
+        if (doubled) return;
+        doubled = true;
         SavedData.AddCoins(SavedData.LevelCoins);
         ShowResult(videoWatched, "Your Level Rewards have been doubled.");
         if (doubleReward != null) doubleReward.interactable = false;

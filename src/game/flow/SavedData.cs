@@ -15,10 +15,38 @@ public static class SavedData
     public static event EventHandler? OnMusicStateUpdated;
     public static event EventHandler? OnSoundStateUpdated;
 
+    /// <summary>
+    /// The level to play next. A level asked for on the command line stands in for the saved one
+    /// (which stays as it was) until anything writes the current level, such as passing a level.
+    /// </summary>
     public static int CurrentLevel
     {
-        get => PlayerPrefs.GetInt("CurrentLevel", 0);
-        set => PlayerPrefs.SetInt("CurrentLevel", value);
+        get => RequestedLevel ?? PlayerPrefs.GetInt("CurrentLevel", 0);
+        set
+        {
+            requested = null;
+            PlayerPrefs.SetInt("CurrentLevel", value);
+        }
+    }
+
+    /// <summary>A level played by request without touching the saved progress; null when none.</summary>
+    public static int? RequestedLevel
+    {
+        get => requested is { } r && r.store == PrefsStore.Current ? r.level : null;
+        set => requested = value is int l ? (PrefsStore.Current, l) : null;
+    }
+
+    // Tied to the store it was asked for, so a fresh store (a new player, a test) starts without it.
+    static (PrefsStore store, int level)? requested;
+
+    /// <summary>
+    /// The level a gameplay scene with <paramref name="levelCount"/> levels plays: the current one,
+    /// or level 0 when it lies outside them (the story was finished, or the file was damaged).
+    /// </summary>
+    public static int LevelToPlay(int levelCount)
+    {
+        int l = CurrentLevel;
+        return l >= 0 && l < levelCount ? l : 0;
     }
 
     /// <summary>Highest level index unlocked; only <see cref="UpdateSavedLevel"/> should raise it.</summary>

@@ -54,6 +54,8 @@ public static class Autoplay
         int maxFrames = (int)MathF.Ceiling(maxGameSeconds / host.FrameTime) + 10;
         for (int i = 0; i < maxFrames && driver.Outcome == AutoplayOutcome.Playing; i++) host.Frame();
         var outcome = driver.Outcome == AutoplayOutcome.Playing ? AutoplayOutcome.TimedOut : driver.Outcome;
+        // The level the gameplay scene really started (a broken saved level starts level 0).
+        if (GameManager.Instance is { } gm && Lives.InGame(gm)) level = gm.levelID;
         return new AutoplayReport(level, outcome, driver.GameSeconds, wall.Elapsed.TotalSeconds, driver.Status);
     }
 

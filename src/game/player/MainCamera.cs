@@ -45,8 +45,8 @@ public class MainCamera : Component
         Instance = this;
         RemoveJerk();
         if (LevelRotation.Length == 0) LevelRotation = LevelRegistry.SpawnHeadings(LevelRegistry.Roots(LevelRegistry.SceneOf(this)));
-        int level = SavedData.CurrentLevel;
-        if (level >= 0 && level < LevelRotation.Length) x = LevelRotation[level];
+        int level = SavedData.LevelToPlay(LevelRotation.Length);
+        if (level < LevelRotation.Length) x = LevelRotation[level];
         y = startPitch;
         var body = GetComponent<Rigidbody>();
         if (body != null) body.constraints = RigidbodyConstraints.FreezeRotation;

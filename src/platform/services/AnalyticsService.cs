@@ -20,6 +20,8 @@ public sealed class AnalyticsService
     static readonly object Gate = new();
     static readonly List<(DateTime time, string name)> recent = new();
     static AnalyticsService? defaultInstance;
+    /// <summary>Why the last write failed, while writes fail.</summary>
+    static string? failing;
 
     AnalyticsService() { }
 
@@ -65,10 +67,18 @@ public sealed class AnalyticsService
             try
             {
                 File.AppendAllText(path, line + "\n");
+                if (failing != null)
+                {
+                    Log.Info($"{path}: analytics events are written again.");
+                    failing = null;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"{path}: analytics event \"{name}\" not written: {e.Message}");
+                // One error per cause; the events that follow it fail quietly until a write works again.
+                string cause = path + "|" + e.GetType().Name + "|" + e.Message;
+                if (cause != failing) Log.Error($"{path}: analytics events are not written: {e.Message}");
+                failing = cause;
             }
         }
     }
@@ -82,6 +92,6 @@ public sealed class AnalyticsService
     /// <summary>Forgets the instance and the recent events (a new run, in tests).</summary>
     public static void Reset()
     {
-        lock (Gate) { recent.Clear(); defaultInstance = null; }
+        lock (Gate) { recent.Clear(); defaultInstance = null; failing = null; }
     }
 }

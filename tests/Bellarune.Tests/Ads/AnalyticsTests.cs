@@ -26,8 +26,8 @@ public class AnalyticsTests
             using var w = new AdWorld(dataDir: dir);
             new SceneObject("Analytics").AddComponent<Analytics>();
             w.Host.Frame();
-            Assert.True(SpinWait.SpinUntil(() => Analytics.IsReady, TimeSpan.FromSeconds(10)));
-            Assert.NotNull(AnalyticsService.DefaultInstance);
+            // The ready flag may still be up from an earlier check; the instance is this run's.
+            Assert.True(SpinWait.SpinUntil(() => Analytics.IsReady && AnalyticsService.DefaultInstance != null, TimeSpan.FromSeconds(10)));
             Analytics.LogLevelStart(0);
             Analytics.LogLevelUp(34);
             var lines = File.ReadAllLines(Path.Combine(dir, AnalyticsService.FileName));
@@ -56,6 +56,67 @@ public class AnalyticsTests
             Assert.Equal("level_start3", AnalyticsService.RecentEvents()[^1]);
         }
         finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void An_unwritable_folder_logs_one_error_per_cause_and_is_quiet_until_it_writes_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bellarune-analytics-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(dir, "a file where the data folder should be");
+        try
+        {
+            using var w = new AdWorld(dataDir: dir);
+            int Errors() { lock (w.LogLines) return w.LogLines.Count(l => l.level == LogLevel.Error && l.text.Contains("analytics events are not written")); }
+            for (int i = 0; i < 20; i++) Analytics.LogLevelStart(i);
+            Assert.Equal(1, Errors());
+            Assert.Equal(20, AnalyticsService.RecentEvents().Count);
+
+            // The folder comes back: events are written again, and a new failure is reported again.
+            File.Delete(dir);
+            Directory.CreateDirectory(dir);
+            Analytics.LogLevelUp(1);
+            Assert.Single(File.ReadAllLines(Path.Combine(dir, AnalyticsService.FileName)));
+            Directory.Delete(dir, true);
+            File.WriteAllText(dir, "blocked again");
+            Analytics.LogLevelUp(2);
+            Analytics.LogLevelUp(3);
+            Assert.Equal(2, Errors());
+        }
+        finally
+        {
+            if (File.Exists(dir)) File.Delete(dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_boot_and_loading_scenes_start_analytics_once_and_it_stays_across_scenes()
+    {
+        using var w = new AdWorld();
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        var content = new ContentLibrary();
+        foreach (var scene in new[] { "Splash", "Loading" })
+            Assert.Contains(content.SceneNames, n => n == scene);
+        w.Host.Engine.Scenes.AddProvider(new OnlyScenes(content, "Splash", "Loading", "MainScene"));
+
+        w.Host.Engine.Scenes.LoadNow("Splash");
+        w.Host.Frame();
+        var first = Analytics.Instance;
+        Assert.NotNull(first);
+        Assert.True(SpinWait.SpinUntil(() => AnalyticsService.DefaultInstance != null, TimeSpan.FromSeconds(10)), "the dependency check ran");
+
+        w.Host.Engine.Scenes.LoadNow("Loading");
+        w.Host.Frame();
+        Assert.Same(first, Analytics.Instance);
+        Assert.True(first!.Alive);
+        Assert.Single(Component.FindObjectsOfType<Analytics>());
+    }
+
+    /// <summary>The authored scenes, but only the named ones.</summary>
+    sealed class OnlyScenes(ContentLibrary content, params string[] names) : ISceneProvider
+    {
+        public bool HasScene(string name) => names.Contains(name);
+        public IEnumerable<float> Build(string name, Scene scene) => content.Build(name, scene);
     }
 }
 

@@ -125,10 +125,10 @@ public class GameManagerStartTests : FlowTest
         Log.Written += OnLog;
         try
         {
-            var f = new LevelFixture(-1);
-            Assert.Contains(errors, e => e.Contains("no level root for level -1"));
+            var f = new LevelFixture(7, fx => fx.gm.level[7] = null!);
+            Assert.Contains(errors, e => e.Contains("no level root for level 7"));
             Assert.Null(f.gm.levelManager);
-            Assert.All(f.gm.level, l => Assert.False(l.activeSelf));
+            Assert.All(f.gm.level, l => Assert.False(l?.activeSelf ?? false));
         }
         finally { Log.Written -= OnLog; }
     }
@@ -309,6 +309,27 @@ public class GameManagerCompletionTests : FlowTest
         Assert.Equal(savedLevel, SavedData.SavedLevel);
         f.host.Frame();
         Assert.Equal(["MainScene"], f.loaded);
+    }
+
+    [Theory]
+    [InlineData("next", 6, 6)]     // passed: the normal progress rules
+    [InlineData("home", 2, 2)]     // not won: the saved progress is as it was
+    [InlineData("restart", 2, 2)]
+    public void A_level_asked_for_on_the_command_line_leaves_the_saved_level_alone_until_it_is_passed(string leave, int current, int saved)
+    {
+        var f = new LevelFixture(2, fx => { SavedData.SavedLevel = 2; SavedData.RequestedLevel = 5; });
+        Assert.Equal(5, f.gm.levelID);
+        Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel"));
+        switch (leave)
+        {
+            case "next": f.gm.SuccessNext(); break;
+            case "home": f.gm.Home(); break;
+            default: f.gm.Restart(); break;
+        }
+        Assert.Equal(current, PlayerPrefs.GetInt("CurrentLevel"));
+        Assert.Equal(saved, SavedData.SavedLevel);
+        // Until then the asked-for level is the one replayed; after a pass the saved one rules.
+        Assert.Equal(leave == "next" ? 6 : 5, SavedData.CurrentLevel);
     }
 
     [Theory]
@@ -525,6 +546,32 @@ public class GameManagerVideoTests : FlowTest
         f.gm.HideVideoWatch();
         Assert.False(f.Shown(f.gm.videoWatchedPopup));
         Assert.True(f.Shown(f.gm.coinsBar));
+    }
+
+    public static TheoryData<string> SecondCalls => new() { "LevelComplete", "ShowGoodJobbox", "DoubledCoins" };
+
+    [Theory]
+    [MemberData(nameof(SecondCalls))]
+    public void Each_reward_is_paid_once_however_often_its_step_is_called(string again)
+    {
+        // Two completion sources in one level (a finish ring and a last task), or a repeated result.
+        var f = new LevelFixture(4);
+        f.ConfirmInstructions();
+        f.gm.LevelComplete();
+        f.Seconds(3.1f);
+        f.gm.DoubledCoins();
+        Assert.Equal(2 * SavedData.LevelCoins, SavedData.TotalCoins);
+
+        switch (again)
+        {
+            case "LevelComplete": f.gm.LevelComplete(); break;
+            case "ShowGoodJobbox": f.gm.ShowGoodJobbox(); break;
+            default: f.gm.DoubledCoins(); break;
+        }
+        f.Seconds(3.1f);
+        Assert.Equal(2 * SavedData.LevelCoins, SavedData.TotalCoins);
+        Assert.True(f.Shown(f.gm.Goodjobbox));
+        Assert.True(f.gm.mainCamera!.gameObject.activeSelf, "no second win shot");
     }
 
     [Fact]

@@ -81,10 +81,16 @@ public class PlaythroughTests : IDisposable
     [Fact]
     public void A_level_that_cannot_be_played_is_reported_stuck_with_the_reason()
     {
-        var report = Autoplay.PlayLevel(-1, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName);
+        // Level 1's root has gone from the scene: nobody to play.
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new FixtureLevels());
+        SavedData.CurrentLevel = 1;
+        host.Engine.Scenes.LoadNow(FixtureLevels.SceneName);
+        GameManager.Instance!.level[1] = null!;
+        var report = Autoplay.Run(host, 1, 300f);
         Assert.False(report.Reached);
         Assert.Equal(AutoplayOutcome.Stuck, report.Outcome);
-        Assert.Matches(@"^level -1: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player; no panel open; .*\)$", report.ToString());
+        Assert.Matches(@"^level 1: stuck game 9\d\.\ds wall .* \(no progress: waiting for the player; no panel open; .*\)$", report.ToString());
     }
 
     /// <summary>The game time at the start of a trace line.</summary>

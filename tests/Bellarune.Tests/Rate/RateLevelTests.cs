@@ -73,7 +73,10 @@ public class RateLevelTests : FlowTest
     [Theory]
     [InlineData(35)]
     [InlineData(40)]
-    public void A_current_level_past_the_last_one_starts_the_story_again_at_level_0(int current)
+    [InlineData(999)]
+    [InlineData(-1)]
+    [InlineData(-5)]  // once locked the game: an empty hallway with no player and no HUD
+    public void A_current_level_outside_the_levels_starts_level_0_and_mends_the_saved_value(int current)
     {
         var f = new LevelFixture(current, fx => SavedData.SavedLevel = 34);
         Assert.Equal(0, f.gm.levelID);
@@ -81,7 +84,7 @@ public class RateLevelTests : FlowTest
         Assert.Same(f.gm.level[0].GetComponent<LevelManager>(), f.gm.levelManager);
         Assert.Equal(0, SavedData.CurrentLevel);
         Assert.Equal(34, SavedData.SavedLevel);
-        Assert.Single(warnings, t => t.Contains("past the last level"));
+        Assert.Single(warnings, t => t.Contains($"saved current level {current} is"));
         f.ConfirmInstructions();
         Assert.True(f.gm.joystick!.activeSelf);
     }
