@@ -25,7 +25,8 @@ coins_bar = o("CoinsBar", [rt((40, -40), (330, 96), (0, 1), (0, 1)), img("pill",
     o("Plus", [rt((130, 0), (60, 60)), img("circle", GREEN), button((GM, "ShowVideoWatch"))], [icon("Icon", "plus", (0, 0), (36, 36))]),
 ])
 mini_map = o("MiniMap", [rt((-40, -40), (300, 300), (1, 1), (1, 1)), img("circle", "#E9F3E0E6"),
-                         {"Animator": Flow(runtimeAnimatorController="minimap_view")},
+                         # "viewmap" grows it into view and shrinks it away (content/assets/animation/props.yaml).
+                         {"Animator": Flow(runtimeAnimatorController="minimap")},
                          {"MapCanvasController": Flow(radarDistance=22.0)}], [
     o("Rim", [rt((0, 0), (300, 300)), img("ring", "#FFFFFF", raycastTarget=False)]),
 ])
@@ -38,13 +39,17 @@ skip_btn = o("SkipLevelButton", [rt((-40, -360), (300, 96), (1, 1), (1, 1)), img
     label("Label", "Skip level", (30, 0), (200, 80), 34, "#FFFFFF", style="Bold"),
 ])
 
+HINT_PULSE = {"ScaleAnimation": Flow(initialScale=V(0.85, 0.85, 0.85), duration=0.7, easeType="easeInOutSine", loopType="pingPong")}
 joystick = o("Joystick", [rt((120, 120), (300, 300), (0, 0), (0, 0)), img("circle", "#FFFFFF55"),
                           {"VirtualJoystick": Flow(handle="./Handle", handleRange=1.0)}], [
     o("Ring", [rt((0, 0), (300, 300)), img("ring", "#FFFFFFAA", raycastTarget=False)]),
     o("Handle", [rt((0, 0), (130, 130)), img("knob", "#FFFFFF", raycastTarget=False)]),
+    # The hint hands point at the controls until they are first used (the player's input controller hides them).
+    o("HandHint", [rt((70, 90), (110, 110)), img("hand", "#FFFFFF", raycastTarget=False), HINT_PULSE]),
 ])
 sprint = o("Sprint", [rt((-120, 140), (170, 170), (1, 0), (1, 0)), img("circle", "#FFB347"), {"SprintButton": Flow(button="Sprint")}],
-           [icon("Icon", "shoe", (0, 0), (96, 96))])
+           [icon("Icon", "shoe", (0, 0), (96, 96)),
+            o("HandHint", [rt((-60, 80), (100, 100)), img("hand", "#FFFFFF", raycastTarget=False), HINT_PULSE])])
 action = o("ActionButton", [rt((-330, 330), (190, 190), (1, 0), (1, 0)), img("circle", GREEN),
                             button(("/SoundManager:SoundManager", "FX_ButtonClick"), shortcut="Action"),
                             {"ScaleAnimation": Flow(initialScale=V(0.7, 0.7, 0.7), duration=0.6, easeType="easeInOutSine", loopType="pingPong")}],
@@ -199,7 +204,7 @@ def character(prefab, name, pos, children=(), extra=()):
             "components": [
                 {"CharacterController": Flow(center=V(0, 0.85, 0), radius=0.3, height=1.7)},
                 {"PlayerMove": Flow(b_Animator=True, enabled=False)},
-                {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/Handle", SprintHandImage="/HUD/ButtonsCanvas/Sprint/Icon", enabled=False)},
+                {"PlayerInputControllerC": Flow(HandImage="/HUD/ButtonsCanvas/Joystick/HandHint", SprintHandImage="/HUD/ButtonsCanvas/Sprint/HandHint", enabled=False)},
                 {"PlayerAnimationC": Flow(b_Animator=True, enabled=False)},
                 {"PlayerLookAt": Flow(cameraTarget="./LookAt")},
             ] + list(extra)}
@@ -235,7 +240,7 @@ gm = {"GameManager": dict(
     playerDad="/Characters/Husband", playerNurse="/Characters/Nurse",
     PlayModeGUI=V("/HUD/ButtonsCanvas", "/HUD/PauseButton", "/HUD/SettingsButton", "/HUD/SkipLevelButton"),
     sprint="/HUD/ButtonsCanvas/Sprint", joystick="/HUD/ButtonsCanvas/Joystick",
-    sprintHand="/HUD/ButtonsCanvas/Sprint/Icon", joystickHand="/HUD/ButtonsCanvas/Joystick/Handle",
+    sprintHand="/HUD/ButtonsCanvas/Sprint/HandHint", joystickHand="/HUD/ButtonsCanvas/Joystick/HandHint",
     FootPrintsTemplate="/FootPrintsTemplate", Car="/Car", mainCamera="/MainCamera", rccCamera="/RccCamera",
     rateCanvas="/RateCanvas", RateBox="/RateCanvas/RateBox", ButonsCanvas="/HUD/ButtonsCanvas", rccCanvas="/RccCanvas",
     userCanvas="/UserCanvas", SuccessBox="/Panels/SuccessBox", Goodjobbox="/Panels/GoodJobBox",
@@ -316,7 +321,6 @@ with open(out, "w") as fh:
     fh.write("\n".join(lines))
 
 assets = {"assets": [
-    {"AnimatorController": Flow(name="minimap_view", parameters=[Flow(name="viewmap", type="Bool", defaultBool=False)], layers=[Flow(name="Base")])},
     {"Sprite": Flow(name="backdrop", shape="panel", cornerRadius=0.0)},
     {"Sprite": Flow(name="levelComplete", shape="star", tint=GOLD)},
     {"Sprite": Flow(name="modeComplete", shape="gift", tint=PINK)},
