@@ -51,7 +51,7 @@ sprint = o("Sprint", [rt((-120, 140), (170, 170), (1, 0), (1, 0)), img("circle",
            [icon("Icon", "shoe", (0, 0), (96, 96)),
             o("HandHint", [rt((-60, 80), (100, 100)), img("hand", "#FFFFFF", raycastTarget=False), HINT_PULSE])])
 action = o("ActionButton", [rt((-330, 330), (190, 190), (1, 0), (1, 0)), img("circle", GREEN),
-                            button(("/SoundManager:SoundManager", "FX_ButtonClick"), shortcut="Action"),
+                            button(("./:ButtonSound", "FX_ButtonClick"), shortcut="Action"), {"ButtonSound": Flow()},
                             {"ScaleAnimation": Flow(initialScale=V(0.7, 0.7, 0.7), duration=0.6, easeType="easeInOutSine", loopType="pingPong")}],
            [icon("Icon", "hand", (0, 0), (110, 110))], active=False)
 drag = o("DragPad", [rt(stretch=True), img("backdrop", "#FFFFFF00"), {"DragPad": Flow(sensitivity=0.1)}])
@@ -301,7 +301,7 @@ NOTES = [
     ("- CameraMoveLeft:", "Side swings and the glide to a close view that chores hand the camera to while the follow camera rests."),
     ("include:", "The shared world (/Environment) and every level root (/Level0, /Level1, ...) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
-    ("- Button: {onClick: {calls: [{target: '/SoundManager:SoundManager', method: FX_ButtonClick}]}, shortcut: Action}",
+    ("- Button: {onClick: {calls: [{target: './:ButtonSound', method: FX_ButtonClick}]}, shortcut: Action}",
      "The checkpoint the player stands in binds its action to a press; the click sounds for every one."),
 ]
 

@@ -28,7 +28,6 @@ LEVEL_TITLES = ["Good Morning", "Morning Workout", "Green Thumb", "School Mornin
                 "Family Picnic", "Colic Night", "Bath Time", "Busy Morning", "First Birthday"]
 MODES = [("Expecting", 0, 10, CORAL), ("Getting Ready", 10, 20, BLUE), ("Baby's Here", 20, 30, GREEN), ("Family Life", 30, 35, "#9B8BD6")]
 DAILY = [100, 200, 300, 400, 500, 750, 1500]
-SOUND = "/SoundManager:SoundManager"
 
 def sound_manager():
     # The boot scene's sound manager stays for the whole run; this one stands in when a menu is started on its own.
@@ -96,7 +95,7 @@ def reward_tile(i, amount):
 rewards_panel = dim("RewardsPanel", [box("Box", "Daily rewards", (1500, 620), [
     label("Message", "A gift for every day you visit. Tap today's to collect it.", (0, 190), (1300, 60), 36),
     o("Days", [rt((0, -30), (1400, 300))], [reward_tile(i, a) for i, a in enumerate(DAILY)]),
-], GOLD, active=True)])
+], GOLD, active=True)], extra=[{"Panel": Flow(choices=V(*[f"./Box/Days/Day{i + 1}" for i in range(len(DAILY))]))}])
 
 success_panel = dim("SuccessPanel", [o("Card", [rt((0, 0), (1000, 560)), img("panel", CREAM), POP], [
     o("Message", [rt((0, 60), (860, 90)), txt("", 52, INK, style="Bold")]),
@@ -104,7 +103,7 @@ success_panel = dim("SuccessPanel", [o("Card", [rt((0, 0), (1000, 560)), img("pa
     icon("Coin", "coin", (0, 170), (90, 90)),
     pill("Double", "x2 by video", [(MM, "DoubleCoins")], (-200, -150), (380, 116), PINK, "video"),
     pill("OK", "Collect", [(MM, "RewardsCollected")], (210, -150), (320, 116), GREEN, "check", key="Action"),
-])])
+])], extra=[{"Panel": Flow(choices=V("./Card/OK"))}])
 
 exit_panel = dim("ExitPanel", [box("Box", "Leaving already?", (960, 560), [
     label("Message", "Do you want to close Bellarune?", (0, 40), (820, 90), 44),
@@ -141,6 +140,9 @@ main_canvas = menu_canvas("MenuCanvas", 1, [
 ])
 # the consent button is wired at run time, to the consent form when the service asks for one
 
+# The boxes that wait for an answer are panels: a demo (and a keyboard player) answers the one on top.
+for p_ in [exit_panel, mm_offer, mm_result]: p_["components"].append({"Panel": Flow()})
+main_canvas["components"].append({"Panel": Flow(choices=V("./Play"))})
 mm_panels = menu_canvas("Panels", 5, [rewards_panel, success_panel, settings_box((MM, "CloseSetting")), exit_panel, mm_offer, mm_result])
 for child in mm_panels["children"]: child["active"] = False
 
@@ -214,6 +216,8 @@ cs_canvas = menu_canvas("MainCanvas", 1, [
 ])
 cs_canvas["children"][-1]["components"][0]["RectTransform"]["anchorMin"] = V(1, 0.5)
 cs_canvas["children"][-1]["components"][0]["RectTransform"]["anchorMax"] = V(1, 0.5)
+for p_ in [cs_offer, cs_result]: p_["components"].append({"Panel": Flow()})
+selection_panel["components"].append({"Panel": Flow(choices=V("./Confirm"))})
 cs_popups = menu_canvas("Popups", 5, [cs_offer, cs_result])
 for child in cs_popups["children"]: child["active"] = False
 
@@ -274,6 +278,7 @@ cl_canvas = menu_canvas("SelectorCanvas", 1, [
     o("LevelPanels", [rt(stretch=True)], level_panels),
     hint("LevelHint", "Tap the glowing level to play it", (-480, -170), (0, 0), 0),
 ])
+for p_ in [cl_offer, cl_result]: p_["components"].append({"Panel": Flow()})
 cl_popups = menu_canvas("Popups", 5, [cl_offer, cl_result])
 for child in cl_popups["children"]: child["active"] = False
 cl_manager = o("SelectorManager", [{"CLManager": Flow(

@@ -19,6 +19,8 @@ public sealed record Options
     public string? Ads { get; init; }
     public bool Offline { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With --autoplay: levels to play in a row through the menus; null: as the start scene suggests.</summary>
+    public int? Levels { get; init; }
     public bool Help { get; init; }
     /// <summary>Window size, for the benchmark and the smoke test.</summary>
     public int Width { get; init; } = 1280;
@@ -35,7 +37,7 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Bellarune [options]
-          --scene NAME          start in scene NAME (default: Splash; Loading while there is no MainMenu)
+          --scene NAME          start in scene NAME (default: Splash)
           --level N             start MainScene at level N (0-34)
           --frames N            run N frames, then exit 0
           --screenshot FILE     write a PNG of the last frame (needs --frames)
@@ -43,7 +45,9 @@ public static class CommandLine
                                 change and at the good-job box, then DIR/sheet.png of them all
           --shot-every SECONDS  game seconds between shots (default 5)
           --headless            run without a window
-          --autoplay            play the level by itself (a demo in a window; a check with --headless)
+          --autoplay            play by itself (a demo in a window; a check with --headless): from a
+                                menu scene through the menus to the saved level, then Next
+          --levels N            with --autoplay: play N levels in a row (one line per level)
           --data-dir DIR        folder of prefs.json, the log and the analytics file
           --ads always|never|flaky   how often the ad services have an ad
           --offline             behave as if there were no network
@@ -82,6 +86,13 @@ public static class CommandLine
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0 || n >= LevelCount) { error = $"--level needs a level number from 0 to {LevelCount - 1}, got \"{v}\""; return null; }
                     o = o with { Level = n };
+                    break;
+                }
+                case "--levels":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000) { error = $"--levels needs a number of levels from 1 to 1000, got \"{v}\""; return null; }
+                    o = o with { Levels = n };
                     break;
                 }
                 case "--frames":
@@ -145,6 +156,7 @@ public static class CommandLine
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Shots != null && o.Headless) { error = "--shots needs a window; it cannot be used with --headless"; return null; }
         if (o.ShotEveryGiven && o.Shots == null) { error = "--shot-every needs --shots DIR"; return null; }
+        if (o.Levels != null && !o.Autoplay) { error = "--levels needs --autoplay"; return null; }
         if (o.Scene != null && o.Level != null) { error = "--scene and --level cannot be used together"; return null; }
         return o;
     }

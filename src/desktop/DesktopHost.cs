@@ -49,7 +49,12 @@ public sealed class DesktopHost
         {
             scene = GameSetup.Prepare(engine, options);
             if (scene == null || !GameSetup.Load(engine, scene)) { Close(audio); return 1; }
-            if (options.Autoplay) autoplay = Bellarune.Game.Autoplay.Start(engine);
+            if (options.Autoplay)
+            {
+                autoplay = Bellarune.Game.Autoplay.Start(engine);
+                // From a menu the demo goes through the menus and plays on past the good-job box.
+                if (options.Levels != null || scene != "MainScene") autoplay.LevelsToPlay = options.Levels ?? 1;
+            }
         }
 
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";

@@ -10,6 +10,14 @@ static class HeadlessRun
         var host = new HeadlessHost();
         var scene = GameSetup.Prepare(host.Engine, o);
         if (scene == null || !GameSetup.Load(host.Engine, scene)) return 1;
+        if (o.Autoplay && (o.Levels != null || scene != "MainScene"))
+        {
+            // Through the menus: one line per level as it reaches its good-job box.
+            int levels = o.Levels ?? 1;
+            var reports = Bellarune.Game.Autoplay.RunSeries(host, levels, r => Console.WriteLine(r.ToString()));
+            PlayerPrefs.Save();
+            return reports.Count == levels && reports.All(r => r.Reached) ? 0 : 1;
+        }
         if (o.Autoplay)
         {
             // One line: the level, its result, its game time and its wall time.

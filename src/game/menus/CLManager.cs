@@ -7,7 +7,7 @@ namespace Bellarune.Game;
 /// The level selector: a button per mode and per level, open only as far as progress reaches,
 /// the furthest one pulsing; a level button stores the level and loads "Loading".
 /// </summary>
-public class CLManager : Component
+public class CLManager : Component, IPanel
 {
     public const int LevelsPerMode = 10;
 
@@ -106,6 +106,24 @@ public class CLManager : Component
         Click();
         HideCoins();
         SceneManager.LoadScene(MainMenuManager.WardrobeScene);
+    }
+
+    // The way on, as a player reads this screen: the button of the saved level (its mode's tab first when
+    // another mode is on show), or the furthest open level when the saved one is not open.
+    bool IPanel.IsOpen => isActiveAndEnabled;
+
+    IEnumerable<Button> IPanel.Choices
+    {
+        get
+        {
+            int g = Math.Min(SavedData.CurrentLevel, levelID);
+            if (g < 0 || g / LevelsPerMode >= modeButtons.Length) g = 0;
+            int j = g / LevelsPerMode, k = g % LevelsPerMode;
+            if (j >= modeButtons.Length || k >= modeButtons[j].levelButtons.Length) yield break;
+            var level = modeButtons[j].levelButtons[k].button;
+            if (level != null && level.gameObject.activeInHierarchy) { if (level.IsInteractable()) yield return level; }
+            else if (modeButtons[j].button is { } tab && tab.IsInteractable()) yield return tab;
+        }
     }
 
     public void ShowCoins() => coinsBar?.gameObject.SetActive(true);

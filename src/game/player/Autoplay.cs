@@ -59,6 +59,35 @@ public static class Autoplay
         return new AutoplayReport(level, outcome, driver.GameSeconds, wall.Elapsed.TotalSeconds, driver.Status);
     }
 
+    /// <summary>
+    /// Plays what <paramref name="host"/> has loaded (a menu scene, or a level) through the menus and
+    /// <paramref name="levels"/> levels in a row, pressing Next after each. One report per level; a
+    /// run that stops short ends with a report saying where.
+    /// </summary>
+    public static List<AutoplayReport> RunSeries(HeadlessHost host, int levels, Action<AutoplayReport>? onLevel = null,
+        float maxGameSecondsPerLevel = 1800f, List<string>? trace = null)
+    {
+        host.Engine.MakeCurrent();
+        var driver = Start(host.Engine);
+        driver.Trace = trace;
+        driver.LevelsToPlay = Math.Max(1, levels);
+        float limit = maxGameSecondsPerLevel * driver.LevelsToPlay + 300f;
+        driver.TimeLimit = limit;
+        if (onLevel != null) driver.LevelReached += onLevel;
+        var wall = Stopwatch.StartNew();
+        int maxFrames = (int)MathF.Ceiling(limit / host.FrameTime) + 10;
+        for (int i = 0; i < maxFrames && driver.Outcome == AutoplayOutcome.Playing; i++) host.Frame();
+        var reports = new List<AutoplayReport>(driver.Reports);
+        var outcome = driver.Outcome == AutoplayOutcome.Playing ? AutoplayOutcome.TimedOut : driver.Outcome;
+        if (outcome != AutoplayOutcome.GoodJob)
+        {
+            var stop = new AutoplayReport(SavedData.CurrentLevel, outcome, driver.GameSeconds, wall.Elapsed.TotalSeconds, driver.Status);
+            reports.Add(stop);
+            onLevel?.Invoke(stop);
+        }
+        return reports;
+    }
+
     /// <summary>The saved current level the gameplay scene starts with.</summary>
     static int SavedLevel { set => SavedData.CurrentLevel = value; }
 }

@@ -50,6 +50,22 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     /// <summary>When set, every change of <see cref="Status"/> is added here with its game time.</summary>
     public List<string>? Trace;
 
+    /// <summary>
+    /// 0: stop at the good-job box (one level, as the level checks do). Above 0: play that many levels
+    /// in a row through the menus, pressing Next after each, and stop once the last one is left.
+    /// </summary>
+    public int LevelsToPlay;
+
+    /// <summary>One report per level reached in a series, in order.</summary>
+    public List<AutoplayReport> Reports { get; } = new();
+
+    /// <summary>Raised as each level of a series reaches its good-job box.</summary>
+    public event Action<AutoplayReport>? LevelReached;
+
+    IPlayHud? levelHud, reportedHud;
+    double levelStartGame;
+    readonly System.Diagnostics.Stopwatch levelWall = new();
+
     /// <summary>Number of presses made so far (buttons clicked or held).</summary>
     public int Presses { get; private set; }
 
@@ -98,10 +114,33 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         }
         if (Outcome != AutoplayOutcome.Playing) { LetGo(); return; }
         var hud = Screen.Hud;
-        if (hud is { LevelDone: true })
+        if (hud != null && !ReferenceEquals(hud, levelHud))
+        {
+            levelHud = hud;
+            levelStartGame = Engine.Clock.time;
+            levelWall.Restart();
+        }
+        if (hud is { LevelDone: true } && LevelsToPlay <= 0)
         {
             Outcome = AutoplayOutcome.GoodJob;
             Status = "good-job box";
+            LetGo();
+            return;
+        }
+        if (hud is { LevelDone: true } && !ReferenceEquals(hud, reportedHud))
+        {
+            reportedHud = hud;
+            var report = new AutoplayReport((hud as GameManager)?.levelID ?? SavedData.CurrentLevel, AutoplayOutcome.GoodJob,
+                Engine.Clock.time - levelStartGame, levelWall.Elapsed.TotalSeconds, "good-job box");
+            Reports.Add(report);
+            Status = $"good-job box of level {report.Level}";
+            LevelReached?.Invoke(report);
+        }
+        if (LevelsToPlay > 0 && Reports.Count >= LevelsToPlay && (hud == null || !ReferenceEquals(hud, reportedHud)))
+        {
+            // The last level is left through its Next: its progress is saved.
+            Outcome = AutoplayOutcome.GoodJob;
+            Status = $"played {Reports.Count} levels";
             LetGo();
             return;
         }
