@@ -353,6 +353,6 @@ with open(os.path.join(ROOT, "content/assets/flow_ui.yaml"), "w") as fh:
     fh.write("# Pictures, textures, materials and the minimap's view controller used by the gameplay scene's HUD and panels.\n")
     yaml.dump(assets, fh, Dumper=Dumper, sort_keys=False, width=160)
 with open(os.path.join(ROOT, "content/scenes/PanelGallery.yaml"), "w") as fh:
-    fh.write(f"# The selection panels, each shown for {selection_panels.GALLERY_PERIOD:g} s in turn: {', '.join(selection_panels.PANELS)} (tools: --scene PanelGallery).\n")
+    fh.write(f"# Each shown for {selection_panels.GALLERY_PERIOD:g} s in turn: the selection panels {', '.join(selection_panels.PANELS)}, then the people's acted steps (tools: --scene PanelGallery).\n")
     yaml.dump(selection_panels.gallery(types.SimpleNamespace(**globals())), fh, Dumper=Dumper, sort_keys=False, width=160)
 print("MainScene written")

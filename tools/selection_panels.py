@@ -167,13 +167,39 @@ def build(h):
 PANELS = ["DoctorPanel", "DressPanel", "ChangeDressPanel", "ItemPanel", "ProductPanel"]
 GALLERY_PERIOD = 3.0
 
+# The scripted people, each in one state: (caption, prefab, bools, state played, prop behind them).
+ACTORS = [("Seated", "guest1", ["sit"], "", "chair"), ("Talking, seated", "guest2", ["sit", "sittalk1"], "", "chair"),
+          ("Standing", "guest3", ["Stand"], "", None), ("Typing", "nurse", ["Type"], "", "desk"),
+          ("Picking up", "pharmacist", ["Pick"], "", None), ("Celebrating", "husband", [], "Celebrate", None),
+          ("In uniform", "boy", [], "", None)]
+
+
+def stage(h):
+    """The acted steps of the people (NPCAnimation, ChangeAnimation) and a child in uniform, side by side."""
+    people, labels = [], []
+    for i, (caption, prefab, bools, play, prop) in enumerate(ACTORS):
+        # The camera looks down -z, so the first actor stands furthest along +x, on the left.
+        x = ((len(ACTORS) - 1) / 2 - i) * 1.05
+        preset = h.Flow(bools=h.V(*bools))
+        if play: preset["play"] = play
+        kids = [h.Flow(prefab=prefab, name=prefab.capitalize())]
+        if prop == "chair": kids.insert(0, h.Flow(prefab="chair", name="Chair", position=h.V(0, 0, -0.12)))
+        if prop == "desk": kids.insert(0, h.Flow(prefab="desk", name="Desk", position=h.V(0, 0, 0.55), rotation=h.V(0, 180, 0), scale=h.V(0.7, 1, 0.8)))
+        people.append(h.o(f"Actor{i}", [{"AnimatorPreset": preset}], kids, position=h.V(x, 0, 0)))
+        labels.append(h.o(f"Caption{i}", [h.rt((-675 + i * 225, 300), (230, 60), (0.5, 0)), h.txt(caption, 30, "#FFFFFF", style="Bold", outline=True)]))
+    return h.o("Stage", [], [
+        h.o("Sun", [{"Light": h.Flow(type="Directional", intensity=1.1, shadows="Soft")}], rotation=h.V(50, 150, 0)),
+        h.o("Ground", [{"MeshRenderer": h.Flow(mesh="plane", material="lawn")}], scale=h.V(40, 1, 40)),
+        h.o("Captions", [h.rt(stretch=True), {"Canvas": h.Flow(sortingOrder=1)}], labels),
+    ] + people, active=False)
+
 
 def gallery(h):
-    """PanelGallery: the selection canvas on its own, each panel in turn for three seconds."""
+    """PanelGallery: each selection panel on its own, then the people's acted steps, each for three seconds."""
     canvas = build(h)
     canvas["active"] = True
-    canvas["components"].append({"ShowInTurn": h.Flow(items=h.V(*[f"./{p}" for p in PANELS]), period=GALLERY_PERIOD)})
+    canvas["components"].append({"ShowInTurn": h.Flow(items=h.V(*[f"./{p}" for p in PANELS] + ["/Stage"]), period=GALLERY_PERIOD)})
     return {"scene": "PanelGallery", "objects": [
-        h.o("Camera", [{"Camera": h.Flow(fieldOfView=45.0)}], position=h.V(0, 1.5, 4), rotation=h.V(10, 180, 0)),
-        canvas,
+        h.o("Camera", [{"Camera": h.Flow(fieldOfView=45.0)}], position=h.V(0, 1.3, 6.2), rotation=h.V(6, 180, 0)),
+        canvas, stage(h),
     ]}
