@@ -34,10 +34,13 @@ public static class CommandLine
 {
     public const int LevelCount = 35;
 
+    /// <summary>Which scene starts without --scene (the README says the same in the same words).</summary>
+    public const string DefaultScene = "Splash (Loading while there is no MainMenu scene); MainScene for --headless --autoplay";
+
     public const string Usage =
-        """
+        $"""
         usage: Bellarune [options]
-          --scene NAME          start in scene NAME (default: Splash)
+          --scene NAME          start in scene NAME (default: {DefaultScene})
           --level N             start MainScene at level N (0-34)
           --frames N            run N frames, then exit 0
           --screenshot FILE     write a PNG of the last frame (needs --frames)

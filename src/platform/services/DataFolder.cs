@@ -12,6 +12,9 @@ public static class DataFolder
     /// <summary>The folder opened by <see cref="Open"/>; null before that.</summary>
     public static string? Current { get; private set; }
 
+    /// <summary>Forgets the opened folder (a test or tool that opened one gives it back).</summary>
+    public static void Forget(string? previous = null) => Current = previous;
+
     /// <summary>
     /// <paramref name="overrideDir"/> (the --data-dir flag) when given, else $XDG_DATA_HOME/bellarune,
     /// else ~/.local/share/bellarune. Always an absolute path.

@@ -18,6 +18,8 @@ public sealed class AdWorld : IDisposable
     readonly Action<LogLevel, string> logSink;
 
     readonly string? scratchDir;
+    readonly ServiceOptions previousOptions = ServiceOptions.Current;
+    readonly BuildSettings previousSettings = BuildSettings.Current;
 
     public AdWorld(AdFill fill = AdFill.Always, bool offline = false, string? dataDir = null, string region = "eea")
     {
@@ -48,7 +50,8 @@ public sealed class AdWorld : IDisposable
     public void Dispose()
     {
         Log.Written -= logSink;
-        ServiceOptions.Current = new ServiceOptions();
+        ServiceOptions.Current = previousOptions;
+        BuildSettings.Current = previousSettings;
         AppState.Reset();
         WallClock.UseSystemClock();
         Browser.Opener = previousOpener;

@@ -4,6 +4,41 @@ namespace Bellarune.Tests.Desktop;
 
 public class CommandLineTests
 {
+    [Fact]
+    public void The_readme_and_the_help_say_the_same_about_the_default_scene()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        string said = $"(default: {CommandLine.DefaultScene})";
+        Assert.Contains(said, CommandLine.Usage);
+        Assert.Contains(said, readme.Split('\n').Single(l => l.StartsWith("| `--scene NAME`")));
+        int start = readme.IndexOf("## Start the game", StringComparison.Ordinal);
+        Assert.Contains(said, readme[start..readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal)]);
+    }
+
+    sealed class Named(params string[] names) : Bellarune.Platform.ISceneProvider
+    {
+        public bool HasScene(string name) => names.Contains(name);
+        public IEnumerable<float> Build(string name, Bellarune.Platform.Scene scene) { yield break; }
+    }
+
+    [Theory]
+    [InlineData("Splash MainMenu Loading Demo", "Splash")]
+    [InlineData("Splash Loading Demo", "Loading")]   // no menu yet: straight into the saved level
+    [InlineData("Demo", "Demo")]
+    public void The_default_scene_follows_the_rule_the_help_states(string scenes, string expected)
+    {
+        var host = new Bellarune.Platform.HeadlessHost();
+        host.Engine.Scenes.AddProvider(new Named(scenes.Split(' ')));
+        Assert.Equal(expected, GameSetup.StartScene(host.Engine.Scenes));
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Bellarune.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Bellarune.sln above the test folder");
+    }
+
     [Theory]
     [InlineData("", null, null, null, false)]
     [InlineData("--scene Demo", "Demo", null, null, false)]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bellarune.Game;
 using Raylib_cs;
 
 namespace Bellarune.Tests.Desktop;
@@ -34,10 +35,17 @@ public class ProgramRunTests : IDisposable
             : new ProcessStartInfo(wrapper, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{Dll}\" {args}");
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
+        // Both streams drain in the background, so the wait below is what bounds a hanging program.
+        var output = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException($"program did not finish: {args}"); }
-        return (p.ExitCode, output + err.Result);
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"program did not finish in {timeoutMs} ms: {args}");
+        }
+        p.WaitForExit(); // the streams' last lines
+        return (p.ExitCode, output.Result + err.Result);
     }
 
     string TempDir()
@@ -66,6 +74,69 @@ public class ProgramRunTests : IDisposable
         var (code, output) = Run($"--headless --frames 30 --data-dir \"{dir}\"");
         Assert.True(code == 0, output);
         Assert.Contains("ran 30 frames", output);
+        Assert.Contains(", 0 errors", output);
+    }
+
+    [Fact]
+    public void A_program_that_does_not_finish_fails_in_bounded_time()
+    {
+        var clock = Stopwatch.StartNew();
+        Assert.Throws<TimeoutException>(() => Run($"--headless --frames 100000000 --data-dir \"{TempDir()}\"", timeoutMs: 3000));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    /// <summary>The lines of the output that the autoplay prints for a level.</summary>
+    static string[] LevelLines(string output) => output.Split('\n').Where(l => l.StartsWith("level ")).Select(l => l.TrimEnd('\r')).ToArray();
+
+    static string WritePrefs(string dir, string values)
+    {
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"format\":1,\"values\":{" + values + "}}");
+        return dir;
+    }
+
+    static int SavedInt(string dir, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        return doc.RootElement.GetProperty("values").TryGetProperty(key, out var v) ? v.GetProperty("int").GetInt32() : 0;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Headless_autoplay_of_a_level_exits_0_with_its_one_line(int level)
+    {
+        var dir = TempDir();
+        var (code, output) = Run($"--headless --autoplay --level {level} --data-dir \"{dir}\"");
+        Assert.True(code == 0, output);
+        var line = Assert.Single(LevelLines(output));
+        Assert.Matches($@"^level {level}: good-job game \d+\.\ds wall \d+\.\d\ds$", line);
+        Assert.Equal(SavedData.LevelCoins, SavedInt(dir, "TotalCoins"));
+    }
+
+    [Fact]
+    public void Starting_at_another_level_leaves_the_saved_current_level_alone()
+    {
+        var dir = WritePrefs(TempDir(), "\"CurrentLevel\":{\"int\":2},\"SavedLevel\":{\"int\":2}");
+        var (code, output) = Run($"--headless --frames 30 --level 1 --data-dir \"{dir}\"");
+        Assert.True(code == 0, output);
+        Assert.Equal(2, SavedInt(dir, "CurrentLevel"));
+        Assert.Equal(2, SavedInt(dir, "SavedLevel"));
+    }
+
+    [Theory]
+    [InlineData(-5)]   // once: an empty hallway on every launch
+    [InlineData(999)]  // once printed "level 999: good-job"
+    public void A_saved_level_outside_the_levels_plays_level_0_warns_once_and_is_mended(int saved)
+    {
+        var dir = WritePrefs(TempDir(), $"\"CurrentLevel\":{{\"int\":{saved}}}");
+        var (code, output) = Run($"--headless --autoplay --data-dir \"{dir}\"");
+        Assert.True(code == 0, output);
+        Assert.StartsWith("level 0: good-job", Assert.Single(LevelLines(output)));
+        Assert.Equal(0, SavedInt(dir, "CurrentLevel"));
+        var log = File.ReadAllLines(Path.Combine(dir, "bellarune.log"));
+        Assert.Single(log, l => l.Contains("[warning]") && l.Contains($"saved current level {saved}"));
+        Assert.DoesNotContain(log, l => l.Contains("[error]"));
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class DataFolderTests
     public void Opening_puts_the_log_and_the_preferences_in_the_folder()
     {
         var previous = PrefsStore.Current;
+        var previousFolder = DataFolder.Current;
         using var dir = new TempFolder();
         string folder = Path.Combine(dir.Path, "data");
         try
@@ -46,6 +47,8 @@ public sealed class DataFolderTests
             Log.CloseFile();
             (PrefsStore.Current as PrefsStoreFile)?.Dispose();
             PrefsStore.Current = previous;
+            // Later tests would otherwise write analytics and consent into the deleted folder.
+            DataFolder.Forget(previousFolder);
         }
     }
 }
