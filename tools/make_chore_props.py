@@ -18,6 +18,12 @@ MATERIALS = [
     ("t_soil", "#5E4030", 0.02), ("t_wet_soil", "#3A2619", 0.7), ("t_leaf", "#5DAE4B", 0.2), ("t_leaf_light", "#8CD069", 0.2),
     ("t_wicker", "#C49A5A", 0.1), ("t_wicker_dark", "#9C7440", 0.1), ("t_fruit", "#F28C28", 0.5),
     ("t_fruit_red", "#E0453A", 0.5), ("t_can", "#4FA3D1", 0.6), ("t_can_dark", "#2F7EAA", 0.6),
+    ("t_baking_tray", "#8E9499", 0.7), ("t_pizza_crust", "#E2B36A", 0.05), ("t_pizza_sauce", "#C8412E", 0.3),
+    ("t_cheese", "#F6D77A", 0.3), ("t_basil", "#3F8F3A", 0.2), ("t_pepperoni", "#A8322A", 0.3),
+    ("t_pasta", "#F1C76B", 0.2), ("t_peas", "#7CC04B", 0.3), ("t_smear", "#B8865088", 0.1),
+    ("t_rack", "#D7DADD", 0.6), ("t_sponge", "#F3D548", 0.05), ("t_water", "#BFE4F6B0", 0.9),
+    ("t_pill_bottle", "#E8893A", 0.6), ("t_pill_cap", "#FFFFFF", 0.5), ("t_pill", "#F4F0FF", 0.4),
+    ("t_grain", "#E7C15A", 0.1), ("t_grain_dark", "#C79A3D", 0.1), ("t_scoop", "#C44E3A", 0.5),
 ]
 
 
@@ -202,6 +208,130 @@ def _(r):
     mesh(mb, "Gable", "box", "t_milk", (0, 0.175, 0), (0.065, 0.03, 0.065))
     effect(mb, "Stream", "Pour", "#FDFDF8", (-0.03, 0.19, 0), (60, -90, 0), rate=100, size=1.1, speed=0.7, life=0.3)
     effect(mb, "Sparkle", "Sparkles", "#FFF2A8", (0, 0.12, 0))
+
+
+@prop("pizza_tray")
+def _(r):
+    # Slid into the oven and taken out baked: the tray, the pizza, its toppings.
+    mesh(r, "Tray", "roundedbox", "t_baking_tray", (0, 0.01, 0), (0.42, 0.02, 0.34))
+    mesh(r, "Crust", "cylinder", "t_pizza_crust", (0, 0.028, 0), (0.32, 0.018, 0.32))
+    mesh(r, "Sauce", "cylinder", "t_pizza_sauce", (0, 0.036, 0), (0.28, 0.006, 0.28))
+    mesh(r, "Cheese", "cylinder", "t_cheese", (0, 0.04, 0), (0.25, 0.006, 0.25))
+    for i, (x, z) in enumerate(((0.06, 0.05), (-0.07, 0.03), (0.01, -0.07), (-0.04, -0.03), (0.08, -0.04))):
+        mesh(r, f"Pepperoni{i + 1}", "cylinder", "t_pepperoni", (x, 0.045, z), (0.05, 0.006, 0.05))
+    for i, (x, z) in enumerate(((0.0, 0.09), (-0.09, -0.06), (0.09, 0.0))):
+        mesh(r, f"Basil{i + 1}", "sphere", "t_basil", (x, 0.047, z), (0.03, 0.006, 0.018), (0, 30 * i, 0))
+
+
+def plate(parent, name, pos, food=None, dirty=False, active=True):
+    p = parent.add(N(name, pos, None, None, None, active))
+    mesh(p, "Plate", "cylinder", "t_plate", (0, 0.008, 0), (0.24, 0.016, 0.24))
+    mesh(p, "Rim", "torus", "t_plate", (0, 0.016, 0), (0.23, 0.08, 0.23))
+    if food:
+        mesh(p, "Pasta", "sphere", "t_pasta", (-0.02, 0.022, 0.01), (0.13, 0.04, 0.11))
+        mesh(p, "Sauce", "sphere", "t_pizza_sauce", (-0.02, 0.038, 0.01), (0.07, 0.02, 0.06))
+        mesh(p, "Peas", "sphere", "t_peas", (0.06, 0.022, -0.04), (0.06, 0.025, 0.05))
+    if dirty:
+        mesh(p, "Smear", "cylinder", "t_smear", (0.01, 0.017, 0.01), (0.15, 0.003, 0.11))
+        mesh(p, "Crumbs", "sphere", "t_pasta", (0.05, 0.02, -0.03), (0.03, 0.01, 0.02))
+    mesh(p, "Fork", "box", "t_rack", (0.14, 0.004, 0), (0.015, 0.006, 0.18))
+    return p
+
+
+@prop("dinner_plate")
+def _(r):
+    plate(r, "Served", (0, 0, 0), food=True)
+
+
+@prop("dirty_plate")
+def _(r):
+    plate(r, "Eaten", (0, 0, 0), dirty=True)
+
+
+@prop("plate_stack")
+def _(r):
+    # Clean plates waiting on the counter (or carried to the table).
+    for i in range(4):
+        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (0, 0.008 + i * 0.018, 0), (0.24, 0.016, 0.24))
+
+
+@prop("dish_rack")
+def _(r):
+    # The washing done: plates upright in the rack by the sink, a few drops still sparkling.
+    mesh(r, "Base", "box", "t_rack", (0, 0.01, 0), (0.4, 0.02, 0.28))
+    for i in range(5):
+        mesh(r, f"Bar{i + 1}", "box", "t_rack", (-0.16 + i * 0.08, 0.05, -0.12), (0.012, 0.08, 0.012))
+    for i in range(4):
+        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (-0.12 + i * 0.08, 0.13, 0), (0.24, 0.016, 0.24), (0, 0, 90))
+    effect(r, "Drops", "Sparkles", "#DFF3FF", (0, 0.2, 0), active=True, rate=6)
+
+
+@prop("sink_suds")
+def _(r):
+    # Dishes in the basin under the foam, with the sponge; the splash plays while she scrubs.
+    for i in range(3):
+        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (-0.05 + i * 0.05, 0.02 + i * 0.01, 0), (0.24, 0.016, 0.24), (20, 0, 0))
+    for i, (x, z, k) in enumerate(((-0.1, 0.02, 0.12), (0.05, -0.05, 0.14), (0.12, 0.06, 0.1), (-0.02, 0.08, 0.11))):
+        mesh(r, f"Foam{i + 1}", "sphere", "t_pill_cap", (x, 0.06, z), (k, k * 0.6, k), shadows=False)
+    mesh(r, "Sponge", "roundedbox", "t_sponge", (0.16, 0.08, -0.08), (0.1, 0.04, 0.06), (0, 25, 0))
+    effect(r, "Splash", "Splash", "#CFEFFF", (0, 0.08, 0), active=True, rate=25)
+
+
+@prop("water_glass")
+def _(r):
+    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(r, "Water", "cylinder", "t_water", (0, 0.045, 0), (0.062, 0.085, 0.062))
+
+
+@prop("medicine")
+def _(r):
+    # The pill bottle with two tablets beside it, as set on a tray or a bedside table.
+    mesh(r, "Bottle", "cylinder", "t_pill_bottle", (0, 0.045, 0), (0.05, 0.09, 0.05))
+    mesh(r, "Label", "cylinder", "t_label", (0, 0.045, 0), (0.052, 0.04, 0.052))
+    mesh(r, "Cap", "cylinder", "t_pill_cap", (0, 0.095, 0), (0.054, 0.014, 0.054))
+    for i, x in enumerate((0.06, 0.085)):
+        mesh(r, f"Pill{i + 1}", "sphere", "t_pill", (x, 0.006, 0.01 * i), (0.02, 0.01, 0.02))
+
+
+@prop("pills_in_hand")
+def _(r):
+    mesh(r, "Pill1", "sphere", "t_pill", (0, 0, 0), (0.02, 0.01, 0.02))
+    mesh(r, "Pill2", "sphere", "t_pill", (0.018, 0.004, 0.008), (0.02, 0.01, 0.02))
+
+
+# ---------------------------------------------------------------- chicken yard
+
+@prop("feed_scoop")
+def _(r):
+    # The scoop of grain in her hand while she throws.
+    mesh(r, "Scoop", "cylinder", "t_scoop", (0, -0.04, 0.05), (0.12, 0.08, 0.12))
+    mesh(r, "Grain", "sphere", "t_grain", (0, -0.005, 0.05), (0.1, 0.03, 0.1))
+    mesh(r, "Handle", "box", "t_scoop", (0, -0.03, -0.03), (0.025, 0.025, 0.1))
+
+
+def grain(parent, name, pos, spread):
+    g = parent.add(N(name, pos, None, None, None, False))
+    for i, (x, z) in enumerate(((0, 0), (spread, 0.4 * spread), (-0.6 * spread, spread), (0.3 * spread, -spread))):
+        mesh(g, f"Seed{i + 1}", "sphere", "t_grain" if i % 2 == 0 else "t_grain_dark", (x, 0.012, z), (0.05, 0.022, 0.04), shadows=False)
+    return g
+
+
+@prop("feed_scatter")
+def _(r):
+    # The 21 grain clumps a throw shows: Grain0..11 on the feed tray in three handfuls of four (the
+    # chickens eat these, four a bite), Grain12..20 strewn round it in three handfuls of three. All
+    # hidden until thrown. The tray's centre is the origin, its long side along x.
+    import math
+    for h in range(3):
+        for k in range(4):
+            x = -0.28 + h * 0.28 + (k % 2) * 0.12 - 0.06
+            z = -0.08 + (k // 2) * 0.16
+            grain(r, f"Grain{h * 4 + k}", (x, 0.02, z), 0.035)
+    for h in range(3):
+        for k in range(3):
+            a = math.radians(200 + h * 60 + k * 22)
+            d = 0.55 + 0.12 * k
+            grain(r, f"Grain{12 + h * 3 + k}", (math.cos(a) * d, 0, math.sin(a) * d * 0.7), 0.06)
 
 
 # ---------------------------------------------------------------- garden

@@ -63,7 +63,8 @@ public class CharacterContentTests : IDisposable
 
     // Every name the game sets on a controller, by the controller that owns it.
     [Theory]
-    [InlineData("human", "walk walkBlend Sit sit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed")]
+    [InlineData("human", "walk walkBlend Sit sit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed eat")]
+    [InlineData("human_dishes", "walkBlend eat drink TrayPick Hold")]
     [InlineData("chicken", "idle run eat walk")]
     [InlineData("door", "open close")]
     [InlineData("hinged", "open")]

@@ -98,4 +98,15 @@ public sealed class ChoreWorld : IDisposable
     }
 
     public static AnimationClip Clip(string name) => TaskWorld.Clip(name);
+
+    /// <summary>The screen fader with its text label; shown while a fade runs.</summary>
+    public static Fader Fader()
+    {
+        var f = new SceneObject("Fader");
+        new SceneObject("FadeText").transform.SetParent(f.transform, false);
+        f.transform.GetChild(0).gameObject.AddComponent<Text>();
+        var fader = f.AddComponent<Fader>();
+        fader.image = f.AddComponent<Image>();
+        return fader;
+    }
 }

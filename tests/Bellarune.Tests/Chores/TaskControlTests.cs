@@ -15,11 +15,7 @@ public class TaskControlTests : IDisposable
 
     public TaskControlTests()
     {
-        var f = new SceneObject("Fader");
-        new SceneObject("FadeText").transform.SetParent(f.transform, false);
-        f.transform.GetChild(0).gameObject.AddComponent<Text>();
-        fader = f.AddComponent<Fader>();
-        fader.image = f.AddComponent<Image>();
+        fader = ChoreWorld.Fader();
         info = new SceneObject("FadeInfo").AddComponent<Image>();
         var label = new SceneObject("Label");
         label.transform.SetParent(info.transform, false);
