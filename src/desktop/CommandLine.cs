@@ -27,6 +27,8 @@ public sealed record Options
     public int Height { get; init; } = 720;
     /// <summary>Lower the 3D resolution while frames are slow; by default only when not counting frames.</summary>
     public bool? AdaptiveRender { get; init; }
+    /// <summary>A fixed share of the window the 3D view is drawn at (0.5 to 1); null lets the window adapt.</summary>
+    public float? RenderScale { get; init; }
 }
 
 /// <summary>The program's one parser of flags. Unknown flags and bad values are errors (exit 2).</summary>
@@ -55,6 +57,7 @@ public static class CommandLine
           --ads always|never|flaky   how often the ad services have an ad
           --offline             behave as if there were no network
           --size WxH            window size (default 1280x720)
+          --render-scale S      draw the 3D view at S (0.5-1) of the window instead of adapting
           --help                show this text
         """;
 
@@ -110,6 +113,14 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot needs a file name ending in .png, got \"{v}\""; return null; }
                     o = o with { Screenshot = v };
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float r) || r < 0.5f || r > 1f)
+                    { error = $"--render-scale needs a number from 0.5 to 1, got \"{v}\""; return null; }
+                    o = o with { RenderScale = r };
                     break;
                 }
                 case "--shots":

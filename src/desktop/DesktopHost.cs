@@ -60,7 +60,7 @@ public sealed class DesktopHost
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(contentRoot);
-        var scale = new RenderScale();
+        var scale = new RenderScale(options.RenderScale);
         var shots = options.Shots != null ? new ShotSeries(options.Shots, options.ShotEvery) : null;
         int frame = 0;
         int exit = 0;
@@ -95,7 +95,7 @@ public sealed class DesktopHost
             audio?.Update();
             double now = clock.Elapsed.TotalMilliseconds;
             FrameTimes.Add(now - last);
-            if (options.AdaptiveRender ?? options.Frames == null) scale.Observe(now - last);
+            if (options.RenderScale == null && (options.AdaptiveRender ?? options.Frames == null)) scale.Observe(now - last);
             last = now;
             if (options.Frames is int max && frame >= max) break;
             if (seriesDone)
@@ -157,7 +157,9 @@ public sealed class DesktopHost
 /// </summary>
 sealed class RenderScale
 {
-    public float Value { get; private set; } = 1f;
+    public float Value { get; private set; }
+
+    public RenderScale(float? start = null) => Value = start ?? 1f;
     double average = 16;
     int cooldown;
 

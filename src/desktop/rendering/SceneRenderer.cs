@@ -121,6 +121,9 @@ sealed unsafe class SceneRenderer : IDisposable
     static Vector3 V(PColor c) => new(c.r, c.g, c.b);
 
     RL.RenderTexture2D scaled;
+    // The texture the 3D view is being drawn into, if not the window: texture modes do not nest,
+    // so the shadow pass has to hand drawing back to it.
+    RL.RenderTexture2D? target;
 
     /// <summary>
     /// Draws the 3D view. Below a <paramref name="scale"/> of 1 it is drawn smaller and stretched to
@@ -137,7 +140,9 @@ sealed unsafe class SceneRenderer : IDisposable
             SetTextureFilter(scaled.Texture, RL.TextureFilter.Bilinear);
         }
         BeginTextureMode(scaled);
-        Draw(engine, w, h);
+        target = scaled;
+        try { Draw(engine, w, h); }
+        finally { target = null; }
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new RL.Rectangle(0, 0, w, -h), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0, RL.Color.White);
     }
@@ -359,6 +364,7 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         End3D();
         EndTextureMode();
+        if (target is { } t) BeginTextureMode(t);
     }
 
     static void Begin3D(Matrix4x4 v, Matrix4x4 p)

@@ -102,6 +102,8 @@ public class CommandLineTests
     [InlineData("--shots", "--shots needs a folder")]
     [InlineData("--headless --shots /tmp/s", "--shots needs a window")]
     [InlineData("--shot-every 2", "--shot-every needs --shots DIR")]
+    [InlineData("--render-scale 0.3", "--render-scale needs a number from 0.5 to 1")]
+    [InlineData("--render-scale", "--render-scale needs a number from 0.5 to 1")]
     [InlineData("--shots /tmp/s --shot-every 0", "--shot-every needs a number of seconds")]
     [InlineData("--shots /tmp/s --shot-every -1", "--shot-every needs a number of seconds")]
     [InlineData("--shots /tmp/s --shot-every soon", "--shot-every needs a number of seconds")]
