@@ -72,7 +72,9 @@ public sealed class DesktopHost
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
-            DesktopInput.Apply(DeviceState.Read(), engine.Input, h, pointer: !options.Autoplay);
+            var devices = DeviceState.Read();
+            DesktopInput.Apply(devices, engine.Input, h, pointer: !options.Autoplay);
+            ui.GamepadConnected = devices.gamepad;
             float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
             engine.Tick(dt);
 

@@ -86,14 +86,21 @@ sealed class UiRenderer : IDisposable
 
     public Fonts Fonts => fonts;
 
+    /// <summary>Key hints name the gamepad's button instead of the keyboard's while a pad is connected.</summary>
+    public bool GamepadConnected { get; set; }
+
     public void Draw(Engine engine, int width, int height)
     {
         screenH = height;
         UIWalker.Collect(engine, nodes);
         clip = null;
+        UINode? hinted = null;
         foreach (var n in nodes)
         {
+            // A button's key hint goes over its own icon but under whatever is drawn above it.
+            if (hinted is { } h && !n.obj.transform.IsChildOf(h.obj.transform)) { KeyHint(h); hinted = null; }
             if (n.alpha <= 0.003f) continue;
+            if (n.interactable && n.obj.GetComponent<Button>() is { shortcut: "Action", enabled: true } b && b.IsInteractable()) hinted = n;
             bool hideOwnGraphic = n.obj.GetComponent<Mask>() is { enabled: true, showMaskGraphic: false };
             foreach (var c in n.obj.Components)
             {
@@ -104,7 +111,24 @@ sealed class UiRenderer : IDisposable
                 else if (g is Text t) DrawText(t, n);
             }
         }
+        if (hinted is { } last) KeyHint(last);
         SetClip(null);
+    }
+
+    /// <summary>The key that presses an action or hold button, in a small disc on its upper right.</summary>
+    void KeyHint(in UINode n)
+    {
+        SetClip(n.clip.width > 1e6f ? null : n.clip);
+        var r = ToScreen(n.rect);
+        float d = Math.Clamp(MathF.Min(r.Width, r.Height) * 0.3f, 22f, 44f);
+        var disc = new RL.Rectangle(r.X + r.Width - d * 0.85f, r.Y - d * 0.15f, d, d);
+        Rounded(disc, d / 2, Rl(new PColor(0.18f, 0.16f, 0.22f, 0.85f), n.alpha));
+        string key = GamepadConnected ? "A" : "E";
+        var font = fonts.For(FontStyle.Bold);
+        float size = d * 0.6f;
+        var m = fonts.Measure(font, key, size);
+        var at = new Vector2(MathF.Round(disc.X + (d - m.X) / 2), MathF.Round(disc.Y + (d - m.Y) / 2));
+        DrawTextEx(font, key, at, size, Fonts.Spacing(size), Rl(PColor.white, n.alpha));
     }
 
     void SetClip(PRect? r)

@@ -171,7 +171,10 @@ public sealed class EventSystem : EngineSystem
             Send(FindHandler<IScrollHandler>(hit), "OnScroll", h => h.OnScroll(pointer));
 
         foreach (var name in ShortcutButtons)
+        {
             if (input.GetButtonDown(name)) PressShortcut(name);
+            else if (!input.GetButton(name) && keyHolds.Remove(name, out var held)) ReleaseKeyHold(held);
+        }
 
         wasDown = down;
         lastPosition = pos;
@@ -196,15 +199,45 @@ public sealed class EventSystem : EngineSystem
             var b = n.obj.GetComponent<Button>();
             if (b != null && b.shortcut == name && b.isActiveAndEnabled && b.IsInteractable())
             {
-                Engine.Guard(b, "shortcut " + name, b.Press);
+                if (IsHold(b))
+                {
+                    // A hold-to-act button: the key works like a finger kept on it until the key comes up.
+                    keyHolds[name] = b;
+                    keyPointer.position = keyPointer.pressPosition = n.rect.center;
+                    keyPointer.pointerPress = b.gameObject;
+                    Send<IPointerDownHandler>(b, "OnPointerDown", h => h.OnPointerDown(keyPointer));
+                }
+                else Engine.Guard(b, "shortcut " + name, b.Press);
                 return true;
             }
         }
         return false;
     }
 
+    // Buttons held down by a shortcut key, by the key's name.
+    readonly Dictionary<string, Button> keyHolds = new();
+    readonly PointerEventData keyPointer = new();
+
+    /// <summary>A button that acts while it is held: something beside it listens for the press itself.</summary>
+    static bool IsHold(Button b)
+    {
+        foreach (var c in b.gameObject.Components)
+            if (c is IPointerDownHandler and not Selectable && c.Alive && c.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The key came up: the press ends as a lifted finger's does, with the click.</summary>
+    void ReleaseKeyHold(Button b)
+    {
+        if (!b.Alive) return;
+        Send<IPointerUpHandler>(b, "OnPointerUp", h => h.OnPointerUp(keyPointer));
+        if (b.isActiveAndEnabled && b.IsInteractable()) Engine.Guard(b, "shortcut release", b.Press);
+        keyPointer.pointerPress = null;
+    }
+
     public override void SceneUnloading(Scene scene)
     {
+        keyHolds.Clear();
         enterHandler = null; pressedClick = null; pressUp = null; hovered = null;
         pointer.pointerPress = pointer.rawPointerPress = pointer.pointerDrag = pointer.pointerEnter = null;
         pointer.dragging = false;

@@ -146,4 +146,24 @@ public class TouchKitTests : UiFixture
         host.Hold("Back"); host.Frame(); host.Hold("Back", false); host.Frame();
         Assert.Equal(new[] { "Action", "Back" }, log);
     }
+
+    [Fact]
+    public void A_shortcut_held_on_a_hold_button_presses_it_until_the_key_comes_up()
+    {
+        var canvas = MakeCanvas();
+        var (hold, log) = MakeButton(canvas, "Hold", new(700, -300), new(200, 200));
+        hold.shortcut = "Action";
+        var trigger = hold.gameObject.AddComponent<EventTrigger>();
+        trigger.pointerDown.AddListener(() => log.Add("down"));
+        trigger.pointerUp.AddListener(() => log.Add("up"));
+
+        host.Hold("Action");
+        host.Run(30);
+        Assert.Equal(new[] { "down" }, log); // held: one press, no click yet
+        host.Hold("Action", false);
+        host.Frame();
+        Assert.Equal(new[] { "down", "up", "Hold" }, log); // lifted as a finger is: up, then the click
+        host.Run(5);
+        Assert.Equal(3, log.Count);
+    }
 }

@@ -88,6 +88,35 @@ public class WorkOutTests : IDisposable
     }
 
     [Fact]
+    public void The_action_key_held_fills_the_bar_like_a_finger_held_on_the_button()
+    {
+        // The button as the HUD has it: on a canvas, worked by E, Enter or the gamepad's A ("Action").
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        button.transform.SetParent(canvas.transform, false);
+        var rt = button.gameObject.AddComponent<RectTransform>();
+        rt.sizeDelta = new System.Numerics.Vector2(200, 200);
+        button.gameObject.AddComponent<Image>();
+        button.shortcut = "Action";
+        var (wo, _) = Make(o => o.Jog = true);
+        w.gm.PlayerControlsOn();
+        wo.transform.position = w.player.transform.position;
+        w.Seconds(0.1f);
+        Assert.True(button.gameObject.activeSelf);
+
+        w.host.Hold("Action");
+        w.Seconds(2f);
+        Assert.True(wo.exercise);
+        Assert.InRange(Fill, 0.15f, 0.25f);
+        w.host.Hold("Action", false);
+        w.host.Frame();
+        Assert.False(wo.exercise);
+        float kept = Fill;
+        w.Seconds(1f);
+        Assert.Equal(kept, Fill);
+    }
+
+    [Fact]
     public void Leaving_before_the_first_press_hides_the_button_and_the_hint()
     {
         var (wo, _) = Make(o => o.Squats = true);
