@@ -98,7 +98,11 @@ success = dim("SuccessBox", [
         round_button("Home", "home", [(GM, "Home")], (-260, -150), (0.5, 0.5), 130, BLUE),
         round_button("Restart", "restart", [(GM, "Restart")], (-90, -150), (0.5, 0.5), 130, CORAL),
         pill("Next", "Next Level", [(GM, "SuccessNext")], (200, -150), (360, 120), GREEN, "arrow_right", key="Action"),
+        hint("NextHint", "Tap Next Level to go on", (200, -150), (150, -70), 0),
     ], GREEN, active=True, pos=(0, -60)),
+], extra=[
+    # The first-run walkthrough after levels 0 and 1: a pointer on the button to press next.
+    {"OnBoardingManager": Flow(tutorialPhases=FList([Flow(interactionButton="./Box/Next", onOff=Flow(OnItems=V("./Box/NextHint")), waitOnOff=0.6)]))},
 ])
 
 final = dim("SuccessFinalBox", [box("Box", "All Done!", (1080, 720), stars(170) + [
