@@ -46,6 +46,8 @@ public class AdvertManager : Component, IVideoAdsInitializationListener, IVideoA
             return;
         }
         instance = this;
+        var network = AdNetwork.Current;
+        network.Destinations ??= new HouseAdDestinations(Engine.Current.Scenes);
         var ads = BuildSettings.Current.ads;
         _smallBannerId = ads.smallBanner;
         _largeBannerId = ads.largeBanner;
@@ -282,15 +284,22 @@ public class AdvertManager : Component, IVideoAdsInitializationListener, IVideoA
         _bannerViewSmall?.Show();
     }
 
+    /// <summary>
+    /// No full-screen ad of the game's own choosing (app-open, interstitial) while a cutscene plays
+    /// or before the player has finished a first level: a first launch opens on the story, not an ad.
+    /// </summary>
+    public static bool QuietTime => SavedData.SavedLevel == 0 || Component.FindObjectOfType<CutScene>() != null;
+
     public void ShowInterstitial()
     {
-        if (!Ready(true)) return;
+        if (!Ready(true) || QuietTime) return;
         if (_interstitialAdHigh != null && _interstitialAdHigh.CanShowAd()) _interstitialAdHigh.Show();
         else VideoAdNetwork.Show(_videoPlacementId, this);
     }
 
     public void ShowAppOpenAd()
     {
+        if (QuietTime) return;
         if (_appOpenAd != null && _appOpenAd.CanShowAd() && WallClock.Now < _expireTime) _appOpenAd.Show();
     }
 

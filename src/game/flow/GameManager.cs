@@ -424,8 +424,14 @@ public class GameManager : Component, IContentCheck, IPlayHud
     {
         ClearFormal();
         SoundManager.Instance?.FX_ButtonClick();
-        if (successbool && levelID <= FinalLevel - 1) SaveProgress();
+        KeepWonLevel();
         SceneManager.LoadScene("Splash");
+    }
+
+    /// <summary>Leaving after the good-job box counts the level as passed (home, or an ad's button).</summary>
+    public void KeepWonLevel()
+    {
+        if (successbool && levelID <= FinalLevel - 1) SaveProgress();
     }
 
     public void Restart()

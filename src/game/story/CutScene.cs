@@ -63,6 +63,21 @@ public class CutScene : Component, IDialogueOwner
 
     protected override void Start()
     {
+        // An ad still up from the loading screen would cover the opening: the scene waits for it to close.
+        if (AdOnScreen) { StartCoroutine(AfterTheAd()); return; }
+        Begin();
+    }
+
+    static bool AdOnScreen => Engine.Current.FindSystem<AdNetwork>()?.Showing is { IsOver: false };
+
+    IEnumerator AfterTheAd()
+    {
+        while (AdOnScreen) yield return null;
+        Begin();
+    }
+
+    void Begin()
+    {
         if (fade) GM?.FadeInAndOut();
         if (hideSkip) Hide(cutscenePanel?.GetComponent<SkipCutScene>()?.skipButton);
         Show(cutscenePanel);

@@ -111,11 +111,29 @@ public sealed class AdNetwork : EngineSystem
 
     internal bool ShowFails() => options.Fill == AdFill.Flaky && random.NextDouble() < 0.15;
 
-    internal HouseAd NextCreative()
+    /// <summary>Where the creatives lead; set by the game. Null: every creative, buttons that only close.</summary>
+    public IHouseAdDestinations? Destinations { get; set; }
+
+    /// <summary>The next creative in rotation that advertises something that exists, or null when none does.</summary>
+    internal HouseAd? NextCreative()
     {
-        var ad = HouseAd.All[nextCreative % HouseAd.All.Count];
-        nextCreative++;
-        return ad;
+        for (int tried = 0; tried < HouseAd.All.Count; tried++)
+        {
+            var ad = HouseAd.All[nextCreative % HouseAd.All.Count];
+            nextCreative++;
+            if (Destinations == null || Destinations.Exists(ad)) return ad;
+        }
+        return null;
+    }
+
+    /// <summary>The card's button: the ad closes and the game goes where it points.</summary>
+    internal void Follow(FullScreenAdSession session)
+    {
+        var to = Destinations;
+        if (to == null || !to.Exists(session.Creative)) return;
+        if (session.IsRewarded && !session.Watched) return; // leaving early would forfeit the reward
+        session.End();
+        MainThreadQueue.Current.Post(() => to.Open(session.Creative));
     }
 
     /// <summary>Decides a load now and delivers the answer after the load delay.</summary>
@@ -128,6 +146,7 @@ public sealed class AdNetwork : EngineSystem
         else if (!KnownUnit(format, unitId, out isTest)) error = new LoadAdError(LoadAdError.InvalidRequest, $"\"{unitId}\" is not a {format} ad unit.");
         else if (!Fills()) error = new LoadAdError(LoadAdError.NoFill, "No fill.");
         var creative = error == null ? NextCreative() : null;
+        if (error == null && creative == null) error = new LoadAdError(LoadAdError.NoFill, "No fill: nothing to advertise here yet.");
         if (error != null) Log.Info($"Ad load failed ({format}, {unitId}): {error.Message}");
         Deliver(() => answer(creative, isTest, error), AnswerDelay());
     }

@@ -57,9 +57,20 @@ public sealed class FullScreenAdSession
         return true;
     }
 
-    /// <summary>The call-to-action on the card.</summary>
+    /// <summary>The call-to-action on the card: reported to the game, then the card goes where the ad points.</summary>
     public void Click()
     {
-        if (!IsOver && onClicked != null) network.Deliver(onClicked);
+        if (IsOver) return;
+        if (onClicked != null) network.Deliver(onClicked);
+        network.Follow(this);
+    }
+
+    /// <summary>Leaves the ad for the place it advertises: over at once, as a close, countdown or not.</summary>
+    internal void End()
+    {
+        if (IsOver) return;
+        IsOver = true;
+        network.End(this);
+        if (onClosed != null) network.Deliver(onClosed);
     }
 }

@@ -206,6 +206,7 @@ public sealed class ServiceOverlay : Component
         closeImage.sprite = Sprite.Find("close");
         var close = closeObj.AddComponent<Button>();
         close.shortcut = "Back";
+        action.shortcut = "Action"; // E, Enter or the gamepad's A follow the ad as a press does
         var c = new Card
         {
             root = root, panel = panel, icon = icon, progressBack = progressBack, progress = progress, headline = headline, body = body,

@@ -85,7 +85,12 @@ public static class VideoAdNetwork
             net.Deliver(() => listener?.OnVideoAdFailedToLoad(placementId, e, message), ServiceOptions.Current.LoadDelay);
             return;
         }
-        var creative = net.NextCreative();
+        if (net.NextCreative() is not { } creative)
+        {
+            Log.Info($"Video load failed ({placementId}): nothing to advertise here yet.");
+            net.Deliver(() => listener?.OnVideoAdFailedToLoad(placementId, VideoAdsLoadError.NoFill, "No fill."), ServiceOptions.Current.LoadDelay);
+            return;
+        }
         net.Deliver(() =>
         {
             state.loaded[placementId] = creative;

@@ -8,7 +8,7 @@ public class AdShowingTests
     [Fact]
     public void Interstitial_card_closes_after_its_countdown_and_is_reloaded()
     {
-        using var w = new AdWorld();
+        using var w = new AdWorld().ReturningPlayer();
         var manager = w.ReadyManager();
         var shown = manager._interstitialAdHigh!;
         manager.ShowInterstitial();
@@ -25,7 +25,7 @@ public class AdShowingTests
     [Fact]
     public void Interstitial_falls_back_to_the_second_network_when_none_is_loaded()
     {
-        using var w = new AdWorld();
+        using var w = new AdWorld().ReturningPlayer();
         var boot = w.Boot();
         AdvertManager._interstitialAdHighId = "no-such-unit";
         w.Host.RunUntil(() => w.Consent.Showing != null, 120);
@@ -49,7 +49,7 @@ public class AdShowingTests
     [InlineData(241, false)]
     public void App_open_ad_is_shown_on_return_to_the_foreground_only_while_fresh(int minutesLater, bool shown)
     {
-        using var w = new AdWorld();
+        using var w = new AdWorld().ReturningPlayer();
         var manager = w.ReadyManager();
         var ad = manager._appOpenAd!;
         w.Now += TimeSpan.FromMinutes(minutesLater);

@@ -45,10 +45,35 @@ public sealed class AdWorld : IDisposable
         Log.Written += logSink;
         Host = new HeadlessHost();
         Host.Engine.RethrowErrors = true;
+        Host.Engine.Scenes.AddProvider(new GameScenes());
+    }
+
+    /// <summary>
+    /// Empty stand-ins for the game's own way into a level, so the house ads for unlocked levels
+    /// have somewhere to lead. Scenes a test adds later come first.
+    /// </summary>
+    sealed class GameScenes : ISceneProvider
+    {
+        public bool HasScene(string name) => name is "Loading" or "MainScene";
+        public IEnumerable<float> Build(string name, Scene scene) { yield break; }
+    }
+
+    int? savedLevelBefore;
+
+    /// <summary>
+    /// A player who has finished a level before: the game shows its own full-screen ads to them
+    /// (a first-time player gets none until the first level is done).
+    /// </summary>
+    public AdWorld ReturningPlayer()
+    {
+        savedLevelBefore ??= SavedData.SavedLevel;
+        SavedData.SavedLevel = 1;
+        return this;
     }
 
     public void Dispose()
     {
+        if (savedLevelBefore is int level) SavedData.SavedLevel = level;
         Log.Written -= logSink;
         ServiceOptions.Current = previousOptions;
         BuildSettings.Current = previousSettings;

@@ -91,7 +91,7 @@ public class RewardedVideoTests
     [Fact]
     public void A_video_that_fails_to_show_counts_as_not_watched_and_refills_the_slot()
     {
-        using var w = new AdWorld();
+        using var w = new AdWorld().ReturningPlayer();
         var manager = w.ReadyManager();
         var held = manager._rewardedAd;
         manager.ShowInterstitial(); // the screen is taken, so the video cannot show

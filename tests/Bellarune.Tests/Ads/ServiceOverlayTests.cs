@@ -27,7 +27,7 @@ public class ServiceOverlayTests
     [Fact]
     public void The_ad_card_shows_its_close_button_after_the_countdown()
     {
-        using var w = new AdWorld();
+        using var w = new AdWorld().ReturningPlayer();
         var manager = w.ReadyManager();
         manager.ShowInterstitial();
         w.Host.Frame();

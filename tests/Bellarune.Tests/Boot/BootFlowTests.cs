@@ -29,9 +29,10 @@ public class BootFlowTests : FlowTest
         public IEnumerable<float> Build(string name, Scene scene) => inner.Build(name, scene);
     }
 
-    static AdWorld World(bool offline = false, string region = "eea", bool withMenu = true)
+    static AdWorld World(bool offline = false, string region = "eea", bool withMenu = true, bool returning = false)
     {
         var w = new AdWorld(offline: offline, region: region);
+        if (returning) w.ReturningPlayer();
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
         w.Host.Engine.Scenes.AddProvider(withMenu ? AllContentTests.GameLibrary() : new Without(AllContentTests.GameLibrary(), Splash.MenuScene));
         if (withMenu) w.Host.Engine.Scenes.AddProvider(new MenuStandIn());
@@ -107,7 +108,7 @@ public class BootFlowTests : FlowTest
     [InlineData("eea", 6f)]   // the form stays up for a while first
     public void The_app_open_ad_is_asked_for_nine_seconds_after_the_splash_shows(string region, float formSeconds)
     {
-        using var w = World(region: region);
+        using var w = World(region: region, returning: true);
         var splashScreen = GameLoad.Instance!.SplashLoadingScreen!;
         if (region == "eea")
         {

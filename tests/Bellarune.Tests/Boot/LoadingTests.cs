@@ -73,7 +73,7 @@ public class LoadingTests : FlowTest
     [InlineData("Target", false)]
     public void The_large_banner_shows_while_loading_and_only_the_gameplay_scene_gets_an_interstitial(string scene, bool interstitial)
     {
-        using var w = new AdWorld(region: "other");
+        using var w = new AdWorld(region: "other").ReturningPlayer();
         var manager = w.ReadyManager();
         w.Host.Engine.Scenes.AddProvider(new SlowScenes(0.5f));
         MakeLoading(scene);
@@ -106,7 +106,7 @@ public class LoadingTests : FlowTest
     [Fact]
     public void The_loading_scene_from_content_brings_up_the_gameplay_scene_at_the_saved_level()
     {
-        using var w = new AdWorld(region: "other");
+        using var w = new AdWorld(region: "other").ReturningPlayer();
         var manager = w.ReadyManager();
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
         w.Host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());

@@ -1,0 +1,30 @@
+using Bellarune.Platform;
+
+namespace Bellarune.Game;
+
+/// <summary>
+/// Where the house ads lead in this game: a scene exists when the content has it, a level when
+/// the player has unlocked it. Going there keeps a level just won, as the home button does.
+/// </summary>
+public sealed class HouseAdDestinations : IHouseAdDestinations
+{
+    readonly SceneManagerCore scenes;
+
+    public HouseAdDestinations(SceneManagerCore scenes) { this.scenes = scenes; }
+
+    public bool Exists(HouseAd ad) =>
+        ad.Scene != null ? scenes.HasScene(ad.Scene)
+        : ad.Level is int level && level >= 0 && level <= SavedData.SavedLevel && scenes.HasScene(Loading.SceneName);
+
+    public void Open(HouseAd ad)
+    {
+        if (!Exists(ad)) return;
+        GameManager.Instance?.KeepWonLevel();
+        if (ad.Level is int level)
+        {
+            SavedData.CurrentLevel = level;
+            scenes.LoadScene(Loading.SceneName);
+        }
+        else scenes.LoadScene(ad.Scene!);
+    }
+}
