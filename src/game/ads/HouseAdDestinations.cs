@@ -19,7 +19,7 @@ public sealed class HouseAdDestinations : IHouseAdDestinations
     public void Open(HouseAd ad)
     {
         if (!Exists(ad)) return;
-        GameManager.Instance?.KeepWonLevel();
+        if (Lives.InGame(GameManager.Instance)) GameManager.Instance!.KeepWonLevel();
         if (ad.Level is int level)
         {
             SavedData.CurrentLevel = level;
