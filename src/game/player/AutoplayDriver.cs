@@ -87,6 +87,12 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     bool holding;
     int cooldown;
 
+    // Standing still while pushing the stick (after "Fire1" she stands until the stick comes back):
+    // let go for a few frames, as a person would.
+    Vector3 stillAt;
+    double stillSince;
+    int letGoFrames;
+
     // Path to the current target.
     ICheckpoint? target;
     Vector3[] corners = [];
@@ -272,7 +278,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         var volume = target.Volume!;
         var bounds = volume.bounds;
         var goal = Flat(bounds.center, pos.Y);
-        if (Inside(bounds, pos)) { StopWalking(); Status = "inside " + NameOf(target); return; }
+        if (Inside(volume, pos)) { StopWalking(); Status = "inside " + NameOf(target); return; }
 
         float remaining = Vector3.Distance(Flat(pos, 0), Flat(goal, 0));
         if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
@@ -282,6 +288,14 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         var dir = Flat(aim - pos, 0);
         if (dir.LengthSquared() < 1e-6f) dir = Flat(goal - pos, 0);
         if (dir.LengthSquared() < 1e-6f) { StopWalking(); return; }
+
+        if (letGoFrames > 0) { letGoFrames--; StopWalking(); Status = "letting go of the stick"; return; }
+        if (Vector3.Distance(Flat(pos, 0), Flat(stillAt, 0)) > 0.05f) { stillAt = pos; stillSince = Now; }
+        else if (Now - stillSince > 0.5)
+        {
+            stillSince = Now;
+            letGoFrames = 3;
+        }
 
         float camYaw = MainCamera.Instance is { } cam && cam.Alive && cam.isActiveAndEnabled ? cam.x : player.eulerAngles.Y;
         float wantYaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
@@ -319,9 +333,18 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
 
     static Vector3 Flat(Vector3 v, float y) => new(v.X, y, v.Z);
 
-    static bool Inside(Bounds b, Vector3 p)
+    /// <summary>Well inside the volume (a turned box is tested in its own frame, not by its world bounds).</summary>
+    static bool Inside(Collider volume, Vector3 p)
     {
-        float mx = MathF.Min(0.1f, (b.max.X - b.min.X) / 4f), mz = MathF.Min(0.1f, (b.max.Z - b.min.Z) / 4f);
-        return p.X > b.min.X + mx && p.X < b.max.X - mx && p.Z > b.min.Z + mz && p.Z < b.max.Z - mz;
+        if (volume is BoxCollider box)
+        {
+            var local = box.transform.InverseTransformPoint(new Vector3(p.X, box.bounds.center.Y, p.Z)) - box.center;
+            float hx = MathF.Abs(box.size.X) / 2, hz = MathF.Abs(box.size.Z) / 2;
+            float mx = MathF.Min(0.1f, hx / 2), mz = MathF.Min(0.1f, hz / 2);
+            return MathF.Abs(local.X) < hx - mx && MathF.Abs(local.Z) < hz - mz;
+        }
+        var b = volume.bounds;
+        float bx = MathF.Min(0.1f, (b.max.X - b.min.X) / 4f), bz = MathF.Min(0.1f, (b.max.Z - b.min.Z) / 4f);
+        return p.X > b.min.X + bx && p.X < b.max.X - bx && p.Z > b.min.Z + bz && p.Z < b.max.Z - bz;
     }
 }

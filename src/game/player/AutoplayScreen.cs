@@ -18,6 +18,14 @@ public sealed class AutoplayScreen
 
     public AutoplayScreen(Engine engine) { this.engine = engine; }
 
+    /// <summary>The screen as it is now, without a driver (for a report or a test).</summary>
+    public static AutoplayScreen Snapshot(Engine engine)
+    {
+        var s = new AutoplayScreen(engine);
+        foreach (var c in engine.LiveComponents<Component>()) s.Add(c);
+        return s;
+    }
+
     internal void Add(Component c)
     {
         if (c is Button b) buttons.Add(b);
