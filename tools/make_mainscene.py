@@ -194,7 +194,19 @@ for box_ in [good_job, success, final, failed, instruction, notification, get_co
 
 user_canvas = selection_panels.build(types.SimpleNamespace(**globals()))
 
-rcc_canvas = o("RccCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=3)}], [], active=False)
+def car_pedal(name, input_name, value, pos, anchor, size, color, sprite=None, caption=None):
+    """An on-screen car control: held down, it holds its input (steering, gas or brake)."""
+    kids = [icon("Icon", sprite, (0, 0), (round(size[1] * 0.55), round(size[1] * 0.55)))] if sprite else []
+    if caption: kids.append(label("Label", caption, (0, 0), (size[0] - 20, size[1] - 20), 40, "#FFFFFF", style="Bold"))
+    return o(name, [rt(pos, size, anchor), img("circle" if sprite else "pill", color),
+                    {"CarControlButton": Flow(input=input_name, value=value)}], kids)
+
+rcc_canvas = o("RccCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=3)}], [
+    car_pedal("Left", "Steer", -1.0, (110, 120), (0, 0), (190, 190), "#FFFFFF66", sprite="arrow_left"),
+    car_pedal("Right", "Steer", 1.0, (330, 120), (0, 0), (190, 190), "#FFFFFF66", sprite="arrow_right"),
+    car_pedal("Brake", "Brake", 1.0, (-440, 110), (1, 0), (230, 150), CORAL, caption="BRAKE"),
+    car_pedal("Gas", "Gas", 1.0, (-170, 140), (1, 0), (220, 220), GREEN, caption="GAS"),
+], active=False)
 
 fader = o("FaderCanvas", [rt(stretch=True), {"Canvas": Flow(sortingOrder=10)}], [
     o("Fader", [rt(stretch=True), img("backdrop", "#2A1E1A"), {"Fader": Flow(color="#2A1E1A", image=".")}],
@@ -286,9 +298,9 @@ scene["objects"] = [
     o("MainCamera", [{"Camera": Flow(fieldOfView=55.0)}, {"AudioListener": Flow()}, {"CameraMoveChat": Flow(enabled=False)},
                      {"CameraMoveLeft": Flow(enabled=False)}, {"CameraMoveRight": Flow(enabled=False)}, {"CameraLerp": Flow(enabled=False)},
                      {"MainCamera": Flow(distance=7.0, targetHeight=1.3, startPitch=28.0, TotalTime=0.6)}], position=V(0, 2.4, -4.5), rotation=V(15, 0, 0)),
-    o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}], active=False),
-    o("Car", [{"MeshRenderer": Flow(mesh="roundedbox", material="car_paint")}, {"BoxCollider": Flow(size=V(1, 1, 1))}],
-      active=False, tag="Car", position=V(6, 0.7, 4), scale=V(1.8, 1.2, 4)),
+    o("RccCamera", [{"Camera": Flow(fieldOfView=60.0)}, {"CarCamera": Flow(target="/Car")}], active=False),
+    # The one drivable car, parked in the driveway until a level places it.
+    {"prefab": "family_car", "name": "Car", "active": False, "position": V(15.8, 0.03, -5.5), "rotation": V(0, 180, 0)},
     o("FootPrintsTemplate", [{"FootPrint_Instan": Flow(enabled=False, heightAdjustment=0.02)}], [
         o("FootPrint", [{"MeshRenderer": Flow(mesh="roundedbox", material="footprint", castShadows=False)}],
           active=False, scale=V(0.14, 0.01, 0.3)),

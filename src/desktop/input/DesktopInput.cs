@@ -15,7 +15,7 @@ sealed class DeviceState
     public Vector2 mouse, mouseDelta, wheel;
     public bool leftButton, rightButton, gamepad;
     public Vector2 leftStick, rightStick;
-    public float rightTrigger;
+    public float rightTrigger, leftTrigger;
 
     public static readonly RL.KeyboardKey[] WatchedKeys =
     [
@@ -45,6 +45,7 @@ sealed class DeviceState
             s.leftStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
             s.rightStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.RightX), GetGamepadAxisMovement(0, RL.GamepadAxis.RightY));
             s.rightTrigger = GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger);
+            s.leftTrigger = GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger);
         }
         return s;
     }
@@ -55,7 +56,9 @@ sealed class DeviceState
 /// WASD / arrows and the left stick to "Horizontal"/"Vertical"; left Shift or the right bumper
 /// to "Sprint"; Space or X to "Jump"; left Ctrl or Y to "Fire1"; right-button drag or the right
 /// stick to "Mouse X"/"Mouse Y"; E, Enter or A to "Action" (presses the shown action button);
-/// Escape or B to "Back". The left mouse button is the pointer (a finger on the phone).
+/// Escape or B to "Back". Driving: the same keys and the stick to "Steer", "Gas" and "Brake", the
+/// triggers to "Gas" and "Brake", Space or X to "Handbrake". The left mouse button is the pointer
+/// (a finger on the phone).
 /// </summary>
 static class DesktopInput
 {
@@ -82,6 +85,11 @@ static class DesktopInput
         input.SetButton(InputState.Keyboard, "Fire1", K(RL.KeyboardKey.LeftControl));
         input.SetButton(InputState.Keyboard, "Action", K(RL.KeyboardKey.E) || K(RL.KeyboardKey.Enter) || K(RL.KeyboardKey.KpEnter));
         input.SetButton(InputState.Keyboard, "Back", K(RL.KeyboardKey.Escape));
+        // Driving: the same keys steer, accelerate and brake; Space is the hand brake.
+        input.SetAxis(InputState.Keyboard, CarInput.Steer, Axis(RL.KeyboardKey.D, RL.KeyboardKey.Right) - Axis(RL.KeyboardKey.A, RL.KeyboardKey.Left));
+        input.SetAxis(InputState.Keyboard, CarInput.Gas, Axis(RL.KeyboardKey.W, RL.KeyboardKey.Up));
+        input.SetAxis(InputState.Keyboard, CarInput.Brake, Axis(RL.KeyboardKey.S, RL.KeyboardKey.Down));
+        input.SetButton(InputState.Keyboard, CarInput.Handbrake, K(RL.KeyboardKey.Space));
 
         var look = d.rightButton ? d.mouseDelta * MouseLook : Vector2.Zero;
         input.SetAxis(InputState.Mouse, "Mouse X", look.X);
@@ -99,5 +107,13 @@ static class DesktopInput
         input.SetButton(InputState.Gamepad, "Action", d.pad.Contains(RL.GamepadButton.RightFaceDown));
         input.SetButton(InputState.Gamepad, "Back", d.pad.Contains(RL.GamepadButton.RightFaceRight));
         input.SetButton(InputState.Gamepad, "Fire1", d.pad.Contains(RL.GamepadButton.RightFaceUp));
+        // Driving: the stick or the pad steers; the right trigger (or the stick up) is the gas, the
+        // left trigger (or the stick down) the brake; X the hand brake. A trigger rests at -1 on
+        // most pads and at 0 on some until first pressed, so only its upper half counts.
+        float stickY = -Dead(d.leftStick.Y) + P(RL.GamepadButton.LeftFaceUp) - P(RL.GamepadButton.LeftFaceDown);
+        input.SetAxis(InputState.Gamepad, CarInput.Steer, Math.Clamp(Dead(d.leftStick.X) + P(RL.GamepadButton.LeftFaceRight) - P(RL.GamepadButton.LeftFaceLeft), -1f, 1f));
+        input.SetAxis(InputState.Gamepad, CarInput.Gas, Math.Clamp(MathF.Max(d.rightTrigger, stickY), 0f, 1f));
+        input.SetAxis(InputState.Gamepad, CarInput.Brake, Math.Clamp(MathF.Max(d.leftTrigger, -stickY), 0f, 1f));
+        input.SetButton(InputState.Gamepad, CarInput.Handbrake, d.pad.Contains(RL.GamepadButton.RightFaceLeft));
     }
 }

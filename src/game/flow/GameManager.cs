@@ -119,16 +119,21 @@ public class GameManager : Component, IContentCheck, IPlayHud
 
     /// <summary>
     /// Keys and the gamepad obey the on-screen controls: walking, jumping and looking around only
-    /// while the joystick shows, sprinting only while the sprint button shows.
+    /// while the joystick shows, sprinting only while the sprint button shows, driving only while the
+    /// car controls show.
     /// </summary>
     bool DevicesMayFeed(string name) => name switch
     {
         "Sprint" => Shows(sprint),
+        CarInput.Steer or CarInput.Gas or CarInput.Brake or CarInput.Handbrake => CarControlsShown,
         "Horizontal" or "Vertical" or "Jump" or "Fire1" or "Mouse X" or "Mouse Y" => Shows(joystick),
         _ => true,
     };
 
     static bool Shows(SceneObject? control) => control == null || control.activeInHierarchy;
+
+    /// <summary>The on-screen car controls show: the player is driving.</summary>
+    public bool CarControlsShown => rccCanvas != null && rccCanvas.Alive && rccCanvas.enabled && rccCanvas.gameObject.activeInHierarchy;
 
     protected override void Start()
     {

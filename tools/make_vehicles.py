@@ -1,0 +1,222 @@
+#!/usr/bin/env python3
+"""Writes the vehicles: the family car the player drives (with its ambulance body for the nurse's
+emergency run), the traffic cars in a few colours, and the school bus that rolls in, as prefabs in
+content/prefabs/vehicles/, with their materials in content/assets/vehicles.yaml.
+
+Every car faces +z and stands on y = 0. The drivable car's root carries the rigid body, its
+collider, the car controller and the (switched-off) self-driving controller; its child `Body` is
+the sprung shell that sways, holding `FamilyBody` and the hidden `AmbulanceBody`; the wheels
+`WheelFL`, `WheelFR`, `WheelRL`, `WheelRR` are pivots whose `Tyre` is the drawn part.
+
+Run: python3 tools/make_vehicles.py
+"""
+import os
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "content/prefabs/vehicles")
+
+
+def f(v):
+    s = f"{v:.3f}".rstrip("0").rstrip(".")
+    return "0" if s in ("-0", "") else s
+
+
+def vec(v):
+    return "[" + ", ".join(f(x) for x in v) + "]"
+
+
+class N:
+    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=(), kids=(), active=True, tag=None):
+        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
+        self.comps, self.kids, self.active, self.tag = list(comps), list(kids), active, tag
+
+    def emit(self, out, indent):
+        p = " " * indent
+        out.append(f"{p}- name: {self.name}")
+        q = p + "  "
+        if self.tag: out.append(f"{q}tag: {self.tag}")
+        if not self.active: out.append(f"{q}active: false")
+        if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")
+        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
+        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
+        if self.comps:
+            out.append(f"{q}components:")
+            for c in self.comps: out.append(f"{q}  - {c}")
+        if self.kids:
+            out.append(f"{q}children:")
+            for k in self.kids: k.emit(out, indent + 4)
+
+
+def mesh(name, shape, mat, pos, scale, rot=None, shadows=True):
+    extra = "" if shadows else ", castShadows: false"
+    return N(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat}{extra} }}"])
+
+
+# ---------------------------------------------------------------- materials
+
+PAINTS = {"family": "#3E8FB0", "red": "#D64541", "blue": "#3F6FC4", "green": "#4FA36E", "yellow": "#F2B33D", "cream": "#EFE3C8"}
+MATERIALS = [f"Material: {{ name: v_paint_{k}, color: '{c}', smoothness: 0.85 }}" for k, c in PAINTS.items()] + [
+    "Material: { name: v_white, color: '#F5F5F2', smoothness: 0.8 }",
+    "Material: { name: v_glass, color: '#2B3F52CC', smoothness: 0.95 }",
+    "Material: { name: v_tyre, color: '#222427', smoothness: 0.15 }",
+    "Material: { name: v_rim, color: '#C9CED3', smoothness: 0.8 }",
+    "Material: { name: v_trim, color: '#3A3D42', smoothness: 0.4 }",
+    "Material: { name: v_chrome, color: '#D7DCE0', smoothness: 0.95 }",
+    "Material: { name: v_headlight, color: '#FFF7DA', emissionColor: '#FFF0B8', unlit: true }",
+    "Material: { name: v_taillight, color: '#E0342F', emissionColor: '#A0201C', unlit: true }",
+    "Material: { name: v_indicator, color: '#FFB347', emissionColor: '#C07010', unlit: true }",
+    "Material: { name: v_siren_blue, color: '#3D7BFF', emissionColor: '#2050D0', unlit: true }",
+    "Material: { name: v_siren_red, color: '#FF4545', emissionColor: '#C02020', unlit: true }",
+    "Material: { name: v_stripe_red, color: '#D63A3A', smoothness: 0.7 }",
+    "Material: { name: v_plate, color: '#F4F1E6', smoothness: 0.3 }",
+    "Material: { name: v_bus_yellow, color: '#F4C430', smoothness: 0.7 }",
+]
+
+# ---------------------------------------------------------------- parts
+
+TRACK, AXLE, WHEEL_R = 0.82, 1.38, 0.34
+
+
+def wheel(name, x, z, radius=WHEEL_R, width=0.26):
+    """A pivot at the hub; the tyre and the rim are drawn lying on their side."""
+    tyre = mesh("Tyre", "cylinder", "v_tyre", (0, 0, 0), (radius * 2, width, radius * 2), (0, 0, 90))
+    rim = mesh("Rim", "cylinder", "v_rim", (0.02 if x > 0 else -0.02, 0, 0), (radius * 1.15, width * 1.02, radius * 1.15), (0, 0, 90), shadows=False)
+    spoke = mesh("Spoke", "box", "v_trim", (0.03 if x > 0 else -0.03, 0, 0), (width * 1.05, radius * 1.1, 0.08), shadows=False)
+    return N(name, (x, radius, z), kids=[tyre, rim, spoke])
+
+
+def lights(y, front_z, back_z, half_w):
+    out = []
+    for side, x in (("L", -half_w), ("R", half_w)):
+        out.append(mesh(f"Headlight{side}", "roundedbox", "v_headlight", (x, y, front_z), (0.36, 0.16, 0.06), shadows=False))
+        out.append(mesh(f"Taillight{side}", "roundedbox", "v_taillight", (x, y + 0.05, back_z), (0.34, 0.14, 0.06), shadows=False))
+        out.append(mesh(f"Indicator{side}", "box", "v_indicator", (x * 1.18, y, front_z - 0.02), (0.1, 0.08, 0.05), shadows=False))
+    return out
+
+
+def hatchback(paint):
+    """A small family hatchback: the lower body, the glasshouse with its pillars, roof, bumpers, lights."""
+    p = f"v_paint_{paint}"
+    parts = [
+        mesh("Lower", "roundedbox", p, (0, 0.62, 0), (1.78, 0.56, 4.1)),
+        mesh("Bonnet", "roundedbox", p, (0, 0.86, 1.25), (1.7, 0.12, 1.45)),
+        mesh("Glasshouse", "roundedbox", "v_glass", (0, 1.13, -0.35), (1.6, 0.52, 2.25)),
+        mesh("Roof", "roundedbox", p, (0, 1.41, -0.4), (1.58, 0.07, 1.95)),
+        mesh("PillarFL", "box", p, (-0.76, 1.12, 0.72), (0.07, 0.5, 0.1)),
+        mesh("PillarFR", "box", p, (0.76, 1.12, 0.72), (0.07, 0.5, 0.1)),
+        mesh("PillarM_L", "box", p, (-0.8, 1.12, -0.3), (0.05, 0.5, 0.08)),
+        mesh("PillarM_R", "box", p, (0.8, 1.12, -0.3), (0.05, 0.5, 0.08)),
+        mesh("BumperFront", "roundedbox", "v_trim", (0, 0.42, 2.05), (1.8, 0.2, 0.16)),
+        mesh("BumperBack", "roundedbox", "v_trim", (0, 0.42, -2.05), (1.8, 0.2, 0.16)),
+        mesh("Grille", "box", "v_trim", (0, 0.66, 2.06), (0.8, 0.14, 0.04), shadows=False),
+        mesh("PlateFront", "box", "v_plate", (0, 0.44, 2.14), (0.5, 0.11, 0.02), shadows=False),
+        mesh("PlateBack", "box", "v_plate", (0, 0.62, -2.07), (0.5, 0.11, 0.02), shadows=False),
+        mesh("MirrorL", "roundedbox", p, (-0.93, 1.0, 0.62), (0.16, 0.1, 0.12)),
+        mesh("MirrorR", "roundedbox", p, (0.93, 1.0, 0.62), (0.16, 0.1, 0.12)),
+        mesh("HandleL", "box", "v_chrome", (-0.9, 0.86, 0.0), (0.02, 0.04, 0.18), shadows=False),
+        mesh("HandleR", "box", "v_chrome", (0.9, 0.86, 0.0), (0.02, 0.04, 0.18), shadows=False),
+    ]
+    return parts + lights(0.72, 2.04, -2.04, 0.62)
+
+
+def ambulance():
+    """A white box ambulance: cab and the tall rear box, a red stripe, the light bar and the rear doors."""
+    parts = [
+        mesh("Lower", "roundedbox", "v_white", (0, 0.62, 0), (1.86, 0.56, 4.2)),
+        mesh("Cab", "roundedbox", "v_white", (0, 1.0, 1.25), (1.84, 0.7, 1.3)),
+        mesh("Windscreen", "roundedbox", "v_glass", (0, 1.16, 1.62), (1.66, 0.42, 0.5)),
+        mesh("CabWindowL", "box", "v_glass", (-0.93, 1.18, 1.15), (0.02, 0.34, 0.7), shadows=False),
+        mesh("CabWindowR", "box", "v_glass", (0.93, 1.18, 1.15), (0.02, 0.34, 0.7), shadows=False),
+        mesh("Box", "roundedbox", "v_white", (0, 1.35, -0.75), (1.94, 1.45, 2.7)),
+        mesh("StripeL", "box", "v_stripe_red", (-0.98, 1.05, -0.3), (0.02, 0.16, 3.6), shadows=False),
+        mesh("StripeR", "box", "v_stripe_red", (0.98, 1.05, -0.3), (0.02, 0.16, 3.6), shadows=False),
+        mesh("CrossBar", "box", "v_stripe_red", (0.98, 1.62, -0.8), (0.02, 0.5, 0.14), shadows=False),
+        mesh("CrossPost", "box", "v_stripe_red", (0.98, 1.62, -0.8), (0.02, 0.14, 0.5), shadows=False),
+        mesh("LightBar", "roundedbox", "v_trim", (0, 1.42, 1.12), (1.2, 0.1, 0.3)),
+        mesh("SirenBlue", "roundedbox", "v_siren_blue", (-0.35, 1.52, 1.12), (0.4, 0.14, 0.24), shadows=False),
+        mesh("SirenRed", "roundedbox", "v_siren_red", (0.35, 1.52, 1.12), (0.4, 0.14, 0.24), shadows=False),
+        mesh("RearDoorSplit", "box", "v_trim", (0, 1.3, -2.11), (0.03, 1.2, 0.02), shadows=False),
+        mesh("RearWindowL", "box", "v_glass", (-0.45, 1.65, -2.11), (0.6, 0.35, 0.02), shadows=False),
+        mesh("RearWindowR", "box", "v_glass", (0.45, 1.65, -2.11), (0.6, 0.35, 0.02), shadows=False),
+        mesh("BumperFront", "roundedbox", "v_trim", (0, 0.42, 2.1), (1.86, 0.2, 0.16)),
+        mesh("BumperBack", "roundedbox", "v_trim", (0, 0.42, -2.12), (1.86, 0.2, 0.16)),
+        mesh("MirrorL", "roundedbox", "v_white", (-1.02, 1.12, 1.5), (0.14, 0.2, 0.1)),
+        mesh("MirrorR", "roundedbox", "v_white", (1.02, 1.12, 1.5), (0.14, 0.2, 0.1)),
+    ]
+    return parts + lights(0.72, 2.09, -2.1, 0.66)
+
+
+def wheels(track=TRACK, axle=AXLE, radius=WHEEL_R):
+    return [wheel("WheelFL", -track, axle, radius), wheel("WheelFR", track, axle, radius),
+            wheel("WheelRL", -track, -axle, radius), wheel("WheelRR", track, -axle, radius)]
+
+
+COLLIDER = "BoxCollider: { size: [1.9, 1.5, 4.3], center: [0, 0.75, 0] }"
+
+
+def family_car():
+    body = N("Body", kids=[N("FamilyBody", kids=hatchback("family")), N("AmbulanceBody", kids=ambulance(), active=False)])
+    comps = [
+        "Rigidbody: { mass: 1200.0, drag: 0.05, angularDrag: 0.05, friction: 0.02, isKinematic: true, constraints: [FreezeRotationX, FreezeRotationZ] }",
+        COLLIDER,
+        "CarController: { frontWheels: [./WheelFL, ./WheelFR], rearWheels: [./WheelRL, ./WheelRR], body: ./Body, wheelRadius: 0.34, enabled: false }",
+        "CarAIController: { enabled: false }",
+    ]
+    return N("family_car", comps=comps, kids=[body] + wheels(), tag="Car")
+
+
+def traffic_car(paint):
+    """A traffic car on the navigation mesh: it follows its route of points (`AI_Car`), its wheels spinning."""
+    spin = "Rotator: { speed: 420.0, ForwardX: true }"
+    ws = wheels()
+    for w in ws: w.comps.append(spin)
+    comps = [
+        "Rigidbody: { isKinematic: true, useGravity: false }",
+        COLLIDER,
+        "NavMeshAgent: { speed: 7.0, angularSpeed: 160.0, acceleration: 5.0, radius: 1.1, height: 1.5, stoppingDistance: 0.5, autoBraking: false }",
+        "AI_Car: { isLoopingRoute: true }",
+    ]
+    return N(f"traffic_car_{paint}", comps=comps, kids=[N("Body", kids=hatchback(paint))] + ws)
+
+
+def bus():
+    """The school bus that rolls up to the stop (`CarMove`), its wheels spinning (`Rotator`)."""
+    parts = [
+        mesh("Lower", "roundedbox", "v_bus_yellow", (0, 1.0, 0), (2.4, 1.3, 9.0)),
+        mesh("Upper", "roundedbox", "v_bus_yellow", (0, 2.2, -0.2), (2.36, 1.1, 8.5)),
+        mesh("Roof", "roundedbox", "v_white", (0, 2.8, -0.2), (2.3, 0.1, 8.3)),
+        mesh("Windscreen", "box", "v_glass", (0, 2.1, 4.3), (2.1, 0.9, 0.04), shadows=False),
+        mesh("WindowsL", "box", "v_glass", (-1.19, 2.25, -0.6), (0.02, 0.7, 6.8), shadows=False),
+        mesh("WindowsR", "box", "v_glass", (1.19, 2.25, -0.6), (0.02, 0.7, 6.8), shadows=False),
+        mesh("StripeL", "box", "v_trim", (-1.21, 1.3, 0), (0.02, 0.1, 8.8), shadows=False),
+        mesh("StripeR", "box", "v_trim", (1.21, 1.3, 0), (0.02, 0.1, 8.8), shadows=False),
+        mesh("Door", "box", "v_glass", (1.2, 1.5, 3.4), (0.03, 1.8, 0.9), shadows=False),
+        mesh("BumperFront", "roundedbox", "v_trim", (0, 0.5, 4.55), (2.4, 0.28, 0.2)),
+        mesh("BumperBack", "roundedbox", "v_trim", (0, 0.5, -4.55), (2.4, 0.28, 0.2)),
+        mesh("Sign", "box", "v_trim", (0, 2.85, 4.4), (1.2, 0.22, 0.04), shadows=False),
+    ] + lights(0.9, 4.52, -4.52, 0.85)
+    spin = "Rotator: { speed: 300.0, ForwardX: true }"
+    ws = [wheel(n, x, z, 0.5, 0.34) for n, x, z in (("WheelFL", -1.05, 3.0), ("WheelFR", 1.05, 3.0), ("WheelRL", -1.05, -2.6), ("WheelRR", 1.05, -2.6))]
+    for w in ws: w.comps.append(spin)
+    comps = ["BoxCollider: { size: [2.5, 3.0, 9.2], center: [0, 1.5, 0] }",
+             "CarMove: { duration: 6.0, Speed: 4.0, childs: [./WheelFL, ./WheelFR, ./WheelRL, ./WheelRR] }"]
+    return N("bus", comps=comps, kids=[N("Body", kids=parts)] + ws)
+
+
+def write(node, what):
+    os.makedirs(OUT, exist_ok=True)
+    out = [f"# Vehicle \"{node.name}\": {what}", "# Written by tools/make_vehicles.py; change it there. Faces +z, stands on y = 0.", "objects:"]
+    node.emit(out, 2)
+    with open(os.path.join(OUT, node.name + ".yaml"), "w") as fh:
+        fh.write("\n".join(out) + "\n")
+
+
+write(family_car(), "the one drivable car (its AmbulanceBody is for the nurse's emergency run).")
+for paint in ("red", "blue", "green", "yellow", "cream"):
+    write(traffic_car(paint), f"a {paint} traffic car on its route.")
+write(bus(), "the school bus that rolls in.")
+
+with open(os.path.join(ROOT, "content/assets/vehicles.yaml"), "w") as fh:
+    fh.write("# Materials of the vehicles (written by tools/make_vehicles.py).\nassets:\n")
+    for m in MATERIALS: fh.write(f"  - {m}\n")
+print("vehicles written")
