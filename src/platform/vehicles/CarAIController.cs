@@ -18,7 +18,7 @@ public sealed class CarAIController : Component, IRouteDriver
     public float cornerSpeed = 4.5f;
     /// <summary>Braking the driver is comfortable with, units per second squared.</summary>
     public float comfortBrake = 3.5f;
-    public float lookAhead = 5f;
+    public float lookAhead = 4.5f;
     /// <summary>The ride ends this close to the last point.</summary>
     public float stopDistance = 1.5f;
     public bool loop;
@@ -75,7 +75,7 @@ public sealed class CarAIController : Component, IRouteDriver
         if (points.Count == 0 || reachedEnd) { Stop(c); return; }
 
         var pos = Flat(transform.position);
-        float reach = MathF.Max(2.5f, MathF.Abs(c.speed) * 0.5f);
+        const float reach = 1.5f;
         // Pass a point once close to it or once beyond it along the way in.
         for (int guard = 0; guard <= points.Count; guard++)
         {
@@ -98,7 +98,7 @@ public sealed class CarAIController : Component, IRouteDriver
             currentWaypoint = 0;
         }
 
-        var aim = AimPoint(pos, MathF.Max(lookAhead, MathF.Abs(c.speed) * 0.7f));
+        var aim = AimPoint(pos, MathF.Max(lookAhead, MathF.Abs(c.speed) * 0.9f));
         var local = transform.InverseTransformDirection(aim - pos);
         float alpha = MathF.Atan2(local.X, local.Z);
         float ld = MathF.Max(Vector3.Distance(aim, pos), 0.5f);
@@ -112,8 +112,9 @@ public sealed class CarAIController : Component, IRouteDriver
             float bendSpeed = Mathf.Lerp(want, cornerSpeed, bend / 90f);
             want = MathF.Min(want, MathF.Sqrt(bendSpeed * bendSpeed + 2f * comfortBrake * MathF.Max(0, toBend - 3f)));
         }
-        // Facing away from the way on: creep round.
-        if (MathF.Abs(alpha) > MathF.PI / 2) want = MathF.Min(want, cornerSpeed * 0.6f);
+        // Still turning towards the way on: hold the bend speed until lined up; facing away, creep round.
+        float off = MathF.Abs(alpha) * Mathf.Rad2Deg;
+        if (off > 12f) want = MathF.Min(want, Mathf.Lerp(cornerSpeed, cornerSpeed * 0.6f, (off - 12f) / 78f));
         if (!loop)
         {
             float left = DistanceToEnd(pos);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Vehicles;
+
+public class SelfDrivingTests
+{
+    readonly HeadlessHost host = new();
+
+    public SelfDrivingTests() => CarKit.Floor();
+
+    static float DistanceToRoute(Vector3 p, Vector3[] pts, bool loop)
+    {
+        float best = float.MaxValue;
+        int n = loop ? pts.Length : pts.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    [Fact]
+    public void It_keeps_to_its_route_through_the_bends_and_stops_at_the_end()
+    {
+        Vector3[] pts = [new(0, 0, 10), new(0, 0, 60), new(40, 0, 60), new(40, 0, 20)];
+        var car = CarKit.Car(new Vector3(0, 0.05f, 0));
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.SetRoute(CarKit.Route("Route", pts));
+        ai.StartDriving();
+        float worst = 0, fastest = 0;
+        var log = new List<string>();
+        bool done = host.RunUntil(() =>
+        {
+            var p = Flat(car.transform.position);
+            if (p.Z > 12) worst = MathF.Max(worst, DistanceToRoute(p, pts, false));
+            if (host.Engine.Clock.frameCount % 15 == 0) log.Add($"{p.X:0.0},{p.Z:0.0} v{car.speed:0.0} st{car.steerAngle:0} wp{ai.currentWaypoint} d{DistanceToRoute(p, pts, false):0.0}");
+            fastest = MathF.Max(fastest, car.speed);
+            return ai.reachedEnd && MathF.Abs(car.speed) < 0.01f;
+        }, 60 * 60);
+        Assert.True(done, $"at {car.transform.position}, waypoint {ai.currentWaypoint}");
+        // Corners are cut a little, inside the lane (a street is 8 wide).
+        Assert.True(worst < 2.0f, $"strayed {worst:0.00} from the route\n" + string.Join("\n", log));
+        Assert.InRange(fastest, ai.targetSpeed * 0.8f, ai.targetSpeed + 0.5f);
+        Assert.True(Vector3.Distance(Flat(car.transform.position), pts[^1]) < ai.stopDistance + 1f);
+        // It stays stopped, and the player gets the car back when it is switched off.
+        host.RunSeconds(2f);
+        Assert.InRange(car.speed, -0.01f, 0.01f);
+        Assert.False(car.canControl);
+        ai.enabled = false;
+        Assert.True(car.canControl);
+        Assert.Equal(0f, car.brakeInput);
+    }
+
+    [Fact]
+    public void A_looping_route_goes_round_again()
+    {
+        Vector3[] pts = [new(0, 0, 20), new(30, 0, 20), new(30, 0, -10), new(0, 0, -10)];
+        var car = CarKit.Car(new Vector3(0, 0.05f, 0));
+        car.canControl = false; // a traffic car
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.loop = true;
+        ai.SetRoute(CarKit.Route("Loop", pts));
+        ai.StartDriving();
+        var visits = new List<int>();
+        host.RunUntil(() =>
+        {
+            if (visits.Count == 0 || visits[^1] != ai.currentWaypoint) visits.Add(ai.currentWaypoint);
+            return visits.Count >= 7;
+        }, 60 * 120);
+        Assert.Equal([0, 1, 2, 3, 0, 1, 2], visits);
+        Assert.False(ai.reachedEnd);
+        Assert.True(DistanceToRoute(Flat(car.transform.position), pts, true) < 2f);
+        ai.enabled = false;
+        Assert.False(car.canControl); // a traffic car stays out of the player's hands
+    }
+
+    [Fact]
+    public void Without_a_route_it_holds_the_car_on_its_brakes()
+    {
+        var car = CarKit.Car(new Vector3(0, 0.05f, 0));
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.StartDriving();
+        host.RunSeconds(1f);
+        Assert.Equal(1f, car.brakeInput);
+        Assert.Equal(0f, car.transform.position.Z, 2);
+    }
+}
