@@ -1,0 +1,209 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Tasks;
+
+namespace Bellarune.Tests.Vehicles;
+
+/// <summary>Getting in and out of the family car, at the fixed 1/60 s frame time.</summary>
+public class CarEnableDisableTests : IDisposable
+{
+    readonly CarWorld cw = new();
+    TaskWorld W => cw.w;
+
+    public void Dispose() => cw.Dispose();
+
+    const float Frame = 1f / 60f + 1e-3f;
+
+    static void At(float expected, float actual, string what) =>
+        Assert.True(actual >= expected - 1e-3f && actual <= expected + Frame, $"{what} at {actual}, expected {expected}");
+
+    Button ActionButton()
+    {
+        var o = new SceneObject("ActionButton");
+        o.AddComponent<RectTransform>();
+        o.AddComponent<Image>();
+        var b = o.AddComponent<Button>();
+        o.SetActive(false);
+        return b;
+    }
+
+    [Fact]
+    public void Getting_in_to_drive_hands_over_at_one_second_releases_the_destination_at_one_and_a_half_and_leaves_at_two()
+    {
+        var next = W.Checkpoint("Destination", active: false);
+        var button = ActionButton();
+        var step = cw.Step("GetIn", s => { s.carOn = true; s.NextCheckPoint = next; s.ActionButton = button; }, onCar: true);
+        W.Enter(step.gameObject);
+        Assert.True(button.gameObject.activeSelf);
+        Assert.Same(W.player, step.PlayerObject);
+        Assert.Equal("on foot", cw.State);
+        button.onClick.Invoke();
+        Assert.False(button.gameObject.activeSelf);
+        Assert.False(W.ControlsOn);
+        Assert.False(step.transform.GetChild(0).gameObject.activeSelf); // its marker
+        var body = cw.car.Body!;
+        var t = W.Watch(W.Now, 2.3f,
+            () => cw.State == "driving",
+            () => !body.isKinematic && MathF.Abs(body.drag - 0.05f) < 1e-6f,
+            () => next.activeSelf,
+            () => !step.Alive);
+        At(1f, t[0], "driving");
+        At(1f, t[1], "the car let go");
+        At(1.5f, t[2], "destination");
+        At(2f, t[3], "removed");
+        Assert.False(W.ControlsOn); // the walking controls stay off while she drives
+    }
+
+    [Fact]
+    public void The_car_reaching_the_destination_without_a_button_slows_at_once_stops_and_lets_her_out_after_a_second()
+    {
+        var spot = cw.Spot("GetOutSpot", new Vector3(5, 0, 5), 90f);
+        var after = W.Checkpoint("Next", active: false);
+        var shown = new SceneObject("ShownOnArrival"); shown.SetActive(false);
+        var hidden = new SceneObject("HiddenOnArrival");
+        // Driving: the car rolls into the destination.
+        var getIn = cw.Step("GetIn", s => s.carOn = true, onCar: true);
+        getIn.ActionFun();
+        W.host.RunSeconds(2.1f);
+        Assert.Equal("driving", cw.State);
+        cw.car.Body!.velocity = new Vector3(0, 0, 5);
+        var dest = cw.Step("Destination", s =>
+        {
+            s.carOff = true; s.NextCheckPoint = after; s.playerPosition = spot.transform;
+            s.OnItems = [shown]; s.OffItems = [hidden];
+        });
+        TaskWorld.Enter(dest.gameObject, cw.car.GetComponent<BoxCollider>()!);
+        var body = cw.car.Body!;
+        Assert.Equal(5f, body.drag);
+        Assert.False(cw.car.enabled);
+        Assert.False(cw.carCanvas.enabled);
+        Assert.True(shown.activeSelf);
+        Assert.False(hidden.activeSelf);
+        Assert.Null(dest.PlayerObject);
+        var t = W.Watch(W.Now, 1.3f,
+            () => body.isKinematic,
+            () => cw.State == "on foot",
+            () => Vector3.Distance(W.player.transform.position, spot.transform.position) < 1e-3f,
+            () => W.ControlsOn && after.activeSelf,
+            () => !dest.Alive);
+        At(0.2f, t[0], "kinematic");
+        At(1f, t[1], "on foot");
+        At(1f, t[2], "placed");
+        At(1f, t[3], "controls and next");
+        At(1f, t[4], "removed");
+        Assert.Equal(90f, W.player.transform.eulerAngles.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(true, true, true, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, false, true)]
+    [InlineData(false, false, false, false)]
+    public void Getting_out_she_holds_the_tray_or_else_the_stretcher(bool traypick, bool stretcher, bool tray, bool holds)
+    {
+        var spot = cw.Spot("Spot", new Vector3(3, 0, 3), 0);
+        var step = cw.Step("Out", s => { s.carOff = true; s.traypick = traypick; s.holdStretcher = stretcher; s.playerPosition = spot.transform; });
+        step.ActionFun();
+        W.host.RunSeconds(1.1f);
+        Assert.Equal(tray, W.playerAnimator.GetBool("TrayPick"));
+        Assert.Equal(holds, W.playerAnimator.GetBool("holdstretcher"));
+    }
+
+    [Fact]
+    public void Getting_in_to_ride_and_out_again_keep_the_gameplay_camera_and_the_timeline()
+    {
+        var destination = W.Checkpoint("RideEnd", active: false);
+        var ride = cw.Step("Ride", s => { s.autoCarOn = true; s.NextCheckPoint = destination; });
+        ride.ActionFun();
+        var t = W.Watch(W.Now, 2.2f,
+            () => cw.State == "riding",
+            () => destination.activeSelf,
+            () => !ride.Alive);
+        At(1f, t[0], "riding");
+        At(1.5f, t[1], "next");
+        At(2f, t[2], "removed");
+        Assert.False(W.ControlsOn);
+
+        var spot = cw.Spot("Home", new Vector3(-4, 0, 2), 180f);
+        var after = W.Checkpoint("After", active: false);
+        var off = cw.Step("RideOff", s => { s.autoCarOff = true; s.NextCheckPoint = after; s.playerPosition = spot.transform; });
+        off.ActionFun();
+        Assert.Equal("riding", cw.State); // nothing before the next frame
+        W.host.Frame();
+        Assert.Equal("on foot", cw.State);
+        Assert.Equal(spot.transform.position, W.player.transform.position);
+        Assert.True(after.activeSelf && W.ControlsOn);
+        W.host.Frame();
+        Assert.False(off.Alive);
+    }
+
+    [Fact]
+    public void Riding_with_a_turn_releases_the_next_step_turned_and_gives_the_controls_back_a_second_later()
+    {
+        var next = W.Checkpoint("Next", active: false);
+        var ride = cw.Step("Ride", s => { s.autoCarOn = true; s.NextCheckPoint = next; s.AfterCheckpoint_rot = true; s.rot_value = 135f; s.PlayerObject = W.player; });
+        ride.ActionFun();
+        var t = W.Watch(W.Now, 3f,
+            () => next.activeSelf,
+            () => MathF.Abs(Mathf.DeltaAngle(W.player.transform.eulerAngles.Y, 135f)) < 0.1f,
+            () => W.ControlsOn,
+            () => !ride.Alive);
+        At(1.5f, t[0], "next");
+        At(1.5f, t[1], "turned");
+        At(2.5f, t[2], "controls");
+        At(2.7f, t[3], "removed");
+    }
+
+    [Fact]
+    public void The_three_states_follow_each_other_on_foot_driving_on_foot_riding_on_foot()
+    {
+        var seen = new List<string> { cw.State };
+        void Note() { if (seen[^1] != cw.State) seen.Add(cw.State); }
+        void Run(float s) { for (int i = 0; i < (int)(s * 60); i++) { W.host.Frame(); Note(); } }
+        var spot = cw.Spot("Spot", new Vector3(2, 0, 2), 0);
+        cw.Step("In", s => s.carOn = true, onCar: true).ActionFun();
+        Run(2.2f);
+        cw.Step("Out", s => { s.carOff = true; s.playerPosition = spot.transform; }).ActionFun();
+        Run(1.2f);
+        cw.Step("Ride", s => s.autoCarOn = true).ActionFun();
+        Run(2.2f);
+        cw.Step("RideOff", s => { s.autoCarOff = true; s.playerPosition = spot.transform; }).ActionFun();
+        Run(0.2f);
+        // Getting out the player comes back a frame or so before the cameras swap: no state shows in between for more than that.
+        seen.RemoveAll(s => s == "mixed");
+        Assert.Equal(["on foot", "driving", "on foot", "riding", "on foot"], seen);
+    }
+
+    [Fact]
+    public void The_tutorial_swap_and_a_step_without_a_mode_only_clear_the_marker()
+    {
+        var on = new SceneObject("Hint"); on.SetActive(false);
+        var off = new SceneObject("OldHint");
+        var tutorial = cw.Step("Tutorial", s => { s.cartutorial = true; s.OnItems = [on]; s.OffItems = [off]; });
+        tutorial.ActionFun();
+        Assert.True(on.activeSelf);
+        Assert.False(off.activeSelf);
+        var plain = cw.Step("Plain", _ => { });
+        plain.ActionFun();
+        W.host.RunSeconds(3f);
+        Assert.Equal("on foot", cw.State);
+        Assert.True(plain.Alive);
+        Assert.False(plain.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Others_entering_do_nothing_and_leaving_hides_the_button()
+    {
+        var button = ActionButton();
+        var step = cw.Step("GetIn", s => { s.carOn = true; s.ActionButton = button; }, onCar: true);
+        TaskWorld.Enter(step.gameObject, W.Body("Guest", "AI_Bot"));
+        Assert.False(button.gameObject.activeSelf);
+        W.Enter(step.gameObject);
+        Assert.True(button.gameObject.activeSelf);
+        TaskWorld.Exit(step.gameObject, W.playerCollider);
+        Assert.False(button.gameObject.activeSelf);
+        W.host.RunSeconds(2f);
+        Assert.Equal("on foot", cw.State);
+    }
+}
