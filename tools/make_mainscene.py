@@ -248,8 +248,7 @@ held = o("Held", [], [
          components=FList([{"HeldItem": Flow(joint="hips/spine/chest/shoulder_L/elbow_L/hand_L")}])),
 ])
 
-products = o("Products", [], [o(f"Product{k}", [{"MeshRenderer": Flow(mesh="box", material="grocery")}], active=False,
-                               position=V(-1.2 + 0.22 * k, 0.95, 0), scale=V(0.16, 0.2, 0.12)) for k in range(1, 13)], position=V(3, 0, -4))
+products = selection_panels.products(types.SimpleNamespace(**globals()))
 
 gm = {"GameManager": dict(
     Environment="/Environment", playerMom="/Characters/Mother", playerMomMesh="/Characters/Mother/Body",
@@ -360,11 +359,12 @@ for name, pattern, cols in [("dress_stripes_blue", "Stripes", ("#5AA9E6", "#FFFF
     assets["assets"].append({"ProceduralTexture": Flow(name=name, kind="Fabric", pattern=pattern, colors=V(*cols))})
 for name, color, tex in [("boy_simple", "#5AA9E6", None), ("boy_uniform", "#FFFFFF", "uniform_check"), ("girl_simple", "#F4A7B9", None),
                          ("girl_uniform", "#FFFFFF", "uniform_check"), ("husband_shirt", "#5A7FB5", None),
-                         ("nurse_uniform", "#A8E6CF", None), ("skin", "#E8B996", None), ("lawn", "#8BC34A", None), ("grocery", "#F7C948", None),
+                         ("nurse_uniform", "#A8E6CF", None), ("skin", "#E8B996", None), ("lawn", "#8BC34A", None),
                          ("car_paint", "#D9534F", None), ("footprint", "#6D4C41", None)]:
     m = Flow(name=name, color=color)
     if tex: m["texture"] = tex
     assets["assets"].append({"Material": m})
+assets["assets"] += selection_panels.assets(types.SimpleNamespace(**globals()))
 with open(os.path.join(ROOT, "content/assets/flow_ui.yaml"), "w") as fh:
     fh.write("# Pictures, textures, materials and the minimap's view controller used by the gameplay scene's HUD and panels.\n")
     yaml.dump(assets, fh, Dumper=Dumper, sort_keys=False, width=160)

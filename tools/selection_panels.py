@@ -203,3 +203,58 @@ def gallery(h):
         h.o("Camera", [{"Camera": h.Flow(fieldOfView=45.0)}], position=h.V(0, 1.3, 6.2), rotation=h.V(6, 180, 0)),
         canvas, stage(h),
     ]}
+
+
+# ------------------------------------------------------------------ the groceries in the house
+# What the grocery panel sells, as it shows up on the dining table behind the delivery fade
+# (/Products/Product1..12, the level controller's Product): small models in the panel's order.
+TABLE = (-5.0, 0.855, 5.6)   # top of the dining table in the kitchen
+GROCERY_COLOURS = {"g_apple": "#D8343C", "g_milk": "#FBFBF6", "g_carton_blue": "#4F86C6", "g_crust": "#B8773A",
+                   "g_eggs": "#F7EBD6", "g_carton": "#B9A07A", "g_cheese": "#F6C83E", "g_carrot": "#EE7A22",
+                   "g_stalk": "#4FA34A", "g_banana": "#F5D547", "g_juice": "#F39A2B", "g_tomato": "#E0412F",
+                   "g_fish": "#7FA7C9", "g_rice": "#EFE3C6", "g_rice_label": "#78B46A", "g_water": "#9FD3F2CC",
+                   "g_cap": "#2E6FD0"}
+
+
+def part(h, name, mesh, material, pos, scale, rot=None):
+    d = dict(position=h.V(*pos), scale=h.V(*scale))
+    if rot: d["rotation"] = h.V(*rot)
+    return h.o(name, [{"MeshRenderer": h.Flow(mesh=mesh, material=material)}], **d)
+
+
+def grocery(h, n):
+    """The parts of product n (0-based, in PRODUCTS order), standing on y = 0."""
+    P = lambda *a, **k: part(h, *a, **k)
+    return [
+        [P("Apple1", "sphere", "g_apple", (0, 0.045, 0), (0.09, 0.09, 0.09)), P("Apple2", "sphere", "g_apple", (0.09, 0.045, 0.03), (0.09, 0.09, 0.09)),
+         P("Stem", "cylinder", "g_stalk", (0, 0.095, 0), (0.01, 0.02, 0.01))],
+        [P("Carton", "box", "g_milk", (0, 0.1, 0), (0.08, 0.2, 0.08)), P("Band", "box", "g_carton_blue", (0, 0.08, 0), (0.082, 0.06, 0.082)),
+         P("Top", "wedge", "g_milk", (0, 0.215, 0), (0.08, 0.03, 0.08))],
+        [P("Loaf", "roundedbox", "g_crust", (0, 0.05, 0), (0.24, 0.1, 0.12))],
+        [P("Carton", "box", "g_carton", (0, 0.025, 0), (0.18, 0.05, 0.1))] +
+        [P(f"Egg{i}", "sphere", "g_eggs", (-0.055 + 0.055 * i, 0.065, 0), (0.045, 0.055, 0.045)) for i in range(3)],
+        [P("Wedge", "wedge", "g_cheese", (0, 0.04, 0), (0.14, 0.08, 0.11))],
+        [P(f"Carrot{i}", "cone", "g_carrot", (0.0, 0.02 + 0.03 * i, -0.02 + 0.04 * i), (0.035, 0.16, 0.035), (0, 0, 90)) for i in range(2)] +
+        [P("Tops", "sphere", "g_stalk", (0.1, 0.04, 0), (0.05, 0.05, 0.08))],
+        [P(f"Banana{i}", "capsule", "g_banana", (0.0, 0.025, -0.03 + 0.03 * i), (0.04, 0.1, 0.04), (0, 20 * i, 80)) for i in range(3)],
+        [P("Carton", "box", "g_juice", (0, 0.085, 0), (0.075, 0.17, 0.075)), P("Straw", "cylinder", "g_stalk", (0.02, 0.19, 0), (0.008, 0.05, 0.008))],
+        [P("Tomato1", "sphere", "g_tomato", (0, 0.035, 0), (0.075, 0.07, 0.075)), P("Tomato2", "sphere", "g_tomato", (0.08, 0.035, 0.02), (0.075, 0.07, 0.075)),
+         P("Leaf", "sphere", "g_stalk", (0, 0.072, 0), (0.03, 0.01, 0.03))],
+        [P("Body", "capsule", "g_fish", (0, 0.03, 0), (0.06, 0.11, 0.05), (0, 0, 90)), P("Tail", "wedge", "g_fish", (0.14, 0.03, 0), (0.05, 0.06, 0.02), (0, 0, 90))],
+        [P("Bag", "roundedbox", "g_rice", (0, 0.07, 0), (0.11, 0.14, 0.06)), P("Label", "box", "g_rice_label", (0, 0.07, 0.031), (0.08, 0.05, 0.002))],
+        [P("Bottle", "cylinder", "g_water", (0, 0.11, 0), (0.07, 0.22, 0.07)), P("Cap", "cylinder", "g_cap", (0, 0.23, 0), (0.03, 0.02, 0.03))],
+    ][n]
+
+
+def products(h):
+    """/Products: hidden until the delivery fade shows the ordered ones, laid out on the dining table."""
+    items = []
+    for n, (title, _, _) in enumerate(PRODUCTS):
+        col, row = n % 4, n // 4
+        items.append(h.o(f"Product{n + 1}", [], grocery(h, n), active=False,
+                         position=h.V(-0.57 + 0.38 * col, 0, -0.27 + 0.27 * row)))
+    return h.o("Products", [], items, position=h.V(*TABLE))
+
+
+def assets(h):
+    return [{"Material": h.Flow(name=name, color=colour, smoothness=0.3)} for name, colour in GROCERY_COLOURS.items()]
