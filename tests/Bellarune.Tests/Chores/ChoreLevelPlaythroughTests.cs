@@ -21,6 +21,9 @@ public class ChoreLevelPlaythroughTests : IDisposable
         new[] { "/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2" })]
     [InlineData(0, new[] { "/Level0/Breakfast/TrayOnTable", "/Level0/Breakfast/TrayOnTable/Toasts", "/Level0/Breakfast/BottleBack", "/Characters/Mother/Held/Tray/Glass/Juice" },
         new[] { "/Level0/Breakfast/Tray", "/Level0/Breakfast/Bottle", "/Characters/Mother/Held/Tray", "/Environment/House/Kitchen/Toaster/bread" })]
+    // A new player has no coins for the groceries: she leaves the shop, and the basket goes back.
+    [InlineData(8, new[] { "/Level8/StoreBasketBack" },
+        new[] { "/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
     {
         var trace = new List<string>();
