@@ -85,7 +85,7 @@ public class DelayedCallTests
     public void Repeating_calls_repeat_until_cancelled()
     {
         var a = Make("a");
-        a.InvokeRepeating("Ping", 0.1f, 0.25f);
+        a.InvokeRepeating(nameof(Recorder.Ping), 0.1f, 0.25f);
         host.RunSeconds(1.05f);
         Assert.Equal(4, Calls.Count());
         a.CancelInvoke();
