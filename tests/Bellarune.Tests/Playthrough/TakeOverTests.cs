@@ -27,12 +27,12 @@ public class TakeOverTests : Flow.FlowTest
         base.Dispose();
     }
 
-    static HeadlessHost Start(int level)
+    static HeadlessHost Start(int level, string scene = "MainScene")
     {
         var host = new HeadlessHost();
         host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
         SavedData.CurrentLevel = level;
-        host.Engine.Scenes.LoadNow("MainScene");
+        host.Engine.Scenes.LoadNow(scene);
         return host;
     }
 
@@ -219,8 +219,10 @@ public class TakeOverTests : Flow.FlowTest
     public void After_random_presses_and_keys_autoplay_takes_over_and_reaches_the_good_job_box(int seed)
     {
         int level = RandomLevels[seed % RandomLevels.Length];
-        output.WriteLine($"seed {seed}: level {level}");
-        var host = Start(level);
+        // Some runs start at the boot scene, which goes on to the level by itself.
+        string scene = seed % 5 == 0 ? "Splash" : "MainScene";
+        output.WriteLine($"seed {seed}: level {level} from {scene}");
+        var host = Start(level, scene);
         var presser = new RandomPresser(host, seed);
         var pick = new Random(seed);
         int frames = 240 + pick.Next(900);
