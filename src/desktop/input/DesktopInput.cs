@@ -22,7 +22,7 @@ sealed class DeviceState
         RL.KeyboardKey.W, RL.KeyboardKey.A, RL.KeyboardKey.S, RL.KeyboardKey.D,
         RL.KeyboardKey.Up, RL.KeyboardKey.Down, RL.KeyboardKey.Left, RL.KeyboardKey.Right,
         RL.KeyboardKey.LeftShift, RL.KeyboardKey.RightShift, RL.KeyboardKey.Space, RL.KeyboardKey.LeftControl,
-        RL.KeyboardKey.E, RL.KeyboardKey.Enter, RL.KeyboardKey.KpEnter, RL.KeyboardKey.Escape,
+        RL.KeyboardKey.E, RL.KeyboardKey.Enter, RL.KeyboardKey.KpEnter, RL.KeyboardKey.Escape, RL.KeyboardKey.Tab,
     ];
 
     static readonly RL.GamepadButton[] WatchedPad =
@@ -56,9 +56,10 @@ sealed class DeviceState
 /// WASD / arrows and the left stick to "Horizontal"/"Vertical"; left Shift or the right bumper
 /// to "Sprint"; Space or X to "Jump"; left Ctrl or Y to "Fire1"; right-button drag or the right
 /// stick to "Mouse X"/"Mouse Y"; E, Enter or A to "Action" (presses the shown action button);
-/// Escape or B to "Back". Driving: the same keys and the stick to "Steer", "Gas" and "Brake", the
-/// triggers to "Gas" and "Brake", Space or X to "Handbrake". The left mouse button is the pointer
-/// (a finger on the phone).
+/// Escape or B to "Back"; the arrows and the D-pad also to "NavUp"/"NavDown"/"NavLeft"/"NavRight"
+/// and Tab / Shift+Tab to "NavNext"/"NavPrev" (the focus). Driving: the same keys and the stick to
+/// "Steer", "Gas" and "Brake", the triggers to "Gas" and "Brake", Space or X to "Handbrake". The left
+/// mouse button is the pointer (a finger on the phone).
 /// </summary>
 static class DesktopInput
 {
@@ -90,6 +91,14 @@ static class DesktopInput
         input.SetAxis(InputState.Keyboard, CarInput.Gas, Axis(RL.KeyboardKey.W, RL.KeyboardKey.Up));
         input.SetAxis(InputState.Keyboard, CarInput.Brake, Axis(RL.KeyboardKey.S, RL.KeyboardKey.Down));
         input.SetButton(InputState.Keyboard, CarInput.Handbrake, K(RL.KeyboardKey.Space));
+        // The arrows also move the focus between a panel's buttons; Tab steps through them (Shift+Tab back).
+        bool shift = K(RL.KeyboardKey.LeftShift) || K(RL.KeyboardKey.RightShift);
+        input.SetButton(InputState.Keyboard, FocusNavigator.Up, K(RL.KeyboardKey.Up));
+        input.SetButton(InputState.Keyboard, FocusNavigator.Down, K(RL.KeyboardKey.Down));
+        input.SetButton(InputState.Keyboard, FocusNavigator.Left, K(RL.KeyboardKey.Left));
+        input.SetButton(InputState.Keyboard, FocusNavigator.Right, K(RL.KeyboardKey.Right));
+        input.SetButton(InputState.Keyboard, FocusNavigator.Next, K(RL.KeyboardKey.Tab) && !shift);
+        input.SetButton(InputState.Keyboard, FocusNavigator.Prev, K(RL.KeyboardKey.Tab) && shift);
 
         var look = d.rightButton ? d.mouseDelta * MouseLook : Vector2.Zero;
         input.SetAxis(InputState.Mouse, "Mouse X", look.X);
@@ -106,6 +115,10 @@ static class DesktopInput
         input.SetButton(InputState.Gamepad, "Jump", d.pad.Contains(RL.GamepadButton.RightFaceLeft));
         input.SetButton(InputState.Gamepad, "Action", d.pad.Contains(RL.GamepadButton.RightFaceDown));
         input.SetButton(InputState.Gamepad, "Back", d.pad.Contains(RL.GamepadButton.RightFaceRight));
+        input.SetButton(InputState.Gamepad, FocusNavigator.Up, d.pad.Contains(RL.GamepadButton.LeftFaceUp));
+        input.SetButton(InputState.Gamepad, FocusNavigator.Down, d.pad.Contains(RL.GamepadButton.LeftFaceDown));
+        input.SetButton(InputState.Gamepad, FocusNavigator.Left, d.pad.Contains(RL.GamepadButton.LeftFaceLeft));
+        input.SetButton(InputState.Gamepad, FocusNavigator.Right, d.pad.Contains(RL.GamepadButton.LeftFaceRight));
         input.SetButton(InputState.Gamepad, "Fire1", d.pad.Contains(RL.GamepadButton.RightFaceUp));
         // Driving: the stick or the pad steers; the right trigger (or the stick up) is the gas, the
         // left trigger (or the stick down) the brake; X the hand brake. A trigger rests at -1 on

@@ -34,6 +34,9 @@ public sealed class EventSystem : EngineSystem
 
     public SceneObject? currentSelectedGameObject { get; set; }
 
+    /// <summary>The keyboard and gamepad focus among the controls of the panel on top.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     /// <summary>The element under the pointer last frame that catches presses, if any.</summary>
     public SceneObject? hoveredObject => hovered is { Alive: true } ? hovered : null;
 
@@ -170,9 +173,12 @@ public sealed class EventSystem : EngineSystem
         if (pointer.scrollDelta != Vector2.Zero)
             Send(FindHandler<IScrollHandler>(hit), "OnScroll", h => h.OnScroll(pointer));
 
+        // The pointer takes over from the keyboard focus; Action on a shown focus presses it instead of a shortcut.
+        if (down && !wasDown) Focus.Clear();
+        bool focusUsed = Focus.Process(nodes, input);
         foreach (var name in ShortcutButtons)
         {
-            if (input.GetButtonDown(name)) PressShortcut(name);
+            if (input.GetButtonDown(name)) { if (!(focusUsed && name == "Action")) PressShortcut(name); }
             else if (!input.GetButton(name) && keyHolds.Remove(name, out var held)) ReleaseKeyHold(held);
         }
 
@@ -239,6 +245,7 @@ public sealed class EventSystem : EngineSystem
     {
         keyHolds.Clear();
         enterHandler = null; pressedClick = null; pressUp = null; hovered = null;
+        Focus.Clear();
         pointer.pointerPress = pointer.rawPointerPress = pointer.pointerDrag = pointer.pointerEnter = null;
         pointer.dragging = false;
     }
