@@ -14,6 +14,7 @@ public class GameManager : Component, IContentCheck, IPlayHud
     bool IPlayHud.SprintShown => sprint != null && sprint.Alive && sprint.activeInHierarchy;
     bool IPlayHud.HoldBarShown => progressBar != null && progressBar.Alive && progressBar.gameObject.activeInHierarchy;
     bool IPlayHud.LevelDone => successbool;
+    CarController? IPlayHud.DrivenCar => CarControlsShown && Car != null && Car.Alive && Car.GetComponent<CarController>() is { enabled: true } c ? c : null;
 
     public static GameManager? Instance;
 

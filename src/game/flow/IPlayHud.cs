@@ -22,4 +22,7 @@ public interface IPlayHud
 
     /// <summary>The level is complete: the good-job box has come.</summary>
     bool LevelDone { get; }
+
+    /// <summary>The car the player drives, while the car controls show.</summary>
+    CarController? DrivenCar => null;
 }

@@ -171,6 +171,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             BeginPress(cb.Button, cb.Hold);
             return;
         }
+        if (hud.DrivenCar is { } car) { Drive(car); return; }
         Walk(hud);
     }
 
@@ -312,6 +313,25 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         // Turn the view towards where she walks, as a player drags the view.
         input.SetAxis(Source, "Mouse X", Math.Clamp(rel * Mathf.Rad2Deg / 5f, -1f, 1f) * 0.5f);
         Status = $"walking to {NameOf(target)} ({remaining:0.0} left)";
+    }
+
+    // ------------------------------------------------------------------ driving
+
+    readonly AutoplayDriving driving = new();
+
+    /// <summary>Drives the car to the waiting checkpoint (one that reacts to the car) with the car controls.</summary>
+    void Drive(CarController car)
+    {
+        var next = ChooseTarget(car.transform.position);
+        if (next == null) { StopWalking(); Status = "waiting for a checkpoint"; return; }
+        if (next != target)
+        {
+            target = next;
+            Progress("drive to " + PathOf(next));
+        }
+        float remaining = driving.Steer(Engine, car, next.Volume!, Source);
+        if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
+        Status = $"driving to {NameOf(next)} ({remaining:0.0} left)";
     }
 
     void PlanPath(Vector3 from)

@@ -10,7 +10,8 @@ namespace Bellarune.Tests.Playthrough;
 /// a fader, the mother, and two level roots. Level 0 crosses a door in a partition and chains the
 /// generic checkpoint, the checker (fade, countdown, walker), the fade checkpoint, the branching
 /// checkpoint with its footprint trail, a notification and a guest who walks to the door while a
-/// jogger patrols the yard; level 1 opens a cabinet, carries a tray and sits down.
+/// jogger patrols the yard; level 1 opens a cabinet, carries a tray and sits down; level 2 gets into
+/// the car, drives round a block to the destination, gets out and walks to the finish.
 /// The benchmark builds the same scene.
 /// </summary>
 public sealed class FixtureLevels : ISceneProvider
@@ -236,7 +237,7 @@ public sealed class FixtureLevels : ISceneProvider
         gm.progressBar = bar.GetComponent<Image>();
         gm.progressFiller = filler.GetComponent<Image>();
 
-        gm.level = [Level0(scene, action), Level1(scene, action)];
+        gm.level = [Level0(scene, action), Level1(scene, action), Level2(scene, action, hud)];
         gmObj.SetActive(true);
     }
 
@@ -395,6 +396,64 @@ public sealed class FixtureLevels : ISceneProvider
         pad.NextCheckPoint = finish;
         pad.ActionButton = holdButton!;
 
+        finish.AddComponent<LevelFinisher>();
+        return level;
+    }
+    SceneObject Level2(Scene scene, Button action, Transform hud)
+    {
+        var level = Obj(scene, "Level2");
+        level.SetActive(false);
+        var lm = level.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Get in the car and drive round the block.";
+        lm.playerPosition = Obj(scene, "Spawn", level.transform, new Vector3(2, 0, -16));
+        var root = level.transform;
+        var cps = Obj(scene, "Checkpoints", root).transform;
+
+        // The car, its camera and its on-screen controls.
+        var car = Obj(scene, "Car", root, new Vector3(8, 0.05f, -14));
+        car.tag = "Car";
+        var body = car.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.friction = 0.02f;
+        body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var carBox = car.AddComponent<BoxCollider>();
+        carBox.size = new Vector3(1.9f, 1.5f, 4.3f);
+        carBox.center = new Vector3(0, 0.75f, 0);
+        var shell = Obj(scene, "Body", car.transform);
+        var controller = car.AddComponent<CarController>();
+        controller.body = shell.transform;
+        controller.enabled = false;
+        car.AddComponent<CarAIController>().enabled = false;
+        var carCam = Obj(scene, "RccCamera");
+        carCam.AddComponent<Camera>();
+        carCam.AddComponent<CarCamera>().target = car.transform;
+        carCam.SetActive(false);
+        var carCanvas = Obj(scene, "RccCanvas");
+        carCanvas.AddComponent<RectTransform>();
+        var canvas = carCanvas.AddComponent<Canvas>();
+        foreach (var (name, input, value, x) in new[] { ("Left", CarInput.Steer, -1f, -800f), ("Right", CarInput.Steer, 1f, -560f), ("Brake", CarInput.Brake, 1f, 560f), ("Gas", CarInput.Gas, 1f, 800f) })
+        {
+            var pedal = Ui(scene, name, carCanvas.transform, new Vector2(x, -380), new Vector2(200, 200)).gameObject.AddComponent<CarControlButton>();
+            pedal.input = input;
+            pedal.value = value;
+        }
+        carCanvas.SetActive(false);
+        gm!.Car = car;
+        gm.rccCamera = carCam;
+        gm.rccCanvas = canvas;
+
+        // A block of houses between the car and where she is going.
+        Wall(scene, "Block", root, new Vector3(8, 0, 2), new Vector3(14, 3, 4));
+
+        var destination = Volume(scene, "CP2_Destination", cps, new Vector3(8, 0, 14), active: false, size: 6f);
+        var finish = Volume(scene, "Finish", cps, new Vector3(3, 0, 18), active: false);
+        var getIn = Volume(scene, "CP1_GetIn", car.transform, new Vector3(-2.2f, 0, 0));
+        var step = getIn.AddComponent<CarEnableDisable>();
+        step.carOn = true; step.ActionButton = action; step.NextCheckPoint = destination;
+        var getOut = destination.AddComponent<CarEnableDisable>();
+        getOut.carOff = true; getOut.NextCheckPoint = finish;
+        getOut.playerPosition = Obj(scene, "GetOutSpot", root, new Vector3(5.5f, 0, 14)).transform;
         finish.AddComponent<LevelFinisher>();
         return level;
     }

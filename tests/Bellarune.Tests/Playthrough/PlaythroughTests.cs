@@ -25,12 +25,19 @@ public class PlaythroughTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void Autoplay_plays_each_fixture_level_to_its_good_job_box(int level)
     {
         var trace = new List<string>();
         var report = Autoplay.PlayLevel(level, new FixtureLevels(), maxGameSeconds: 300f, sceneName: FixtureLevels.SceneName, trace: trace);
         Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.Where(t => !t.Contains("left)")).TakeLast(30)));
         Assert.Matches(@"^level \d+: good-job game \d+\.\ds wall \d+\.\d\ds$", report.ToString());
+        if (level == 2)
+        {
+            // She drove there: the car round the block to the destination, with the car controls.
+            Assert.Contains(trace, t => t.Contains("driving to CP2_Destination"));
+            Assert.Contains(trace, t => t.Contains("walking to Finish"));
+        }
         if (level == 1)
         {
             // The stretch was held for the two seconds its bar takes to fill.
