@@ -70,6 +70,7 @@ MATERIALS = [f"Material: {{ name: v_paint_{k}, color: '{c}', smoothness: 0.85 }}
     "Material: { name: v_stripe_red, color: '#D63A3A', smoothness: 0.7 }",
     "Material: { name: v_plate, color: '#F4F1E6', smoothness: 0.3 }",
     "Material: { name: v_bus_yellow, color: '#F4C430', smoothness: 0.7 }",
+    "Mesh: { name: v_wheel, kind: Cylinder, segments: 20 }",
 ]
 
 # ---------------------------------------------------------------- parts
@@ -79,8 +80,8 @@ TRACK, AXLE, WHEEL_R = 0.82, 1.38, 0.34
 
 def wheel(name, x, z, radius=WHEEL_R, width=0.26):
     """A pivot at the hub; the tyre and the rim are drawn lying on their side."""
-    tyre = mesh("Tyre", "cylinder", "v_tyre", (0, 0, 0), (radius * 2, width, radius * 2), (0, 0, 90))
-    rim = mesh("Rim", "cylinder", "v_rim", (0.02 if x > 0 else -0.02, 0, 0), (radius * 1.15, width * 1.02, radius * 1.15), (0, 0, 90), shadows=False)
+    tyre = mesh("Tyre", "v_wheel", "v_tyre", (0, 0, 0), (radius * 2, width, radius * 2), (0, 0, 90))
+    rim = mesh("Rim", "v_wheel", "v_rim", (0.02 if x > 0 else -0.02, 0, 0), (radius * 1.15, width * 1.02, radius * 1.15), (0, 0, 90), shadows=False)
     spoke = mesh("Spoke", "box", "v_trim", (0.03 if x > 0 else -0.03, 0, 0), (width * 1.05, radius * 1.1, 0.08), shadows=False)
     return N(name, (x, radius, z), kids=[tyre, rim, spoke])
 
@@ -183,17 +184,17 @@ def bus():
     """The school bus that rolls up to the stop (`CarMove`), its wheels spinning (`Rotator`)."""
     parts = [
         mesh("Lower", "roundedbox", "v_bus_yellow", (0, 1.0, 0), (2.4, 1.3, 9.0)),
-        mesh("Upper", "roundedbox", "v_bus_yellow", (0, 2.2, -0.2), (2.36, 1.1, 8.5)),
+        mesh("Upper", "roundedbox", "v_bus_yellow", (0, 2.2, -0.1), (2.36, 1.1, 8.7)),
         mesh("Roof", "roundedbox", "v_white", (0, 2.8, -0.2), (2.3, 0.1, 8.3)),
-        mesh("Windscreen", "box", "v_glass", (0, 2.1, 4.3), (2.1, 0.9, 0.04), shadows=False),
+        mesh("Windscreen", "box", "v_glass", (0, 2.15, 4.07), (2.1, 0.85, 0.04), shadows=False),
         mesh("WindowsL", "box", "v_glass", (-1.19, 2.25, -0.6), (0.02, 0.7, 6.8), shadows=False),
         mesh("WindowsR", "box", "v_glass", (1.19, 2.25, -0.6), (0.02, 0.7, 6.8), shadows=False),
         mesh("StripeL", "box", "v_trim", (-1.21, 1.3, 0), (0.02, 0.1, 8.8), shadows=False),
         mesh("StripeR", "box", "v_trim", (1.21, 1.3, 0), (0.02, 0.1, 8.8), shadows=False),
-        mesh("Door", "box", "v_glass", (1.2, 1.5, 3.4), (0.03, 1.8, 0.9), shadows=False),
+        mesh("Door", "box", "v_glass", (1.2, 1.45, 3.3), (0.03, 1.7, 0.9), shadows=False),
         mesh("BumperFront", "roundedbox", "v_trim", (0, 0.5, 4.55), (2.4, 0.28, 0.2)),
         mesh("BumperBack", "roundedbox", "v_trim", (0, 0.5, -4.55), (2.4, 0.28, 0.2)),
-        mesh("Sign", "box", "v_trim", (0, 2.85, 4.4), (1.2, 0.22, 0.04), shadows=False),
+        mesh("Sign", "box", "v_trim", (0, 2.62, 4.07), (1.2, 0.18, 0.04), shadows=False),
     ] + lights(0.9, 4.52, -4.52, 0.85)
     spin = "Rotator: { speed: 300.0, ForwardX: true }"
     ws = [wheel(n, x, z, 0.5, 0.34) for n, x, z in (("WheelFL", -1.05, 3.0), ("WheelFR", 1.05, 3.0), ("WheelRL", -1.05, -2.6), ("WheelRR", 1.05, -2.6))]
@@ -220,3 +221,105 @@ with open(os.path.join(ROOT, "content/assets/vehicles.yaml"), "w") as fh:
     fh.write("# Materials of the vehicles (written by tools/make_vehicles.py).\nassets:\n")
     for m in MATERIALS: fh.write(f"  - {m}\n")
 print("vehicles written")
+
+# A scene to look at them (--scene VehicleGallery).
+GALLERY = """# The vehicles side by side (tools: --scene VehicleGallery --screenshot). Written by tools/make_vehicles.py.
+scene: VehicleGallery
+objects:
+- name: Sun
+  rotation: [50, 150, 0]
+  components:
+  - Light: {type: Directional, intensity: 1.1, shadows: Soft}
+- name: Ground
+  scale: [60, 1, 60]
+  components:
+  - MeshRenderer: {mesh: plane, material: lawn}
+- name: Camera
+  position: [-1, 6, 17]
+  rotation: [18, 180, 0]
+  components:
+  - Camera: {fieldOfView: 45}
+- prefab: family_car
+  name: FamilyCar
+  position: [-6, 0, 0]
+  rotation: [0, 35, 0]
+"""
+# The ambulance body as level 28 shows it on the car (its Level_Enables swap the bodies).
+_amb = N("Ambulance", (-1.5, 0, 0), (0, 35, 0), kids=[N("Body", kids=ambulance())] + wheels())
+_lines = []
+_amb.emit(_lines, 0)
+GALLERY += "\n".join(_lines) + "\n"
+for i, paint in enumerate(("red", "blue", "green", "yellow", "cream")):
+    GALLERY += f"""- prefab: traffic_car_{paint}
+  name: Traffic{paint.title()}
+  position: [{3 + (i % 3) * 3.5}, 0, {-1 - (i // 3) * 6}]
+  rotation: [0, 35, 0]
+"""
+GALLERY += """- prefab: bus
+  name: Bus
+  position: [-4, 0, -9]
+  rotation: [0, 70, 0]
+  overrides:
+    ":CarMove.enabled": false
+"""
+with open(os.path.join(ROOT, "content/scenes/VehicleGallery.yaml"), "w") as fh:
+    fh.write(GALLERY)
+
+# ---------------------------------------------------------------- traffic on the street loop
+
+# The loop's lane centres, driven anticlockwise seen from above so that every car keeps to the
+# right-hand lane: west along the house side of the main street, south, east along the far street,
+# north again. Roads are 8 wide, centred on z = -18 and -90, x = -58 and 58 (tools/make_world.py).
+LOOP = (("NE", 60, -16), ("NW", -60, -16), ("SW", -60, -92), ("SE", 60, -92))
+TRAFFIC = (("red", 0, 0.15), ("blue", 0, 0.65), ("green", 1, 0.5), ("yellow", 2, 0.2), ("cream", 2, 0.75), ("blue", 3, 0.5))
+
+
+def traffic():
+    import math
+    root = N("Traffic")
+    points = N("Loop")
+    for name, x, z in LOOP:
+        points.kids.append(N(name, (x, 0, z), comps=[
+            "BoxCollider: { size: [8, 3, 8], center: [0, 1.5, 0], isTrigger: true }", "Rigidbody: { isKinematic: true, useGravity: false }", "SetAITarget: {}"]))
+    root.kids.append(points)
+    cars = N("Cars")
+    for i, (paint, leg, t) in enumerate(TRAFFIC):
+        (_, x0, z0), (_, x1, z1) = LOOP[leg], LOOP[(leg + 1) % 4]
+        x, z = x0 + (x1 - x0) * t, z0 + (z1 - z0) * t
+        yaw = math.degrees(math.atan2(x1 - x0, z1 - z0))
+        order = [LOOP[(leg + 1 + k) % 4][0] for k in range(4)]
+        route = ", ".join(f"/Traffic/Loop/{n}" for n in order)
+        car = N(f"Car{i + 1}", (x, 0, z), (0, yaw, 0), comps=[f"AI_Car: {{ agentPositions: [{route}] }}"])
+        car.prefab = f"traffic_car_{paint}"
+        cars.kids.append(car)
+    root.kids.append(cars)
+    return root
+
+
+def emit_instance(node, out, indent):
+    p = " " * indent
+    out.append(f"{p}- prefab: {node.prefab}")
+    out.append(f"{p}  name: {node.name}")
+    out.append(f"{p}  position: {vec(node.pos)}")
+    out.append(f"{p}  rotation: {vec(node.rot)}")
+    # The instance's own AI_Car comes after the prefab's: the route goes into the prefab's one.
+    route = node.comps[0].split("agentPositions: ")[1].rstrip(" }")
+    out.append(f"{p}  overrides:")
+    out.append(f"{p}    \":AI_Car.agentPositions\": {route}")
+
+
+_orig_emit = N.emit
+
+
+def _emit(self, out, indent):
+    if getattr(self, "prefab", None): return emit_instance(self, out, indent)
+    return _orig_emit(self, out, indent)
+
+
+N.emit = _emit
+lines = ["# The traffic on the street loop: four route points with their volumes (SetAITarget) and six",
+         "# cars following them round (AI_Car), anticlockwise in the right-hand lane. Written by",
+         "# tools/make_vehicles.py; change it there.", "objects:"]
+traffic().emit(lines, 2)
+with open(os.path.join(ROOT, "content/world/traffic.yaml"), "w") as fh:
+    fh.write("\n".join(lines) + "\n")
