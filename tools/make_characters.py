@@ -78,26 +78,27 @@ def person(pid, plan):
 
     hip_y = 0.9 * k
     root = Node(plan["name"], comps=[f"Animator: {{ runtimeAnimatorController: {plan.get('controller', 'human')} }}"])
-    # Child 0: the skinned torso (the belly blend shape lives here); it rides on the belly joint.
-    torso_h = 0.66 * k
+    # Child 0: the body, one smooth skinned surface melted at load from the skin and clothes parts of
+    # the rig below (SmoothBody). Blend shape 0 is the belly, in the body's own units at its root.
     torso_mat = dress if plan.get('torso_is_dress') else shirt
-    if plan.get("pregnant"):
-        # A finely divided ellipsoid, so the belly blend shape swells smoothly.
-        body_comp = (f"SkinnedMeshRenderer: {{ mesh: torso, material: {torso_mat}, blendShapes: "
-                     f"[ {{ name: belly, center: [0, -0.14, 0.4], direction: [0, -0.1, 1], radius: 0.42, amount: {f(plan.get('belly', 0.55))} }} ] }}")
-        body_scale, body_y = (0.4 * k * wide, torso_h * 1.04, 0.27 * k), hip_y + 0.3 * k
-    else:
-        body_comp = (f"SkinnedMeshRenderer: {{ mesh: capsule, material: {torso_mat}, blendShapes: "
-                     f"[ {{ name: belly, center: [0, -0.14, 0.22], direction: [0, -0.15, 1], radius: 0.42, amount: 0.3 }} ] }}")
-        body_scale, body_y = (0.74 * k * wide, torso_h, 0.52 * k), hip_y + 0.29 * k
-    body = root.add(Node("Body", (0, body_y, 0), scale=body_scale,
-                         comps=[body_comp, "SkinnedBody: { bone: ../hips/spine/belly }"]))
+    melted = [skin, shirt, trousers, shoes] + ([dress] if dress and dress not in (shirt, trousers) else [])
+    melted = list(dict.fromkeys(melted))
+    bump = 0.2 if plan.get("pregnant") else 0.05
+    belly = (f"{{ name: belly, center: [0, {f(hip_y + 0.16 * k)}, {f(0.1 * k)}], direction: [0, -0.12, 1], "
+             f"radius: {f(0.3 * k)}, amount: {f(bump * k)} }}")
+    body = root.add(Node("Body", comps=[f"SkinnedMeshRenderer: {{ material: {torso_mat}, blendShapes: [ {belly} ] }}",
+                                        "SkinnedBody: { parts: ../hips }",
+                                        f"SmoothBody: {{ rig: ../hips, materials: [{', '.join(melted)}], cell: {f(0.03 * max(k, 0.6))}, blend: {f(0.045 * k)} }}"]))
     hips = root.add(Node("hips", (0, hip_y, 0)))
     hips.add(mesh("pelvis", "sphere", dress if plan.get("skirt") == "dress" and plan.get("long_skirt") else trousers,
                   (0, 0.0, 0), (0.3 * k * wide, 0.2 * k, 0.23 * k)))
     spine = hips.add(Node("spine", (0, 0.1 * k, 0)))
-    spine.add(Node("belly", (0, 0.08 * k, 0.02 * k)))
+    bellyj = spine.add(Node("belly", (0, 0.08 * k, 0.02 * k)))
+    full = 1.06 if plan.get("pregnant") else 1.0
+    bellyj.add(mesh("waist", "sphere", torso_mat, (0, 0.03 * k, -0.02 * k), (0.34 * k * wide * full, 0.4 * k, 0.24 * k * full)))
     chest = spine.add(Node("chest", (0, 0.24 * k, 0)))
+    chest.add(mesh("ribcage", "sphere", torso_mat, (0, 0.02 * k, -0.005 * k), (0.36 * k * wide, 0.38 * k, 0.24 * k)))
+    chest.add(mesh("yoke", "sphere", torso_mat, (0, 0.1 * k, -0.01 * k), (0.4 * k * wide, 0.13 * k, 0.19 * k)))
     chest.add(mesh("collar", "cylinder", shirt, (0, 0.15 * k, 0), (0.22 * k, 0.05 * k, 0.18 * k)))
     neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
     neck.add(mesh("neck_mesh", "cylinder", skin, (0, 0.03 * k, 0), (0.095 * k, 0.11 * k, 0.095 * k)))
@@ -117,17 +118,16 @@ def person(pid, plan):
         head.add(extra(hk, hy, hair, skin))
     for side, sx in (("L", -1), ("R", 1)):
         sh = chest.add(Node(f"shoulder_{side}", (sx * 0.175 * k * wide, 0.11 * k, 0)))
-        sh.add(mesh(f"shoulder_cap_{side}", "sphere", shirt, (0, -0.01 * k, 0), (0.125 * k, 0.125 * k, 0.125 * k)))
         sh.add(mesh(f"upperarm_{side}", "capsule", shirt, (0, -0.13 * k, 0), (0.2 * k, 0.33 * k, 0.2 * k)))
         el = sh.add(Node(f"elbow_{side}", (0, -0.27 * k, 0)))
         el.add(mesh(f"forearm_{side}", "capsule", shirt if sleeve_long else skin, (0, -0.12 * k, 0), (0.17 * k, 0.29 * k, 0.17 * k)))
         hand = el.add(Node(f"hand_{side}", (0, -0.255 * k, 0)))
         hand.add(mesh(f"palm_{side}", "sphere", skin, (0, -0.04 * k, 0.005 * k), (0.075 * k, 0.1 * k, 0.055 * k)))
+        hand.add(mesh(f"fingers_{side}", "roundedbox", skin, (0, -0.1 * k, 0.004 * k), (0.062 * k, 0.075 * k, 0.03 * k)))
         hand.add(mesh(f"thumb_{side}", "capsule", skin, (-sx * 0.025 * k, -0.03 * k, 0.03 * k), (0.05 * k, 0.07 * k, 0.05 * k), (30, 0, sx * 20)))
         leg = hips.add(Node(f"leg_{side}", (sx * 0.095 * k * wide, -0.05 * k, 0)))
         leg.add(mesh(f"thigh_{side}", "capsule", trousers, (0, -0.19 * k, 0), (0.31 * k * wide, 0.48 * k, 0.31 * k)))
         kn = leg.add(Node(f"knee_{side}", (0, -0.4 * k, 0)))
-        kn.add(mesh(f"kneecap_{side}", "sphere", trousers if not plan.get("bare_shins") else skin, (0, 0, 0), (0.115 * k, 0.115 * k, 0.115 * k)))
         kn.add(mesh(f"shin_{side}", "capsule", skin if plan.get("bare_shins") else trousers, (0, -0.19 * k, 0), (0.25 * k, 0.44 * k, 0.25 * k)))
         ft = kn.add(Node(f"foot_{side}", (0, -0.4 * k, 0)))
         ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, -0.025 * k, 0.035 * k), (0.11 * k, 0.075 * k, 0.22 * k)))
@@ -363,7 +363,6 @@ def main():
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]
     elsewhere = declared_elsewhere()
-    out.append("  - Mesh: { name: torso, kind: Sphere, segments: 36 }")
     for name, (color, smooth) in MATERIALS.items():
         if name in elsewhere: continue
         out.append(f"  - Material: {{ name: {name}, color: \"{color}\", smoothness: {f(smooth)} }}")

@@ -22,22 +22,27 @@ sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    /// <summary>A renderer's own deformed copy, refreshed when its blend weights change.</summary>
+    /// <summary>Counts drawn frames; a skinned body is posed once per frame however often it is drawn.</summary>
+    public int Frame;
+
+    /// <summary>A renderer's own deformed copy, refreshed when its blend weights change (a skinned one every frame).</summary>
     public RL.Mesh MeshFor(SkinnedMeshRenderer r)
     {
         var src = r.mesh ?? Bellarune.Platform.Mesh.Get(PrimitiveType.Capsule);
-        if (skinned.TryGetValue(r, out var entry) && entry.version == r.deformVersion) return entry.mesh;
-        var baked = r.BakeMesh();
+        int version = r.isSkinned ? Frame : r.deformVersion;
+        if (skinned.TryGetValue(r, out var entry) && entry.version == version) return entry.mesh;
         var d = src.GetData();
+        var (baked, normals) = r.isSkinned ? r.BakeSkinned() : (r.BakeMesh(), d.normals);
         if (skinned.TryGetValue(r, out entry) && entry.mesh.VertexCount == baked.Length)
         {
             fixed (Vector3* p = baked) UpdateMeshBuffer(entry.mesh, 0, p, baked.Length * 12, 0);
-            skinned[r] = (entry.mesh, r.deformVersion);
+            if (r.isSkinned) fixed (Vector3* n = normals) UpdateMeshBuffer(entry.mesh, 2, n, normals.Length * 12, 0);
+            skinned[r] = (entry.mesh, version);
             return entry.mesh;
         }
         if (skinned.TryGetValue(r, out entry)) UnloadMesh(entry.mesh);
-        var g = Upload(baked, d.normals, d.uvs, d.indices, true);
-        skinned[r] = (g, r.deformVersion);
+        var g = Upload(baked, normals, d.uvs, d.indices, true);
+        skinned[r] = (g, version);
         return g;
     }
 

@@ -105,7 +105,7 @@ sealed unsafe class SceneRenderer : IDisposable
         return t;
     }
 
-    internal static bool BoxMapped(PMesh m) => m.kind is PrimitiveType.Box or PrimitiveType.RoundedBox or PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Wedge;
+    internal static bool BoxMapped(PMesh m) => !m.madeByCode && m.kind is PrimitiveType.Box or PrimitiveType.RoundedBox or PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Wedge;
 
     /// <summary>The texture coordinate the lit shader would compute, baked for merged meshes.</summary>
     internal static Vector2 BakeUv(Vector3 p, Vector3 n, Vector2 uv, Vector3 scale, bool boxMapped)
@@ -155,6 +155,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawSky(cam, width, height);
         if (reg == null || cam == null) return;
         gpu.Sweep();
+        gpu.Frame++;
 
         // Sort what is shown this frame into static batches and single draws.
         staticShown.Clear(); dynamicShown.Clear();
@@ -192,8 +193,10 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in dynamicShown)
         {
             var world = r.transform.localToWorldMatrix;
-            bool inView = frustum.Visible(r.mesh!.bounds, world);
-            bool inLight = shadows && r.castShadows && lightBox.Visible(r.mesh!.bounds, world);
+            // A skinned body may lie, kneel or reach beyond the box of its standing pose.
+            var reach = r is SkinnedMeshRenderer { isSkinned: true } ? new Bounds(r.mesh!.bounds.center, r.mesh.bounds.size + new Vector3(1.8f)) : r.mesh!.bounds;
+            bool inView = frustum.Visible(reach, world);
+            bool inLight = shadows && r.castShadows && lightBox.Visible(reach, world);
             if (!inView && !inLight) continue;
             float d = Vector3.DistanceSquared(world.Translation, viewPos);
             if (r.material!.isTransparent)
@@ -254,9 +257,11 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!inView) continue;
             var mesh = gpu.MeshFor((SkinnedMeshRenderer)r);
             SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
-            RL.Rlgl.DisableBackfaceCulling();
+            // A smooth body is closed, so its back faces are never seen; a swollen stand-in may show its inside.
+            bool closed = ((SkinnedMeshRenderer)r).isSkinned;
+            if (!closed) RL.Rlgl.DisableBackfaceCulling();
             DrawMesh(mesh, litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
-            RL.Rlgl.EnableBackfaceCulling();
+            if (!closed) RL.Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
         opaque.Clear();

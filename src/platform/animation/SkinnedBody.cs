@@ -59,6 +59,9 @@ public class SkinnedBody : Component
         shown = now;
         if (!now)
         {
+            // The body's other surfaces (a smooth body draws one per material) hide with it.
+            foreach (var r in GetComponents<Renderer>())
+                if (r != skin && r.enabled) { r.enabled = false; hiddenParts.Add(r); }
             var root = PartsRoot();
             if (root == null) return;
             foreach (var r in root.gameObject.GetComponentsInChildren<Renderer>(true))

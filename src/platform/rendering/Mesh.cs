@@ -22,6 +22,13 @@ public sealed class Mesh : Asset
     MeshData? data, coarse;
 
     public Mesh() { }
+
+    /// <summary>A mesh made by code (a melted body), not one of the primitives.</summary>
+    public static Mesh FromData(string name, MeshData data) => new() { name = name, data = data, coarse = data, madeByCode = true };
+
+    /// <summary>Made by code with its own texture coordinates, not a primitive.</summary>
+    public bool madeByCode { get; private init; }
+
     public Mesh(string name, PrimitiveType kind) { this.name = name; this.kind = kind; }
 
     /// <summary>Vertices, normals, texture coordinates and triangles, built on first use.</summary>

@@ -14,6 +14,18 @@ public sealed class BlendShape
     public Vector3 direction = Vector3.UnitZ;
     public float radius = 0.45f;
     public float amount = 0.35f;
+
+    /// <summary>How far a vertex at <paramref name="p"/> with normal <paramref name="n"/> moves at weight 100.</summary>
+    public Vector3 Offset(Vector3 p, Vector3 n)
+    {
+        var dir = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        float d = Vector3.Distance(p, center) / MathF.Max(1e-4f, radius);
+        if (d >= 1f) return Vector3.Zero;
+        // Only the side facing the push swells; the back stays put.
+        float facing = n.LengthSquared() > 0 ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(n), dir)) : 1f;
+        float fall = 1 - d * d; fall *= fall;
+        return dir * (amount * fall * (0.35f + 0.65f * facing));
+    }
 }
 
 /// <summary>
@@ -57,29 +69,76 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public int GetBlendShapeIndex(string shapeName) => Array.FindIndex(blendShapes, s => s.name == shapeName);
 
-    /// <summary>The mesh's vertex positions with the current weights applied.</summary>
+    /// <summary>
+    /// The mesh's vertex positions with the current weights applied (bind pose when skinned). A
+    /// skinned renderer reuses one array from call to call and hands out its mesh's own when no
+    /// shape is weighted, so the result must be read, not kept or written.
+    /// </summary>
     public Vector3[] BakeMesh()
     {
         var data = (mesh ?? Mesh.Get(PrimitiveType.Capsule)).GetData();
-        var result = (Vector3[])data.positions.Clone();
-        for (int s = 0; s < blendShapes.Length && s < weights.Length; s++)
+        var source = shapeSource ?? this;
+        bool shaped = false;
+        for (int s = 0; s < source.blendShapes.Length; s++) shaped |= source.GetBlendShapeWeight(s) > 0;
+        if (!shaped) return isSkinned ? data.positions : (Vector3[])data.positions.Clone();
+        if (shapedPositions.Length != data.positions.Length || !isSkinned) shapedPositions = new Vector3[data.positions.Length];
+        var result = shapedPositions;
+        Array.Copy(data.positions, result, result.Length);
+        for (int s = 0; s < source.blendShapes.Length; s++)
         {
-            float w = weights[s] / 100f;
+            float w = source.GetBlendShapeWeight(s) / 100f;
             if (w <= 0) continue;
-            var shape = blendShapes[s];
-            var dir = shape.direction.LengthSquared() > 0 ? Vector3.Normalize(shape.direction) : Vector3.UnitZ;
-            float r = MathF.Max(1e-4f, shape.radius);
+            var deltas = s < shapeDeltas.Length ? shapeDeltas[s] : null;
             for (int i = 0; i < result.Length; i++)
-            {
-                var p = data.positions[i];
-                float d = Vector3.Distance(p, shape.center) / r;
-                if (d >= 1f) continue;
-                // Only the side facing the push swells; the back stays put.
-                float facing = MathF.Max(0f, Vector3.Dot(Vector3.Normalize(data.normals[i]), dir));
-                float fall = 1 - d * d; fall *= fall;
-                result[i] += dir * (shape.amount * w * fall * (0.35f + 0.65f * facing));
-            }
+                result[i] += (deltas != null ? deltas[i] : source.blendShapes[s].Offset(data.positions[i], data.normals[i])) * w;
         }
         return result;
+    }
+
+    // ---------------------------------------------------------------- skinning
+
+    /// <summary>The joints the vertices follow, and each joint's bind pose (from this renderer's space into the joint's).</summary>
+    public Transform[] bones = [];
+    public Matrix4x4[] bindposes = [];
+    /// <summary>Per vertex: four bone indices and their weights (summing to 1).</summary>
+    public Int4[] boneIndices = [];
+    public Vector4[] boneWeights = [];
+    /// <summary>Per blend shape, each vertex's move at weight 100 (instead of the radial bulge).</summary>
+    public Vector3[][] shapeDeltas = [];
+    /// <summary>Another renderer whose blend weights this one follows (the other surfaces of one body).</summary>
+    public SkinnedMeshRenderer? shapeSource;
+
+    public bool isSkinned => bones.Length > 0 && boneIndices.Length > 0;
+
+    Vector3[] skinnedPositions = [], skinnedNormals = [], shapedPositions = [];
+    readonly List<Matrix4x4> palette = new();
+
+    /// <summary>
+    /// Poses the mesh on its bones as they stand now: positions and normals in this renderer's
+    /// space, blend shapes applied first. The arrays are reused from call to call.
+    /// </summary>
+    public (Vector3[] positions, Vector3[] normals) BakeSkinned()
+    {
+        var data = (mesh ?? Mesh.Get(PrimitiveType.Capsule)).GetData();
+        var bind = BakeMesh();
+        int n = bind.Length;
+        if (!isSkinned || boneIndices.Length != n) return (bind, data.normals);
+        if (skinnedPositions.Length != n) { skinnedPositions = new Vector3[n]; skinnedNormals = new Vector3[n]; }
+        var toHere = transform.worldToLocalMatrix;
+        palette.Clear();
+        for (int b = 0; b < bones.Length; b++)
+            palette.Add(bones[b] != null && bones[b].Alive && b < bindposes.Length ? bindposes[b] * bones[b].localToWorldMatrix * toHere : Matrix4x4.Identity);
+        for (int i = 0; i < n; i++)
+        {
+            var ix = boneIndices[i]; var w = boneWeights[i];
+            Matrix4x4 m = palette[ix.X] * w.X;
+            if (w.Y > 0) m += palette[ix.Y] * w.Y;
+            if (w.Z > 0) m += palette[ix.Z] * w.Z;
+            if (w.W > 0) m += palette[ix.W] * w.W;
+            skinnedPositions[i] = Vector3.Transform(bind[i], m);
+            var nr = Vector3.TransformNormal(data.normals[i], m);
+            skinnedNormals[i] = nr.LengthSquared() > 1e-12f ? Vector3.Normalize(nr) : data.normals[i];
+        }
+        return (skinnedPositions, skinnedNormals);
     }
 }

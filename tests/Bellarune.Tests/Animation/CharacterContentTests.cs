@@ -114,12 +114,14 @@ public class CharacterContentTests : IDisposable
         Assert.Equal("belly", body.blendShapes[0].name);
         body.SetBlendShapeWeight(0, 100f);
         Assert.Equal(100f, body.GetBlendShapeWeight(0));
+        var drawn = c.GetComponentsInChildren<Renderer>().Where(r => r.enabled).ToList();
+        Assert.True(drawn.Count > 5, "her body's surfaces, eyes and hair draw");
         body.enabled = false;
         host.Frame();
         Assert.All(c.GetComponentsInChildren<Renderer>(), r => Assert.False(r.enabled));
         body.enabled = true;
         host.Frame();
-        Assert.All(c.GetComponentsInChildren<Renderer>(), r => Assert.True(r.enabled));
+        Assert.Equal(drawn, c.GetComponentsInChildren<Renderer>().Where(r => r.enabled).ToList());
     }
 
     [Fact]

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Bellarune.Platform;
+using Bellarune.Tests.Content;
+
+namespace Bellarune.Tests.Animation;
+
+/// <summary>The people's smooth skinned bodies: weighted soundly, posed by every state, the belly and the skirt move with them.</summary>
+public class SmoothBodyTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly ContentLibrary lib = AllContentTests.GameLibrary();
+    readonly List<string> warnings = new();
+
+    static SmoothBodyTests()
+    {
+        AssetRegistry.RegisterResolver((name, type) => type.IsAssignableFrom(typeof(Mesh)) ? Mesh.Find(name) : null);
+    }
+
+    public SmoothBodyTests()
+    {
+        Log.Console = false;
+        Log.Written += Note;
+    }
+
+    void Note(LogLevel level, string msg) { if (level != LogLevel.Info) warnings.Add(msg); }
+
+    public void Dispose()
+    {
+        Log.Written -= Note;
+        Log.Console = true;
+    }
+
+    public static TheoryData<string> People() => new()
+    {
+        "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby", "guest1", "guest2", "guest3", "guest4",
+    };
+
+    SmoothBody Body(SceneObject c) => c.transform.GetChild(0).GetComponent<SmoothBody>()!;
+
+    static int Side(string name) => name.EndsWith("_L") ? -1 : name.EndsWith("_R") ? 1 : 0;
+
+    static int Steps(Transform a, Transform b)
+    {
+        var up = new List<Transform>();
+        for (var t = a; t != null; t = t.parent) up.Add(t);
+        int n = 0;
+        for (var t = b; t != null; t = t.parent, n++)
+        {
+            int i = up.IndexOf(t);
+            if (i >= 0) return i + n;
+        }
+        return int.MaxValue;
+    }
+
+    [Theory]
+    [MemberData(nameof(People))]
+    public void Every_vertex_is_weighted_only_to_joints_of_its_own_region(string prefab)
+    {
+        var c = lib.Instantiate(prefab);
+        host.Run(2);
+        var body = Body(c);
+        Assert.NotEmpty(body.Surfaces);
+        var problems = new List<string>();
+        for (int si = 0; si < body.Surfaces.Count; si++)
+        {
+            var s = body.Surfaces[si];
+            var data = s.mesh!.GetData();
+            Assert.Equal(data.positions.Length, s.boneIndices.Length);
+            for (int v = 0; v < s.boneIndices.Length; v++)
+            {
+                var w = s.boneWeights[v];
+                if (MathF.Abs(w.X + w.Y + w.Z + w.W - 1f) > 1e-3f || MathF.Min(MathF.Min(w.X, w.Y), MathF.Min(w.Z, w.W)) < 0)
+                { problems.Add($"{s.material!.name} vertex {v}: weights {w}"); continue; }
+                // The joint of the part the vertex was made from; a skirt may follow both legs.
+                var part = body.Parts[body.PartOfVertex[si][v]];
+                if (part.gameObject.name.Contains("skirt")) continue;
+                var home = part.transform.parent!;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (w[i] <= 0) continue;
+                    var bone = s.bones[s.boneIndices[v][i]];
+                    if (Side(bone.name) * Side(home.name) < 0 || Steps(bone, home) > 3)
+                        problems.Add($"{s.material!.name} vertex {v} of {part.gameObject.name} follows {bone.name}");
+                }
+            }
+        }
+        Assert.Empty(problems.Take(10));
+        // Melted parts stop drawing themselves; the face and hair keep drawing on their joints.
+        Assert.All(body.Parts, p => Assert.False(p.enabled));
+        Assert.Contains(c.GetComponentsInChildren<Renderer>(), r => r.enabled && r.gameObject.name.StartsWith("eye_"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void Bodies_of_one_build_share_their_mesh()
+    {
+        var a = Body(lib.Instantiate("husband"));
+        var b = Body(lib.Instantiate("husband"));
+        host.Run(1);
+        Assert.Same(a.Surfaces[0].mesh, b.Surfaces[0].mesh);
+        Assert.NotSame(a.Surfaces[0], b.Surfaces[0]);
+    }
+
+    // Every state the human controller has, by a bool, a float or its name.
+    public static TheoryData<string> HumanStates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in "walk Sit sit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed".Split(' '))
+            data.Add(n);
+        foreach (var n in new[] { "walkBlend=1", ">Jump", ">PickUp", ">PutDown", ">Wave", ">Talk1", ">Celebrate", ">Clap", ">Dance", ">Die" }) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HumanStates))]
+    public void Every_human_state_poses_the_smooth_body_whole_and_quietly(string state)
+    {
+        foreach (var who in new[] { "mother", "husband", "nurse" })
+        {
+            var c = lib.Instantiate(who);
+            host.Run(2);
+            var a = c.GetComponent<Animator>()!;
+            var rest = Body(c).Surfaces.Select(s => s.BakeSkinned().positions.ToArray()).ToList();
+            if (state.StartsWith('>')) a.Play(state[1..]);
+            else if (state.Contains('=')) a.SetFloat(state.Split('=')[0], float.Parse(state.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+            else a.SetBool(state, true);
+            host.RunSeconds(0.8f);
+            float moved = 0;
+            var surfaces = Body(c).Surfaces;
+            for (int s = 0; s < surfaces.Count; s++)
+            {
+                var (pos, nrm) = surfaces[s].BakeSkinned();
+                for (int v = 0; v < pos.Length; v++)
+                {
+                    Assert.True(float.IsFinite(pos[v].X + pos[v].Y + pos[v].Z) && float.IsFinite(nrm[v].X), $"{who} {state}: a vertex went astray");
+                    // Nothing tears away from the figure: every vertex stays within reach of her.
+                    Assert.True(pos[v].Length() < 2.4f, $"{who} {state}: a vertex of {surfaces[s].material!.name} at {pos[v]}");
+                    moved = MathF.Max(moved, Vector3.Distance(pos[v], rest[s][v]));
+                }
+            }
+            Assert.True(moved > 0.04f, $"{who} {state}: the body does not move ({moved:0.000})");
+            Component.Destroy(c);
+            host.Frame();
+        }
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void The_belly_grows_under_her_clothes()
+    {
+        var c = lib.Instantiate("mother");
+        host.Run(2);
+        var body = Body(c);
+        var shell = c.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>()!;
+        float Front(SkinnedMeshRenderer s) => s.BakeSkinned().positions.Where(p => p.Y > 0.95f && p.Y < 1.2f && MathF.Abs(p.X) < 0.1f).Select(p => p.Z).DefaultIfEmpty(0).Max();
+        var flat = body.Surfaces.ToDictionary(s => s.material!.name, Front);
+        shell.SetBlendShapeWeight(0, 100f);
+        var full = body.Surfaces.ToDictionary(s => s.material!.name, Front);
+        // The bump shows through what she wears there: the shirt above and the dress below.
+        Assert.True(full["mother_shirt"] - flat["mother_shirt"] > 0.1f, $"shirt {flat["mother_shirt"]:0.00} -> {full["mother_shirt"]:0.00}");
+        Assert.True(full["mother_dress"] - flat["mother_dress"] > 0.05f, $"dress {flat["mother_dress"]:0.00} -> {full["mother_dress"]:0.00}");
+        shell.SetBlendShapeWeight(0, 10f);
+        Assert.InRange(Front(shell) - flat["mother_shirt"], 0.002f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("plant")]
+    [InlineData("cheerknee")]
+    [InlineData("Sit")]
+    [InlineData("squats")]
+    public void The_skirt_bends_with_her_legs_and_never_rises_above_her_waist(string pose)
+    {
+        var c = lib.Instantiate("mother");
+        host.Run(2);
+        c.GetComponent<Animator>()!.SetBool(pose, true);
+        host.RunSeconds(1.2f);
+        var dress = Body(c).Surfaces.Single(s => s.material!.name == "mother_dress");
+        var chest = c.transform.Find("hips/spine/chest")!;
+        float top = dress.BakeSkinned().positions.Max(p => Vector3.Transform(p, dress.transform.localToWorldMatrix).Y);
+        Assert.True(top < chest.position.Y, $"{pose}: the dress reaches {top:0.00}, her chest is at {chest.position.Y:0.00}");
+        var knee = c.transform.Find("hips/leg_L/knee_L")!.position;
+        float nearKnee = dress.BakeSkinned().positions.Min(p => Vector3.Distance(Vector3.Transform(p, dress.transform.localToWorldMatrix), knee));
+        Assert.True(nearKnee < 0.25f, $"{pose}: the hem is {nearKnee:0.00} from her knee");
+    }
+
+    [Theory]
+    [InlineData("mother", "Body hips LookAt WinCamera Hold")]
+    [InlineData("husband", "Body hips LookAt WinCamera Hold")]
+    [InlineData("nurse", "Body hips LookAt WinCamera Hold")]
+    [InlineData("doctor", "Body hips")]
+    [InlineData("baby", "Body hips")]
+    public void A_person_keeps_the_child_layout_the_game_relies_on(string prefab, string children)
+    {
+        var c = lib.Instantiate(prefab);
+        host.Run(1);
+        Assert.Equal(children, string.Join(' ', c.transform.Children.Select(t => t.name)));
+        foreach (var joint in new[] { "hips/spine/belly", "hips/spine/chest/neck/head", "hips/spine/chest/shoulder_L/elbow_L/hand_L", "hips/leg_R/knee_R/foot_R" })
+            Assert.NotNull(c.transform.Find(joint));
+        Assert.NotNull(c.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>());
+    }
+}
