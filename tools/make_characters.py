@@ -354,11 +354,40 @@ def declared_elsewhere():
                     names.update(re.findall(r"Material:\s*\{\s*name:\s*([\w-]+)", fh.read()))
     return names
 
+def gallery():
+    """content/scenes/BodyGallery.yaml: the playable people in every kind of pose, and the belly at 0, 50 and 100."""
+    poses = [("idle", {}), ("walk", {"bools": ["walk"]}), ("sit", {"bools": ["Sit"]}), ("lie", {"lie": True}),
+             ("kneel", {"bools": ["plant"]}), ("carry", {"bools": ["TrayPick"]}), ("celebrate", {"play": "Celebrate"})]
+    out = ["# Made by tools/make_characters.py: each playable person idle, walking, sitting, lying, kneeling, carrying",
+           "# and celebrating, and the mother's belly at 0, 50 and 100 (--scene BodyGallery --screenshot).",
+           "scene: BodyGallery", "objects:",
+           "- name: Sun", "  rotation: [45, 150, 0]", "  components:", "  - Light: {type: Directional, intensity: 1.1, shadows: Soft}",
+           "- name: Ground", "  scale: [40, 1, 40]", "  components:", "  - MeshRenderer: {mesh: plane, material: lawn}",
+           "- name: Camera", "  position: [0.2, 2.7, 6.4]", "  rotation: [15, 180, 0]", "  components:", "  - Camera: {fieldOfView: 56}"]
+    for row, who in enumerate(("mother", "husband", "nurse")):
+        z = -row * 1.6
+        for i, (pose, how) in enumerate(poses):
+            x = 2.9 - i * 1.3
+            out += [f"- name: {who}_{pose}"]
+            if how.get("lie"):
+                out += [f"  position: [{f(x)}, 0.14, {f(z)}]", "  rotation: [0, 0, -90]"]
+            else:
+                out += [f"  position: [{f(x)}, 0, {f(z)}]"]
+            preset = []
+            if how.get("bools"): preset.append(f"bools: [{', '.join(how['bools'])}]")
+            if how.get("play"): preset.append(f"play: {how['play']}")
+            out += ["  components:", f"  - AnimatorPreset: {{{', '.join(preset)}}}", "  children:", f"  - prefab: {who}"]
+    for j, w in enumerate((0, 50, 100)):
+        out += [f"- name: belly_{w}", f"  position: [{f(3.9 + j * 0.62)}, 0, 1.0]", "  rotation: [0, -90, 0]", "  children:",
+                "  - prefab: mother", "    overrides:", f"      'Body:SkinnedMeshRenderer.blendShapeWeights': [{w}]"]
+    with open(os.path.join(ROOT, "scenes", "BodyGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
+
 def main():
     for pid, plan in PEOPLE.items(): write_prefab(pid, person(pid, plan))
     write_prefab("baby", baby())
     write_prefab("chicken", chicken())
     write_prefab("dog", dog())
+    gallery()
     out = ["# Character materials, made by tools/make_characters.py. Each character has its own, so the",
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]

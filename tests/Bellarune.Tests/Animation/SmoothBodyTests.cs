@@ -199,3 +199,24 @@ public class SmoothBodyTests : IDisposable
         Assert.NotNull(c.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>());
     }
 }
+
+public class BodyGalleryTests
+{
+    [Fact]
+    public void The_gallery_shows_the_belly_at_0_50_and_100_and_every_pose()
+    {
+        var host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        var scene = host.Engine.Scenes.LoadNow("BodyGallery");
+        host.Run(3);
+        foreach (var w in new[] { 0, 50, 100 })
+        {
+            var mom = scene.FindPath($"belly_{w}")!.transform.GetChild(0);
+            Assert.Equal(w, mom.GetChild(0).GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0));
+        }
+        foreach (var who in new[] { "mother", "husband", "nurse" })
+            foreach (var pose in new[] { "idle", "walk", "sit", "lie", "kneel", "carry", "celebrate" })
+                Assert.NotNull(scene.FindPath($"{who}_{pose}"));
+    }
+}
