@@ -24,6 +24,8 @@ public class ChoreLevelPlaythroughTests : IDisposable
     // A new player has no coins for the groceries: she leaves the shop, and the basket goes back.
     [InlineData(8, new[] { "/Level8/StoreBasketBack" },
         new[] { "/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12" })]
+    [InlineData(12, new[] { "/Level12/Class/DizzyMaya", "/Level12/FruitBowl" },
+        new[] { "/Level12/Class/Maya", "/Level12/Class/DizzyMaya/DizzyStars", "/Level12/Apple", "/Level12/HeldApple" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
     {
         var trace = new List<string>();
