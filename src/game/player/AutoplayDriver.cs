@@ -164,7 +164,14 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             BeginPress(way, false);
             return;
         }
-        if (hud == null) { StopWalking(); Status = "waiting for the level"; return; }
+        if (hud == null)
+        {
+            StopWalking();
+            // Outside a level (a menu): the button Enter presses leads on, as a keyboard player finds it.
+            if (Screen.ActionButton() is { } on) BeginPress(on, false);
+            else Status = "waiting for the level";
+            return;
+        }
         if (Screen.CheckpointButton() is { } cb)
         {
             StopWalking();

@@ -90,6 +90,21 @@ public sealed class AutoplayScreen
         return null;
     }
 
+    /// <summary>The topmost live button that the Action key presses (a menu's play or continue), if a press reaches it.</summary>
+    public Button? ActionButton()
+    {
+        var events = engine.GetSystem<EventSystem>();
+        Button? best = null;
+        int bestOrder = -1;
+        foreach (var b in buttons)
+        {
+            if (b.shortcut != "Action" || !Live(b) || !Reachable(b)) continue;
+            int order = events.DrawOrder(b.gameObject);
+            if (order > bestOrder) { best = b; bestOrder = order; }
+        }
+        return best;
+    }
+
     /// <summary>The button of a waiting checkpoint that shows and can be pressed, with whether it is held.</summary>
     public (Button Button, bool Hold)? CheckpointButton()
     {

@@ -153,6 +153,39 @@ public class TakeOverTests : Flow.FlowTest
         Assert.Contains(trace, t => t.EndsWith("letting go of the stick"));
     }
 
+    [Fact]
+    public void Outside_a_level_the_button_Enter_presses_leads_on_into_the_level()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        SavedData.CurrentLevel = 3;
+        // A menu: a quiet button and the play button that Enter presses.
+        var canvas = new SceneObject("Menu");
+        canvas.AddComponent<Canvas>();
+        SceneObject Element(string name, float x)
+        {
+            var o = new SceneObject(name);
+            o.transform.SetParent(canvas.transform, false);
+            var rt = o.AddComponent<RectTransform>();
+            rt.anchoredPosition = new System.Numerics.Vector2(x, 0);
+            rt.sizeDelta = new System.Numerics.Vector2(300, 120);
+            o.AddComponent<Image>();
+            return o;
+        }
+        var credits = Element("Credits", -400).AddComponent<Button>();
+        bool creditsPressed = false;
+        credits.onClick.AddListener(() => creditsPressed = true);
+        var play = Element("Play", 400).AddComponent<Button>();
+        play.shortcut = "Action";
+        play.onClick.AddListener(() => SceneManager.LoadScene("MainScene"));
+        host.Frame();
+
+        var trace = new List<string>();
+        Play(host, 3, trace);
+        Assert.Equal("pressing Play", trace[0][(trace[0].IndexOf(' ') + 1)..]);
+        Assert.False(creditsPressed);
+    }
+
     // ---------------------------------------------------------------- random presses, then autoplay
 
     /// <summary>Presses like a curious person: taps on what shows and anywhere, keys, the stick, held or not.</summary>
