@@ -102,7 +102,9 @@ def person(pid, plan):
     chest.add(mesh("collar", "cylinder", shirt, (0, 0.15 * k, 0), (0.22 * k, 0.05 * k, 0.18 * k)))
     neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
     neck.add(mesh("neck_mesh", "cylinder", skin, (0, 0.03 * k, 0), (0.095 * k, 0.11 * k, 0.095 * k)))
-    head = neck.add(Node("head", (0, 0.07 * k, 0)))
+    # The face blinks, talks in the talk states and smiles in the cheering ones (Face, on the head).
+    head = neck.add(Node("head", (0, 0.07 * k, 0), comps=["Face: { talk: [Talk, Talk1, Talk2, Talk3, SitTalk1, SitTalk2, SitTalk3], "
+                                                           "smile: [Celebrate, Cheer, CheerKnee, Clap, Dance, Wave] }"]))
     hy = 0.12 * hk
     head.add(mesh("skull", "sphere", skin, (0, hy, 0), (0.24 * hk, 0.27 * hk, 0.25 * hk)))
     for side, sx in (("L", -1), ("R", 1)):
