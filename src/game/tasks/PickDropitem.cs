@@ -8,7 +8,7 @@ namespace Bellarune.Game;
 /// An object glides from where it lies into its place (a cup onto a table, a bag into a hand)
 /// while the camera glides to a close view or swings to one side.
 /// </summary>
-public class PickDropitem : Component
+public class PickDropitem : Component, ICheckpoint
 {
     public SceneObject? PickedItem;
     public SceneObject? DropItem;

@@ -26,6 +26,9 @@ public class ChoreLevelPlaythroughTests : IDisposable
         new[] { "/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12" })]
     [InlineData(12, new[] { "/Level12/Class/DizzyMaya", "/Level12/FruitBowl" },
         new[] { "/Level12/Class/Maya", "/Level12/Class/DizzyMaya/DizzyStars", "/Level12/Apple", "/Level12/HeldApple" })]
+    // The nursery: the wall painted, stars above the cot, the cot built, the clothes in the cabinet.
+    [InlineData(9, new[] { "/Level9/PaintedWall", "/Level9/Stars", "/Level9/Cot/Mattress", "/Level9/Cot/Sides", "/Level9/Cot/Mobile", "/Level9/NappiesOnTable" },
+        new[] { "/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
     {
         var trace = new List<string>();
