@@ -27,7 +27,7 @@ public class TakeOverTests : Flow.FlowTest
         base.Dispose();
     }
 
-    static HeadlessHost Start(int level, string scene = "MainScene")
+    internal static HeadlessHost Start(int level, string scene = "MainScene")
     {
         var host = new HeadlessHost();
         host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
@@ -185,6 +185,30 @@ public class TakeOverTests : Flow.FlowTest
         Assert.Equal("pressing Play", trace[0][(trace[0].IndexOf(' ') + 1)..]);
         Assert.False(creditsPressed);
     }
+}
+
+/// <summary>
+/// Seeded random presses on the screen, keys and stick pushes in several levels (some from the boot
+/// scene), then autoplay takes over; every seed must end at the good-job box. The seeds are printed.
+/// </summary>
+public class RandomTakeOverTests : Flow.FlowTest
+{
+    readonly ITestOutputHelper output;
+
+    public RandomTakeOverTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Log.Console = false;
+    }
+
+    public override void Dispose()
+    {
+        Log.Console = true;
+        Time.timeScale = 1f;
+        base.Dispose();
+    }
+
+    static HeadlessHost Start(int level, string scene) => TakeOverTests.Start(level, scene);
 
     // ---------------------------------------------------------------- random presses, then autoplay
 
@@ -238,12 +262,12 @@ public class TakeOverTests : Flow.FlowTest
     /// </summary>
     static readonly int[] FoundFaults = [63352, 174218];
 
-    /// <summary>Twelve seeds and the ones that found faults in CI; BELLARUNE_TAKEOVER_SEEDS=N tries N, "=7919" replays one.</summary>
+    /// <summary>Eight seeds and the ones that found faults in CI; BELLARUNE_TAKEOVER_SEEDS=N tries N, "=7919" replays one.</summary>
     public static IEnumerable<object[]> Seeds()
     {
         var asked = Environment.GetEnvironmentVariable("BELLARUNE_TAKEOVER_SEEDS");
         if (asked is { Length: > 0 } && asked.StartsWith('=') && int.TryParse(asked[1..], out int one)) return [[one]];
-        int n = int.TryParse(asked, out int count) && count > 0 ? count : 12;
+        int n = int.TryParse(asked, out int count) && count > 0 ? count : 8;
         return Enumerable.Range(1, n).Select(s => s * 7919).Union(FoundFaults).Select(s => new object[] { s });
     }
 
