@@ -268,7 +268,8 @@ cl_canvas = menu_canvas("SelectorCanvas", 1, [
     corner(round_button("BackButton", "arrow_left", [(CL, "MainMenu")], (40, -160), (0, 1), 110, BLUE, key="Back"), (0, 1)),
     o("Modes", [rt((0, 0), (1700, 140))], mode_buttons),
     o("LevelPanels", [rt(stretch=True)], level_panels),
-    hint("LevelHint", "Tap the glowing level to play it", (-480, -170), (0, 0), 0),
+    o("LevelHint", [rt((0, 205), (1200, 70)), txt("Tap the glowing level to play it", 40, "#FFFFFF", style="Bold", outline=True, raycastTarget=False),
+                    {"ScaleAnimation": Flow(initialScale=V(0.9, 0.9, 0.9), duration=0.6, easeType="easeOutBack", loopType="once")}], active=False),
 ])
 for p_ in [cl_offer, cl_result]: p_["components"].append({"Panel": Flow()})
 cl_popups = menu_canvas("Popups", 5, [cl_offer, cl_result])

@@ -37,7 +37,7 @@ public static class CommandLine
     public const int LevelCount = 35;
 
     /// <summary>Which scene starts without --scene (the README says the same in the same words).</summary>
-    public const string DefaultScene = "Splash (Loading while there is no MainMenu scene); MainScene for --headless --autoplay";
+    public const string DefaultScene = "Splash; MainScene for --headless --autoplay";
 
     public const string Usage =
         $"""
