@@ -17,7 +17,7 @@ DOCTORS = [("Alex", "Family doctor", "doctor_alex", 500), ("Jacob", "Obstetricia
 # swatches are the wardrobe's and so are the prices (the panel writes them again from her Player).
 DRESS_TITLES = {"dress_lavender": "Everyday", "dress_pink_flowers": "Pink Blossom", "dress_teal_dots": "Teal Dots",
                 "dress_sun_stripes": "Sun Stripes", "dress_wine_checks": "Wine Check"}
-LOOKS = [(DRESS_TITLES.get(cid, cid), cid + "_swatch", price) for cid, _, _, price in wardrobe.DRESSES]
+LOOKS = [(DRESS_TITLES.get(cid, cid), cid + "_swatch", price) for cid, _, _, price, *_ in wardrobe.DRESSES]
 DRESSES = LOOKS[1:5]
 ITEMS = [("Baby bottle", "bottle", 500), ("Pacifier", "pacifier", 700), ("Diapers", "diapers", 1000),
          ("Stroller", "stroller", 1500), ("Cot", "crib", 2000)]

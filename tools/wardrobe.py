@@ -25,13 +25,14 @@ JEANS = [
     ("jeans_cream_dots", "Dots", ("#EFE3CF", "#C0392B"), 900),
     ("jeans_charcoal_stripes", "Stripes", ("#3A3F4A", "#9AA3B0"), 1200),
 ]
-# A dress covers the skirt, the top and the legs: (id, pattern, colours, price).
+# A dress covers the skirt, the top and the legs: (id, pattern, colours, price, cut). The cut sizes
+# the skirt against her everyday one: (width, length, depth).
 DRESSES = [
-    ("dress_lavender", "Plain", ("#B79CD9",), 0),
-    ("dress_pink_flowers", "Flowers", ("#F4A7B9", "#FFFFFF"), 800),
-    ("dress_teal_dots", "Dots", ("#2BB3A3", "#FFFFFF"), 1200),
-    ("dress_sun_stripes", "Stripes", ("#F39C4B", "#FFF6E9"), 1500),
-    ("dress_wine_checks", "Checks", ("#8E2F45", "#F4D7DD"), 2000),
+    ("dress_lavender", "Plain", ("#B79CD9",), 0, (1, 1, 1)),
+    ("dress_pink_flowers", "Flowers", ("#F4A7B9", "#FFFFFF"), 800, (1.1, 1.55, 1.1)),   # long, to the ankles
+    ("dress_teal_dots", "Dots", ("#2BB3A3", "#FFFFFF"), 1200, (1.3, 0.8, 1.3)),         # short and full
+    ("dress_sun_stripes", "Stripes", ("#F39C4B", "#FFF6E9"), 1500, (0.92, 1.3, 0.95)),  # a slim midi
+    ("dress_wine_checks", "Checks", ("#8E2F45", "#F4D7DD"), 2000, (1.2, 1.75, 1.2)),    # a full gown
 ]
 DRESS_MATERIALS = ["mother_dress", "mother_shirt", "mother_trousers"]
 
@@ -43,10 +44,10 @@ def player():
         return {"material": material, "texture": cid, "color": cols[0], "price": price,
                 "buttonImage": cid + "_swatch", "selected": "swatch"}
     def dress(c):
-        cid, _, _, price = c
+        cid, _, _, price, cut = c
         return {"material": list(DRESS_MATERIALS), "texture": [cid, cid + "_top", cid + "_legs"], "price": price,
-                "buttonImage": cid + "_swatch", "selected": "swatch"}
-    return {"isFree": True, "playerName": NAME,
+                "cut": list(cut), "buttonImage": cid + "_swatch", "selected": "swatch"}
+    return {"isFree": True, "playerName": NAME, "skirt": "./hips/skirt",
             "shirts": [choice("mother_shirt", c) for c in SHIRTS],
             "jeans": [choice("mother_trousers", c) for c in JEANS],
             "dresses": [dress(c) for c in DRESSES]}
@@ -57,10 +58,10 @@ def assets():
     out = [{"Sprite": {"name": "swatch", "shape": "circle"}}]
     def fabric(name, pattern, cols):
         out.append({"ProceduralTexture": {"name": name, "kind": "Fabric", "pattern": pattern, "colors": list(cols)}})
-    for cid, pattern, cols, _ in SHIRTS + JEANS + DRESSES:
+    for cid, pattern, cols, *_ in SHIRTS + JEANS + DRESSES:
         fabric(cid, pattern, cols)
         out.append({"Sprite": {"name": cid + "_swatch", "shape": "circle", "texture": cid}})
-    for cid, pattern, cols, _ in DRESSES:
+    for cid, pattern, cols, *_ in DRESSES:
         # the top in the same cloth; the legs in its darker first colour, as tights
         fabric(cid + "_top", pattern, cols)
         fabric(cid + "_legs", "Plain", (darker(cols[0]),))

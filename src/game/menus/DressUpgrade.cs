@@ -8,6 +8,8 @@ public class DressUpgrade : IContentCheck
     public Material[] material = [];
     public Texture[] texture = [];
     public int price;
+    /// <summary>The dress's cut: the skirt's size against her everyday skirt (longer, shorter, fuller).</summary>
+    public System.Numerics.Vector3 cut = System.Numerics.Vector3.One;
     public Sprite? buttonImage;
     public Sprite? selected;
     public Sprite? Image;

@@ -16,6 +16,10 @@ public class Player : Component, IWardrobe, IContentCheck
     public TextureUpgrade[] shirts = [];
     public TextureUpgrade[] jeans = [];
     public DressUpgrade[] dresses = [];
+    /// <summary>Her skirt, which a dress's cut lengthens, shortens or widens; her everyday size otherwise.</summary>
+    public Transform? skirt;
+
+    System.Numerics.Vector3? skirtSize;
 
     public const string UnlockedKey = "_Unlocked";
     public const string EquippedShirtKey = "_EquippedShirt";
@@ -113,11 +117,19 @@ public class Player : Component, IWardrobe, IContentCheck
             ApplyDress(TextureType.Dress, EquippedDress);
             return;
         }
+        Cut(System.Numerics.Vector3.One);
         ApplyTextureOrColor(TextureType.Shirt, EquippedShirt);
         ApplyTextureOrColor(TextureType.Jean, EquippedJeans);
     }
 
     /// <summary>A worn index that names no choice, or one she does not own, goes back to the default with a warning.</summary>
+    void Cut(System.Numerics.Vector3 cut)
+    {
+        if (skirt == null) return;
+        skirtSize ??= skirt.localScale;
+        skirt.localScale = skirtSize.Value * cut;
+    }
+
     public void RepairWorn()
     {
         foreach (var slot in (ReadOnlySpan<TextureType>)[TextureType.Shirt, TextureType.Jean, TextureType.Dress])
@@ -159,6 +171,7 @@ public class Player : Component, IWardrobe, IContentCheck
     {
         var dress = GetDress(slot, index);
         if (dress == null || dress.texture.Length == 0) return;
+        Cut(dress.cut);
         for (int j = 0; j < dress.material.Length && j < dress.texture.Length; j++)
         {
             var m = dress.material[j];

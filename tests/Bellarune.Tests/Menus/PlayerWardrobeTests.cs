@@ -119,6 +119,24 @@ public class PlayerWardrobeTests : FlowTest
     }
 
     [Fact]
+    public void A_dress_s_cut_sizes_her_skirt_and_everyday_clothes_bring_it_back()
+    {
+        var p = Mother();
+        var skirt = new SceneObject("skirt").transform;
+        skirt.localScale = new System.Numerics.Vector3(0.4f, 0.6f, 0.4f);
+        p.skirt = skirt;
+        p.dresses[1].cut = new System.Numerics.Vector3(1f, 1.5f, 1f);
+        p.BuyTexture(TextureType.Dress, 1); p.EquippedDress = 1;
+        SavedData.Formal = 1;
+        p.ApplySelectedTextures();
+        Assert.Equal(0.9f, skirt.localScale.Y, 4);
+        Assert.Equal(0.4f, skirt.localScale.X, 4);
+        SavedData.Formal = 0;
+        p.ApplySelectedTextures();
+        Assert.Equal(0.6f, skirt.localScale.Y, 4);
+    }
+
+    [Fact]
     public void A_plain_colour_keeps_the_texture_underneath_and_a_texture_keeps_the_colour()
     {
         var shirt = new Material("shirt", Color.white);
