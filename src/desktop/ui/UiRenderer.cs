@@ -113,6 +113,19 @@ sealed class UiRenderer : IDisposable
         }
         if (hinted is { } last) KeyHint(last);
         SetClip(null);
+        DrawFocus(engine);
+    }
+
+    // The keyboard focus: a soft golden halo and a white ring around the focused control.
+    void DrawFocus(Engine engine)
+    {
+        if (engine.FindSystem<EventSystem>()?.Focus.FocusRect is not { } f) return;
+        var r = ToScreen(f);
+        float grow = MathF.Max(4f, MathF.Min(r.Width, r.Height) * 0.08f);
+        var ring = new RL.Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)GetTime() * 5f);
+        DrawRectangleRoundedLinesEx(ring, 0.45f, 12, 8f, new RL.Color((byte)255, (byte)200, (byte)60, (byte)(120 + 80 * pulse)));
+        DrawRectangleRoundedLinesEx(ring, 0.45f, 12, 3.5f, RL.Color.White);
     }
 
     /// <summary>The key that presses an action or hold button, in a small disc on its upper right.</summary>
