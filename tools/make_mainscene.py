@@ -284,7 +284,7 @@ scene = {
     "scene": "MainScene",
 }
 # Every level file joins by itself; its root registers as level N by its name (LevelN).
-scene["include"] = FList(["world/environment.yaml", "world/traffic.yaml", "levels/level*.yaml"])
+scene["include"] = FList(["world/environment.yaml", "world/traffic.yaml", "world/roads.yaml", "levels/level*.yaml"])
 scene["objects"] = [
     o("GameManager", [gm]),
     o("SoundManager", [{"AudioSource": Flow(playOnAwake=False)},
@@ -314,7 +314,7 @@ scene["objects"] = [
 # Notes written above the first line that starts with the given text.
 NOTES = [
     ("- CameraMoveLeft:", "Side swings and the glide to a close view that chores hand the camera to while the follow camera rests."),
-    ("include:", "The shared world (/Environment), the traffic on the street loop (/Traffic) and every level root (/Level0, /Level1, ...) come from their own files."),
+    ("include:", "The shared world (/Environment), the traffic on the street loop (/Traffic), the road network (/Roads) and every level root (/Level0, /Level1, ...) come from their own files."),
     ("- name: Held", "What the chores put in her hands, shown and hidden by the checkpoints (the carry poses hold them still)."),
     ("- Button: {onClick: {calls: [{target: './:ButtonSound', method: FX_ButtonClick}]}, shortcut: Action}",
      "The checkpoint the player stands in binds its action to a press; the click sounds for every one."),

@@ -323,3 +323,28 @@ lines = ["# The traffic on the street loop: four route points with their volumes
 traffic().emit(lines, 2)
 with open(os.path.join(ROOT, "content/world/traffic.yaml"), "w") as fh:
     fh.write("\n".join(lines) + "\n")
+
+# ---------------------------------------------------------------- the road network
+# Centre lines of the streets with a node in front of each place a car goes; cars keep 2 to the
+# right of them. The driveway's nodes keep to the middle (lane 0).
+ROADS = [("CarSpot", 15.8, -5.5, 0), ("DrivewayEnd", 15.3, -12.6, 0), ("DrivewayGate", 15.3, -18, 2),
+         ("NW", -58, -18, 2), ("Hospital", -38, -18, 2), ("Pharmacy", -16, -18, 2), ("Crossing", 0, -18, 2),
+         ("Shops", 35, -18, 2), ("NE", 58, -18, 2), ("SE", 58, -90, 2), ("SW", -58, -90, 2)]
+LINKS = {"CarSpot": ["DrivewayEnd"], "DrivewayEnd": ["DrivewayGate"], "NW": ["Hospital", "SW"], "Hospital": ["Pharmacy"],
+         "Pharmacy": ["Crossing"], "Crossing": ["DrivewayGate"], "DrivewayGate": ["Shops"], "Shops": ["NE"], "NE": ["SE"], "SE": ["SW"]}
+
+
+def roads():
+    r = N("Roads")
+    for name, x, z, lane in ROADS:
+        links = ", ".join(f"../{l}" for l in LINKS.get(name, []))
+        r.kids.append(N(name, (x, 0, z), comps=[f"RoadNode: {{ links: [{links}], lane: {lane} }}"]))
+    return r
+
+
+N.emit = _orig_emit
+lines = ["# The streets as cars find their way along them: road nodes and their links (RoadNode).",
+         "# Written by tools/make_vehicles.py; change it there.", "objects:"]
+roads().emit(lines, 2)
+with open(os.path.join(ROOT, "content/world/roads.yaml"), "w") as fh:
+    fh.write("\n".join(lines) + "\n")

@@ -325,6 +325,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     // ------------------------------------------------------------------ driving
 
     readonly AutoplayDriving driving = new();
+    public AutoplayDriving Driving => driving;
 
     /// <summary>Drives the car to the waiting checkpoint (one that reacts to the car) with the car controls.</summary>
     void Drive(CarController car)

@@ -4,8 +4,9 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>
-/// How the demo driver drives the car: along the navigation path to the goal volume, its corners
-/// moved out so the car's width clears what the path hugs, steering by pure pursuit and working
+/// How the demo driver drives the car: along the road network to the goal volume (in a scene
+/// without one, along the navigation path with its corners moved out so the car's width clears
+/// what the path hugs), steering by pure pursuit and working
 /// the same steering, gas and brake inputs the on-screen car controls hold. It slows for bends and
 /// to stop inside the goal, and backs out with the wheels turned the other way when a wall holds
 /// it.
@@ -21,6 +22,11 @@ public sealed class AutoplayDriving
 
     Vector3[] route = [];
     int next;
+    bool onRoads;
+
+    /// <summary>The points being driven through, and the index of the next one.</summary>
+    public IReadOnlyList<Vector3> Route => route;
+    public int NextPoint => next;
     double plannedAt = double.NegativeInfinity;
     Collider? goal;
     double stuckSince = double.NaN, backingUntil = double.NegativeInfinity;
@@ -33,7 +39,8 @@ public sealed class AutoplayDriving
         double now = engine.Clock.time;
         var pos = Flat(car.transform.position);
         var bounds = volume.bounds;
-        if (volume != goal || now - plannedAt > 2.0) Plan(pos, volume, now);
+        // A road route holds; a path over the navigation mesh is found again now and then.
+        if (volume != goal || (!onRoads && now - plannedAt > 2.0)) Plan(pos, volume, now);
 
         if (Inside(bounds, pos))
         {
@@ -47,7 +54,8 @@ public sealed class AutoplayDriving
             return Remaining(pos);
         }
 
-        while (next < route.Length - 1 && Vector3.Distance(pos, route[next]) < 2.5f) next++;
+        // On to the next point once close to this one or past it.
+        while (next < route.Length - 1 && (Vector3.Distance(pos, route[next]) < 2.5f || Vector3.Dot(route[next] - route[next - 1], pos - route[next]) > 0)) next++;
         float remaining = Remaining(pos);
         var aim = AimPoint(pos, MathF.Max(4.5f, MathF.Abs(car.speed) * 0.9f));
         var local = car.transform.InverseTransformDirection(aim - pos);
@@ -96,6 +104,17 @@ public sealed class AutoplayDriving
         goal = volume;
         plannedAt = now;
         var end = Flat(volume.bounds.center);
+        // On the road network when there is one: along the streets in the right-hand lane.
+        if (RoadNetwork.Route(from, end) is { Count: > 0 } road)
+        {
+            // Points the car is already past (the node it starts beside) are left out.
+            while (road.Count > 1 && Vector3.Dot(road[1] - road[0], from - road[0]) > 0) road.RemoveAt(0);
+            route = [from, .. road];
+            next = 1;
+            onRoads = true;
+            return;
+        }
+        onRoads = false;
         var path = new NavMeshPath();
         Vector3[] corners = NavMesh.CalculatePath(from, end, NavMesh.AllAreas, path) && path.corners.Length > 1
             ? path.corners.Select(Flat).ToArray()

@@ -13,6 +13,8 @@ namespace Bellarune.Platform;
 public sealed class CarAIController : Component, IRouteDriver
 {
     public SceneObject? waypointsContainer;
+    /// <summary>Without a route: drive there along the road network.</summary>
+    public Transform? destination;
     public float targetSpeed = 9f;
     /// <summary>Speed through a right-angle bend.</summary>
     public float cornerSpeed = 4.5f;
@@ -36,6 +38,7 @@ public sealed class CarAIController : Component, IRouteDriver
     public void SetRoute(SceneObject? route)
     {
         waypointsContainer = route;
+        roadRoute = null;
         currentWaypoint = 0;
         reachedEnd = false;
     }
@@ -59,11 +62,29 @@ public sealed class CarAIController : Component, IRouteDriver
         gavePlayer = false;
     }
 
+    List<Vector3>? roadRoute;
+
+    /// <summary>Drives to <paramref name="target"/> along the roads (the route is found when it sets off).</summary>
+    public void SetDestination(Transform? target)
+    {
+        waypointsContainer = null;
+        destination = target;
+        roadRoute = null;
+        currentWaypoint = 0;
+        reachedEnd = false;
+    }
+
     void ReadRoute()
     {
         points.Clear();
-        if (waypointsContainer == null) return;
-        foreach (var t in waypointsContainer.transform.Children) points.Add(Flat(t.position));
+        if (waypointsContainer != null)
+        {
+            foreach (var t in waypointsContainer.transform.Children) points.Add(Flat(t.position));
+            return;
+        }
+        if (destination == null) return;
+        roadRoute ??= RoadNetwork.Route(transform.position, destination.position) ?? [Flat(destination.position)];
+        points.AddRange(roadRoute);
     }
 
     protected internal override void FixedUpdate()

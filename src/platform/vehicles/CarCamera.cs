@@ -39,22 +39,26 @@ public sealed class CarCamera : Component
     {
         if (target == null) return;
         var car = target.position;
-        var back = Vector3.Transform(-Vector3.UnitZ, Mathf.Euler(0, yaw, 0));
+        var rotation = Mathf.Euler(0, yaw, 0);
+        var back = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var side = Vector3.Transform(Vector3.UnitX, rotation);
         var want = car + back * distance + new Vector3(0, height, 0);
-        // Cast from above the roof, so the car's own body is not in the way.
-        var from = car + new Vector3(0, height, 0);
+        // Cast from the look point over the car towards the spot, along the middle and the two
+        // edges of the view, so neither the camera nor the edges of its view end up in a wall.
+        var from = car + new Vector3(0, lookHeight, 0);
         var dir = want - from;
         float len = dir.Length();
         if (len > 1e-4f)
         {
             dir /= len;
             float nearest = float.MaxValue;
-            foreach (var hit in Physics.RaycastAll(from, dir, len + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-            {
-                if (hit.collider == null || hit.collider.transform.IsChildOf(target)) continue;
-                nearest = hit.distance;
-                break;
-            }
+            foreach (float s in new[] { 0f, -0.6f, 0.6f })
+                foreach (var hit in Physics.RaycastAll(from + side * s, dir, len + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                {
+                    if (hit.collider == null || hit.collider.transform.IsChildOf(target)) continue;
+                    nearest = MathF.Min(nearest, hit.distance);
+                    break;
+                }
             if (nearest < float.MaxValue) want = from + dir * MathF.Max(MathF.Min(minDistance, len), nearest - wallMargin);
         }
         transform.position = want;

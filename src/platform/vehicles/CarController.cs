@@ -40,6 +40,10 @@ public sealed class CarController : Component
     public Transform[]? rearWheels;
     /// <summary>The sprung body that sways and settles; the wheels stay on the ground.</summary>
     public Transform? body;
+    /// <summary>Bumper to bumper; the kerb ahead is felt just beyond it.</summary>
+    public float length = 4.3f;
+    /// <summary>The highest kerb the wheels climb.</summary>
+    public float stepHeight = 0.3f;
     public float pitchPerAcceleration = 0.55f;
     public float rollPerAcceleration = 0.45f;
 
@@ -131,7 +135,15 @@ public sealed class CarController : Component
 
         float yawRate = vf / MathF.Max(wheelBase, 0.1f) * MathF.Tan(steerAngle * Mathf.Deg2Rad);
         if (handbrakeInput) yawRate *= 1.25f;
-        b.velocity = fwd * vf + right * vl + new Vector3(0, v.Y, 0);
+        float vy = v.Y;
+        // A kerb ahead: the front (or, backing, the rear) wheels ride up onto it.
+        float ahead = MathF.Sign(vf) * (length / 2f + 0.25f + MathF.Abs(vf) * dt * 2f);
+        if (MathF.Abs(vf) > 0.05f && KerbAt(transform.position + fwd * ahead) is float kerb)
+        {
+            float rise = kerb - transform.position.Y;
+            if (rise > 0.005f) vy = MathF.Max(vy, MathF.Min(rise / dt, 2.5f) - Physics.gravity.Y * dt);
+        }
+        b.velocity = fwd * vf + right * vl + new Vector3(0, vy, 0);
         var w = b.angularVelocity;
         b.angularVelocity = new Vector3(w.X, yawRate, w.Z);
 
@@ -166,6 +178,19 @@ public sealed class CarController : Component
             for (int i = 0; i < rearWheels.Length; i++)
                 if (rearWheels[i] is { } wheel && !handbrakeInput) wheel.localRotation = Mathf.Euler(wheelSpin, 0, 0) * rearBase![i];
         }
+    }
+
+    /// <summary>The height of the ground at <paramref name="p"/> when it is a kerb the wheels can climb.</summary>
+    float? KerbAt(Vector3 p)
+    {
+        float y = transform.position.Y;
+        var from = new Vector3(p.X, y + stepHeight + 0.05f, p.Z);
+        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, stepHeight + 0.1f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (hit.collider == null || hit.collider.transform.IsChildOf(transform)) continue;
+            return hit.point.Y;
+        }
+        return null;
     }
 
     /// <summary>Lets go of every input (the car coasts or stands).</summary>

@@ -54,6 +54,6 @@ public class CarCameraTests
         var cam = Camera(car);
         host.Run(2);
         Assert.True(cam.transform.position.Z > -4f + 0.15f, $"camera at {cam.transform.position.Z:0.00} is in or behind the wall");
-        Assert.False(Bellarune.Platform.Physics.Linecast(cam.transform.position, car.transform.position + new Vector3(0, 2.5f, 0)));
+        Assert.False(Bellarune.Platform.Physics.Linecast(cam.transform.position, car.transform.position + new Vector3(0, cam.lookHeight, 0), out var hit) && !hit.collider!.transform.IsChildOf(car.transform));
     }
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+
+namespace Bellarune.Tests.Vehicles;
+
+/// <summary>The authored driving level played by the autoplay driver through the real gameplay scene.</summary>
+public class DrivingLevelPlaythroughTests : IDisposable
+{
+    public DrivingLevelPlaythroughTests()
+    {
+        Log.Console = false;
+        PrefsStore.Current = new PrefsStore();
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+    }
+
+    public void Dispose() => Log.Console = true;
+
+    [Fact]
+    public void First_check_up_drives_the_family_car_along_the_street_to_the_hospital_and_walks_in()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 5;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var car = scene.FindPath("/Car")!;
+        // Where the car goes while it is driven: it must keep to the street (and the driveway).
+        float offRoad = 0;
+        host.BeforeFrame += _ =>
+        {
+            var p = car.transform.position;
+            if (!car.activeInHierarchy || car.GetComponent<CarController>() is not { enabled: true }) return;
+            bool driveway = p.X is > 12.5f and < 18f && p.Z > -14f;
+            bool street = p.Z is > -22.3f and < -13.7f;
+            if (!driveway && !street) offRoad = MathF.Max(offRoad, MathF.Min(MathF.Abs(p.Z + 18f) - 4f, 99f));
+        };
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 5, 300f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
+        Assert.Equal(0, host.Engine.ErrorCount);
+        Assert.Contains(trace, t => t.Contains("driving to Hospital"));
+        Assert.True(offRoad < 0.5f, $"left the street by {offRoad:0.0}");
+        // Stopped where it rolled into the spot in front of the hospital, the parked stand-in
+        // hidden, and she walked in (the car camera handed back; the win camera has the view now).
+        var at = car.transform.position;
+        Assert.InRange(at.X, -42f, -31f);
+        Assert.InRange(at.Z, -22f, -14f);
+        Assert.True(car.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.False(scene.FindPath("/Environment/Street/FamilyCar")!.activeSelf);
+        Assert.False(scene.FindPath("/RccCamera")!.activeSelf);
+    }
+}
