@@ -37,7 +37,11 @@ public class MainCamera : Component
     /// <summary>How fast the camera backs out again once a wall no longer holds it in, in units per second.</summary>
     public float easeOutSpeed = 4f;
 
+    /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
+    public float liftLimit = 62f;
+
     float pulledIn = float.PositiveInfinity;
+    float lift;
     SkinnedMeshRenderer? hiddenBody;
 
     protected override void Awake()
@@ -62,6 +66,7 @@ public class MainCamera : Component
     {
         ShowBody();
         pulledIn = float.PositiveInfinity;
+        lift = 0f;
     }
 
     public static float ClampAngle(float angle, float min, float max)
@@ -74,13 +79,37 @@ public class MainCamera : Component
     /// <summary>Places the camera for the current yaw, pitch and target at once.</summary>
     public void RemoveJerk() => Place();
 
-    void Place()
+    void Place() => Place(y + lift);
+
+    void Place(float pitch)
     {
         if (target == null) return;
-        var r = Mathf.Euler(y, x, 0f);
+        var r = Mathf.Euler(pitch, x, 0f);
         transform.rotation = r;
-        transform.position = target.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), r) * distance
-                             + new Vector3(0f, targetHeight, 0f);
+        transform.position = Spot(pitch);
+    }
+
+    Vector3 Spot(float pitch) => target!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, x, 0f)) * distance
+                                 + new Vector3(0f, targetHeight, 0f);
+
+    /// <summary>
+    /// How far above the chosen pitch the camera should rise so a wall close behind her does not
+    /// pull it in: in a small room it looks down over the walls from its full distance.
+    /// </summary>
+    float WantedLift(Vector3 from)
+    {
+        var feet = target!.position + new Vector3(0f, 0.3f, 0f);
+        bool Clear(float pitch, float share)
+        {
+            var spot = Spot(pitch);
+            if (Vector3.Distance(from, WallStop(from, spot)) < share * Vector3.Distance(from, spot)) return false;
+            // Her feet must show too, not only her middle over the top of a wall.
+            return !(Physics.Linecast(spot, feet, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall"));
+        }
+        if (Clear(y, 0.75f)) return 0f;
+        for (float extra = 10f; y + extra <= liftLimit + 0.01f; extra += 10f)
+            if (Clear(y + extra, 0.9f)) return extra;
+        return MathF.Max(0f, liftLimit - y);
     }
 
     protected override void Update()
@@ -89,11 +118,13 @@ public class MainCamera : Component
         x += Input.GetAxis("Mouse X") * xSpeed * 0.02f;
         y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
         y = ClampAngle(y, yMinLimit, yMaxLimit);
-        Place();
 
         // The look point is offset in world space, as the camera rig always has been.
         var t = target.position;
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
+        float want = WantedLift(from);
+        lift += (want - lift) * MathF.Min(1f, Time.deltaTime * 2.5f);
+        Place();
         var wanted = transform.position;
         var place = WallStop(from, wanted);
         // In at once, never through a wall; back out gently once the wall no longer holds it.

@@ -25,6 +25,8 @@ public class SmoothBody : Component
     public float armSpread = 42f;
     /// <summary>The legs are opened this far while melted, so the thighs do not join.</summary>
     public float legSpread = 4f;
+    /// <summary>The share of the meshed triangles kept after thinning the flat stretches (1: all).</summary>
+    public float keep = 0.45f;
 
     static readonly Dictionary<long, Built> cache = new();
 
@@ -90,11 +92,11 @@ public class SmoothBody : Component
                 bodyParts.Add(part);
                 h.Add(part.kind); h.Add(part.toLocal); h.Add(part.size); h.Add(r.material!.name); h.Add(part.bone);
             }
-            h.Add(cell); h.Add(blend);
+            h.Add(cell); h.Add(blend); h.Add(keep);
             long key = h.ToHashCode();
             if (!cache.TryGetValue(key, out var made))
             {
-                var surfs = BodyMesher.Build(bodyParts, parent, side, cell, blend);
+                var surfs = BodyMesher.Build(bodyParts, parent, side, cell, blend, keep);
                 var meshes = surfs.Select(s => Mesh.FromData($"{transform.parent?.name}_{mats[s.material].name}_body", s.data)).ToArray();
                 var shape = primary.blendShapes.Length > 0 ? primary.blendShapes[0] : null;
                 var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || side[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();

@@ -44,8 +44,9 @@ public record struct Int4(int X, int Y, int Z, int W)
 public static class BodyMesher
 {
     /// <param name="parent">Each bone's parent bone (-1 for none), so weights only blend between neighbours.</param>
+    /// <param name="keep">The share of the net's triangles to keep (1: all of them).</param>
     /// <param name="side">Each bone's side: -1 left, 1 right, 0 the middle; a vertex never mixes the two sides.</param>
-    public static List<BodySurface> Build(IReadOnlyList<BodyPart> parts, int[] parent, int[] side, float cell, float blend)
+    public static List<BodySurface> Build(IReadOnlyList<BodyPart> parts, int[] parent, int[] side, float cell, float blend, float keep = 1f)
     {
         if (parts.Count == 0) return new();
         foreach (var p in parts) Bounds(p, blend + 2 * cell);
@@ -137,6 +138,19 @@ public static class BodyMesher
             if (Vector3.Dot(face, nrm[tris[t]] + nrm[tris[t + 1]] + nrm[tris[t + 2]]) > 0) (tris[t + 1], tris[t + 2]) = (tris[t + 2], tris[t + 1]);
         }
 
+        // Fewer triangles where the body is flat, the seams between materials kept.
+        if (keep < 1f)
+        {
+            var mat = new int[pos.Count];
+            for (int v = 0; v < pos.Count; v++)
+            {
+                int best = 0; float bd = float.MaxValue;
+                for (int q = 0; q < parts.Count; q++) { float d = Distance(parts[q], pos[v]); if (d < bd) { bd = d; best = q; } }
+                mat[v] = parts[best].material;
+            }
+            Decimate(parts, pos, nrm, tris, mat, keep, blend, cell);
+        }
+
         // Weights and materials.
         var nearest = new int[pos.Count];
         var bones = new Int4[pos.Count];
@@ -190,6 +204,91 @@ public static class BodyMesher
             surfaces.Add(s);
         }
         return surfaces;
+    }
+
+    /// <summary>
+    /// Thins the net down to about <paramref name="keep"/> of its triangles by collapsing its
+    /// cheapest edges first (short ones on flat stretches), never across the line where two
+    /// materials meet, never folding a triangle over or pinching the surface; each merged vertex
+    /// goes back onto the true surface.
+    /// </summary>
+    static void Decimate(IReadOnlyList<BodyPart> parts, List<Vector3> pos, Vector3[] nrm, List<int> tris, int[] material, float keep, float blend, float cell)
+    {
+        int nv = pos.Count;
+        var vt = new List<int>[nv];
+        for (int i = 0; i < nv; i++) vt[i] = new List<int>(8);
+        for (int t = 0; t < tris.Count / 3; t++) for (int k = 0; k < 3; k++) vt[tris[t * 3 + k]].Add(t);
+        var dead = new bool[tris.Count / 3];
+        var gone = new bool[nv];
+        var version = new int[nv];
+        var n = nrm.ToList();
+        var heap = new PriorityQueue<(int a, int b, int va, int vb), float>();
+        float Cost(int a, int b) => Vector3.DistanceSquared(pos[a], pos[b]) * (1f + 6f * (1f - Vector3.Dot(n[a], n[b])));
+        void Push(int a)
+        {
+            foreach (int t in vt[a])
+                for (int k = 0; k < 3; k++)
+                {
+                    int b = tris[t * 3 + k];
+                    if (b != a && material[a] == material[b]) heap.Enqueue((a, b, version[a], version[b]), Cost(a, b));
+                }
+        }
+        for (int i = 0; i < nv; i++) Push(i);
+        int alive = tris.Count / 3, target = (int)(alive * keep);
+        var ring = new HashSet<int>();
+        while (alive > target && heap.TryDequeue(out var e, out _))
+        {
+            var (a, b, va, vb) = e;
+            if (gone[a] || gone[b] || version[a] != va || version[b] != vb) continue;
+            // The two ends may share only the two neighbours across the edge, or the surface would pinch.
+            ring.Clear();
+            foreach (int t in vt[a]) for (int k = 0; k < 3; k++) ring.Add(tris[t * 3 + k]);
+            int shared = 0;
+            var seen = new HashSet<int>();
+            foreach (int t in vt[b]) for (int k = 0; k < 3; k++) { int v = tris[t * 3 + k]; if (v != a && v != b && ring.Contains(v) && seen.Add(v)) shared++; }
+            if (shared != 2) continue;
+            var p = (pos[a] + pos[b]) * 0.5f;
+            for (int it = 0; it < 2; it++)
+            {
+                var g = Gradient(parts, p, blend, cell * 0.25f);
+                if (g.LengthSquared() > 1e-8f) p -= g * (Field(parts, p, blend) / g.LengthSquared());
+            }
+            // No triangle round either end may turn over.
+            bool flips = false;
+            foreach (var (v, other) in new[] { (a, b), (b, a) })
+                foreach (int t in vt[v])
+                {
+                    if (dead[t]) continue;
+                    int i0 = tris[t * 3], i1 = tris[t * 3 + 1], i2 = tris[t * 3 + 2];
+                    if (i0 == other || i1 == other || i2 == other) continue;
+                    var before = Vector3.Cross(pos[i1] - pos[i0], pos[i2] - pos[i0]);
+                    Vector3 P(int i) => i == v ? p : pos[i];
+                    var after = Vector3.Cross(P(i1) - P(i0), P(i2) - P(i0));
+                    if (after.LengthSquared() < 1e-14f || Vector3.Dot(Vector3.Normalize(before), Vector3.Normalize(after)) < 0.3f) { flips = true; break; }
+                }
+            if (flips) continue;
+            pos[a] = p;
+            var g2 = Gradient(parts, p, blend, cell * 0.25f);
+            if (g2.LengthSquared() > 1e-12f) n[a] = Vector3.Normalize(g2);
+            foreach (int t in vt[b])
+            {
+                if (dead[t]) continue;
+                bool hasA = tris[t * 3] == a || tris[t * 3 + 1] == a || tris[t * 3 + 2] == a;
+                if (hasA) { dead[t] = true; alive--; continue; }
+                for (int k = 0; k < 3; k++) if (tris[t * 3 + k] == b) tris[t * 3 + k] = a;
+                vt[a].Add(t);
+            }
+            vt[a].RemoveAll(t => dead[t]);
+            gone[b] = true;
+            version[a]++;
+            foreach (int t in vt[a]) for (int k = 0; k < 3; k++) version[tris[t * 3 + k]]++;
+            Push(a);
+            foreach (int t in vt[a]) for (int k = 0; k < 3; k++) if (tris[t * 3 + k] != a) Push(tris[t * 3 + k]);
+        }
+        var kept = new List<int>(alive * 3);
+        for (int t = 0; t < dead.Length; t++) if (!dead[t]) kept.AddRange([tris[t * 3], tris[t * 3 + 1], tris[t * 3 + 2]]);
+        tris.Clear(); tris.AddRange(kept);
+        for (int i = 0; i < nv; i++) nrm[i] = n[i];
     }
 
     /// <summary>

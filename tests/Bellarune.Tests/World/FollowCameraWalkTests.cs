@@ -100,4 +100,22 @@ public class FollowCameraWalkTests : Flow.FlowTest
         Assert.True(body.enabled);
         Assert.True(Vector3.Distance(cam.transform.position, mom.position) > 4f, "the camera backed out again");
     }
+    [Fact]
+    public void In_a_small_room_the_camera_rises_over_the_walls_instead_of_closing_in_on_her()
+    {
+        var mom = gm.player!;
+        mom.position = At("/Environment/House/Spots/KidsRoom");
+        var far = new List<float>();
+        for (int k = 0; k < 8; k++)
+        {
+            cam.x = k * 45f;
+            host.RunSeconds(2f);
+            var look = mom.position + new Vector3(-cam.targetSide, cam.targetHeight, 0);
+            var eye = cam.transform.position;
+            far.Add(Vector3.Distance(eye, look));
+            Assert.False(Bellarune.Platform.Physics.Linecast(eye, look, out var hit) && hit.collider!.gameObject.CompareTag("Wall"), $"towards {k * 45}° a wall hides her");
+        }
+        far.Sort();
+        Assert.True(far[4] > 0.8f * cam.distance, $"the camera closes in: {string.Join(", ", far.Select(d => d.ToString("0.0")))}");
+    }
 }
