@@ -24,6 +24,7 @@ MATERIALS = [
     ("t_rack", "#D7DADD", 0.6), ("t_sponge", "#F3D548", 0.05), ("t_water", "#BFE4F6B0", 0.9),
     ("t_pill_bottle", "#E8893A", 0.6), ("t_pill_cap", "#FFFFFF", 0.5), ("t_pill", "#F4F0FF", 0.4),
     ("t_grain", "#E7C15A", 0.1), ("t_grain_dark", "#C79A3D", 0.1), ("t_scoop", "#C44E3A", 0.5),
+    ("t_egg", "#F3E6D2", 0.4), ("t_egg_brown", "#D9A978", 0.4), ("t_straw", "#E2C66E", 0.02),
 ]
 
 
@@ -332,6 +333,54 @@ def _(r):
             a = math.radians(200 + h * 60 + k * 22)
             d = 0.55 + 0.12 * k
             grain(r, f"Grain{12 + h * 3 + k}", (math.cos(a) * d, 0, math.sin(a) * d * 0.7), 0.06)
+
+
+def egg_basket(parent, name, pos=(0, 0, 0), active=True):
+    b = parent.add(N(name, pos, None, None, None, active))
+    mesh(b, "Base", "cylinder", "t_wicker_dark", (0, 0.01, 0), (0.24, 0.02, 0.2))
+    mesh(b, "Body", "cylinder", "t_wicker", (0, 0.06, 0), (0.26, 0.1, 0.22))
+    mesh(b, "Rim", "torus", "t_wicker_dark", (0, 0.11, 0), (0.27, 0.05, 0.23))
+    mesh(b, "Handle", "torus", "t_wicker_dark", (0, 0.11, 0), (0.22, 0.26, 0.04), (90, 0, 0))
+    for i, (x, z, m) in enumerate(((-0.05, 0.03, "t_egg"), (0.05, 0.02, "t_egg_brown"), (0.0, -0.04, "t_egg"), (0.07, -0.05, "t_egg_brown"))):
+        mesh(b, f"Egg{i + 1}", "sphere", m, (x, 0.12, z), (0.05, 0.065, 0.05), (0, 0, 20 * (i % 2) - 10))
+    return b
+
+
+@prop("egg_basket")
+def _(r):
+    egg_basket(r, "Basket")
+
+
+@prop("straw_nest")
+def _(r):
+    # The nest by the coop with the morning's eggs in their basket (its child "Basket").
+    mesh(r, "Crate", "box", "t_wicker_dark", (0, 0.12, 0), (0.5, 0.24, 0.4))
+    mesh(r, "Straw", "sphere", "t_straw", (0, 0.25, 0), (0.48, 0.08, 0.38), shadows=False)
+    egg_basket(r, "Basket", (0, 0.26, 0))
+
+
+@prop("feed_sack")
+def _(r):
+    # The grain sack by the yard gate, open at the top, with the scoop stuck in it (child "Scoop").
+    mesh(r, "Sack", "roundedbox", "t_wicker", (0, 0.28, 0), (0.42, 0.56, 0.32))
+    mesh(r, "Neck", "cylinder", "t_wicker_dark", (0, 0.57, 0), (0.36, 0.04, 0.27))
+    mesh(r, "Grain", "sphere", "t_grain", (0, 0.58, 0), (0.32, 0.06, 0.24))
+    sc = r.add(N("Scoop", (0.05, 0.62, 0), (35, 0, 0)))
+    mesh(sc, "Cup", "cylinder", "t_scoop", (0, 0, 0), (0.12, 0.08, 0.12))
+    mesh(sc, "Handle", "box", "t_scoop", (0, 0.02, -0.09), (0.025, 0.025, 0.1))
+
+
+@prop("milk_glass")
+def _(r):
+    # An empty glass on the counter; the milk shows when it is poured.
+    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(r, "Milk", "cylinder", "t_milk", (0, 0.045, 0), (0.062, 0.085, 0.062), active=False)
+
+
+@prop("milk_glass_full")
+def _(r):
+    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(r, "Milk", "cylinder", "t_milk", (0, 0.045, 0), (0.062, 0.085, 0.062))
 
 
 # ---------------------------------------------------------------- garden

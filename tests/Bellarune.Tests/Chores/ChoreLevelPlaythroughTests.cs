@@ -29,6 +29,8 @@ public class ChoreLevelPlaythroughTests : IDisposable
     // The nursery: the wall painted, stars above the cot, the cot built, the clothes in the cabinet.
     [InlineData(9, new[] { "/Level9/PaintedWall", "/Level9/Stars", "/Level9/Cot/Mattress", "/Level9/Cot/Sides", "/Level9/Cot/Mobile", "/Level9/NappiesOnTable" },
         new[] { "/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot" })]
+    [InlineData(4, new[] { "/Level4/EggsOnCounter", "/Level4/CartonBack", "/Level4/Feed/Grain12", "/Level4/Feed/Grain20" },
+        new[] { "/Level4/Feed/Grain0", "/Level4/Feed/Grain11", "/Level4/Nest/Basket", "/Level4/Scoop", "/Level4/HeldEggs", "/Level4/HeldGlass", "/Level4/Glass", "/Level4/ChickenCamera" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
     {
         var trace = new List<string>();
