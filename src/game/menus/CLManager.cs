@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bellarune.Platform;
 
 namespace Bellarune.Game;
@@ -7,7 +6,7 @@ namespace Bellarune.Game;
 /// The level selector: a button per mode and per level, open only as far as progress reaches,
 /// the furthest one pulsing; a level button stores the level and loads "Loading".
 /// </summary>
-public class CLManager : Component, IPanel
+public class CLManager : CoinsScreen, IPanel
 {
     public const int LevelsPerMode = 10;
 
@@ -16,15 +15,7 @@ public class CLManager : Component, IPanel
     public Canvas? mainCanvas;
     public Image? modePanel;
     public Image? levelPanel;
-    public Image? videoWatchPopup;
-    public Image? videoWatchedPopup;
-    public Text? videoWatchedText;
-    public Sprite? videoNotAvailable;
-    public Sprite? videoWatched;
-    public Image? coinsBar;
     public ModeButton[] modeButtons = [];
-
-    Text? coinsLabel;
 
     static void Click() => SoundManager.Instance?.FX_ButtonClick();
 
@@ -32,7 +23,7 @@ public class CLManager : Component, IPanel
     {
         Time.timeScale = 1f;
         SavedDataRepair.Run();
-        coinsLabel = coinsBar?.GetComponentInChildren<Text>(true);
+        FindCoinsLabel();
         modeID = SavedData.SavedMode;
         levelID = SavedData.SavedLevel;
         for (int j = 0; j < modeButtons.Length; j++)
@@ -72,11 +63,6 @@ public class CLManager : Component, IPanel
     static void Pulse(Button? b)
     {
         if (b?.GetComponent<ScaleAnimation>() is { } pulse) pulse.enabled = true;
-    }
-
-    protected override void Update()
-    {
-        if (coinsLabel != null) coinsLabel.text = SavedData.TotalCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SelectMode(int index)
@@ -124,23 +110,5 @@ public class CLManager : Component, IPanel
             if (level != null && level.gameObject.activeInHierarchy) { if (level.IsInteractable()) yield return level; }
             else if (modeButtons[j].button is { } tab && tab.IsInteractable()) yield return tab;
         }
-    }
-
-    public void ShowCoins() => coinsBar?.gameObject.SetActive(true);
-
-    public void HideCoins() => coinsBar?.gameObject.SetActive(false);
-
-    public void ShowVideoWatch() => FreeCoinsOffer.ShowVideoWatch(videoWatchPopup, coinsBar?.gameObject);
-
-    public void VideoWatch() => FreeCoinsOffer.VideoWatch(VideoWatched, VideoNotAvailable);
-
-    public void VideoWatched() => FreeCoinsOffer.VideoWatched(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoWatched);
-
-    public void VideoNotAvailable() => FreeCoinsOffer.VideoNotAvailable(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoNotAvailable, onlyIfShown: true);
-
-    public void HideVideoWatch()
-    {
-        FreeCoinsOffer.HideVideoWatch(videoWatchPopup, videoWatchedPopup);
-        ShowCoins();
     }
 }

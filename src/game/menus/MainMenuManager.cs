@@ -8,7 +8,7 @@ namespace Bellarune.Game;
 /// buttons. Leaving for the wardrobe, opening the settings and opening the exit question each pass
 /// through the ad-break panel under the large banner.
 /// </summary>
-public class MainMenuManager : Component
+public class MainMenuManager : CoinsScreen
 {
     public const string WardrobeScene = "CharacterSelection";
     public const string DoubledMessage = "Your Daily Rewards have been doubled.";
@@ -23,16 +23,9 @@ public class MainMenuManager : Component
     public Rewards[] rewards = [];
     public int _Today;
     public int _NextDay;
-    public Image? videoWatchPopup;
-    public Image? videoWatchedPopup;
-    public Text? videoWatchedText;
-    public Sprite? videoNotAvailable;
-    public Sprite? videoWatched;
-    public Image? coinsBar;
     public Button? ManageConsent_btn;
 
     DateTime today;
-    Text? coinsLabel;
 
     static void Click() => SoundManager.Instance?.FX_ButtonClick();
 
@@ -40,7 +33,7 @@ public class MainMenuManager : Component
     {
         Time.timeScale = 1f;
         SavedDataRepair.Run();
-        coinsLabel = coinsBar?.GetComponentInChildren<Text>(true);
+        FindCoinsLabel();
         RewardsCheck();
         if (Lives.InGame(AdvertManager.instance)) AdvertManager.instance!.ShowSmallBanner();
         if (ManageConsent_btn != null)
@@ -53,11 +46,6 @@ public class MainMenuManager : Component
                 ManageConsent_btn.onClick.AddListener(consent.OpenPrivacyOptions);
             }
         }
-    }
-
-    protected override void Update()
-    {
-        if (coinsLabel != null) coinsLabel.text = SavedData.TotalCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- daily rewards
@@ -197,25 +185,5 @@ public class MainMenuManager : Component
     {
         Click();
         AppStore.OpenPrivacyPolicy();
-    }
-
-    public void ShowCoins() => coinsBar?.gameObject.SetActive(true);
-
-    public void HideCoins() => coinsBar?.gameObject.SetActive(false);
-
-    // ---------------------------------------------------------------- free coins
-
-    public void ShowVideoWatch() => FreeCoinsOffer.ShowVideoWatch(videoWatchPopup, coinsBar?.gameObject);
-
-    public void VideoWatch() => FreeCoinsOffer.VideoWatch(VideoWatched, VideoNotAvailable);
-
-    public void VideoWatched() => FreeCoinsOffer.VideoWatched(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoWatched);
-
-    public void VideoNotAvailable() => FreeCoinsOffer.VideoNotAvailable(videoWatchPopup, videoWatchedPopup, videoWatchedText, videoNotAvailable, onlyIfShown: true);
-
-    public void HideVideoWatch()
-    {
-        FreeCoinsOffer.HideVideoWatch(videoWatchPopup, videoWatchedPopup);
-        ShowCoins();
     }
 }
