@@ -26,6 +26,8 @@ public class MainMenuManager : CoinsScreen
     public Button? ManageConsent_btn;
 
     DateTime today;
+    // The ad-break panel outlives this scene: a second press, or a completion after the menu is gone, must not leave twice.
+    bool leaving;
 
     static void Click() => SoundManager.Instance?.FX_ButtonClick();
 
@@ -117,11 +119,14 @@ public class MainMenuManager : CoinsScreen
 
     public void PlayLevel()
     {
+        if (leaving) return;
+        leaving = true;
         Click();
         AdCalls.ShowLargeBanner();
         AdCalls.ShowAdBreak(() =>
         {
             AdCalls.HideLargeBanner();
+            if (!Alive) return;
             SceneManager.LoadScene(WardrobeScene);
             if (mainCanvas != null) mainCanvas.enabled = false;
         });
@@ -135,7 +140,7 @@ public class MainMenuManager : CoinsScreen
         AdCalls.ShowAdBreak(() =>
         {
             AdCalls.HideLargeBanner();
-            settingPanel?.gameObject.SetActive(true);
+            if (Alive) settingPanel?.gameObject.SetActive(true);
         });
     }
 
@@ -150,7 +155,7 @@ public class MainMenuManager : CoinsScreen
         Click();
         AdCalls.ShowLargeBanner();
         HideCoins();
-        AdCalls.ShowAdBreak(() => exitPanel?.gameObject.SetActive(true));
+        AdCalls.ShowAdBreak(() => { if (Alive) exitPanel?.gameObject.SetActive(true); });
     }
 
     public void CloseExit()

@@ -30,6 +30,7 @@ public class Menu : Component
                 AdCalls.ShowAdBreak(() =>
                 {
                     AdCalls.HideLargeBanner();
+                    if (!Alive) return;
                     target?.gameObject.SetActive(true);
                     levelPanel?.gameObject.SetActive(true);
                 });

@@ -40,6 +40,9 @@ public class PlayerSelection : Component
     public PlayerSelectionManager? playerSelectionManager;
     public SceneObject? MainCanvas;
 
+    // The ad-break panel outlives this scene: continue leaves once, and never from a scene already gone.
+    bool leaving;
+
     protected override void Start()
     {
         SavedData.Formal = 0;
@@ -247,11 +250,14 @@ public class PlayerSelection : Component
 
     public void ModeSelection()
     {
+        if (leaving) return;
+        leaving = true;
         AdCalls.ShowLargeBanner();
         AdCalls.ShowInterstitial();
         AdCalls.ShowAdBreak(() =>
         {
             AdCalls.HideLargeBanner();
+            if (!Alive) return;
             SceneManager.LoadScene(LevelSelectorScene);
             MainCanvas?.SetActive(false);
         });

@@ -168,7 +168,8 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         {
             StopWalking();
             // Outside a level (a menu): the button Enter presses leads on, as a keyboard player finds it.
-            if (Screen.ActionButton() is { } on) BeginPress(on, false);
+            // Not while a panel waits for its answer (an ad card counting down): its own buttons would leave the screen.
+            if (Screen.OpenPanels().Count == 0 && Screen.ActionButton() is { } on) BeginPress(on, false);
             else Status = "waiting for the level";
             return;
         }

@@ -71,6 +71,21 @@ public class FrontEndLoopTests : FlowTest
     }
 
     [Fact]
+    public void Play_pressed_twice_leaves_for_the_wardrobe_once()
+    {
+        using var w = new MenuWorld();
+        PlayerPrefs.SetInt(DailyCalendar.NextDayKey, 366);
+        PlayerPrefs.SetInt(DailyCalendar.NextDayYearKey, w.Now.Year);
+        w.Open("MainMenu");
+        w.Press("/MenuCanvas/Play");
+        w.Seconds(1.5f);
+        MenuWorld.Find<MainMenuManager>().PlayLevel(); // during the ad break
+        w.Seconds(8f);
+        Assert.Equal(1, w.Visited.Count(s => s == "CharacterSelection"));
+        Assert.Equal("CharacterSelection", w.Active);
+    }
+
+    [Fact]
     public void Settings_on_the_main_menu_are_the_level_s_and_are_saved()
     {
         using var w = new MenuWorld();
