@@ -174,7 +174,6 @@ public static class BodyMesher
         }
         var byMaterial = SplitByMaterial(parts, pos, ref nrm, ref nearest, ref bones, ref weights, tris, byMat, materials);
         var surfaces = new List<BodySurface>();
-        var center = (lo + hi) / 2;
         foreach (var (m, list) in byMaterial.OrderBy(kv => kv.Key))
         {
             var map = new Dictionary<int, int>();
@@ -189,9 +188,7 @@ public static class BodyMesher
                 {
                     at = map[v] = sp.Count;
                     sp.Add(pos[v]); sn.Add(nrm[v]);
-                    // Around the body and up it, so a pattern wraps the clothes evenly.
-                    float around = MathF.Atan2(pos[v].X - center.X, pos[v].Z - center.Z) / (2 * MathF.PI) + 0.5f;
-                    su.Add(new Vector2(around * 3f, pos[v].Y * 2.2f));
+                    su.Add(Wrap(parts[nearest[v]], pos[v]));
                     sb.Add(bones[v]); sw.Add(weights[v]); spart.Add(nearest[v]);
                 }
                 idx[q] = at;
@@ -289,6 +286,22 @@ public static class BodyMesher
         for (int t = 0; t < dead.Length; t++) if (!dead[t]) kept.AddRange([tris[t * 3], tris[t * 3 + 1], tris[t * 3 + 2]]);
         tris.Clear(); tris.AddRange(kept);
         for (int i = 0; i < nv; i++) nrm[i] = n[i];
+    }
+
+    /// <summary>
+    /// Texture coordinates that wrap a pattern round each part (a sleeve, a trouser leg, the waist)
+    /// a whole number of times, about one repeat every 30 cm, and run along the part's length, so
+    /// stripes circle the limbs and match up where parts of one direction meet.
+    /// </summary>
+    static Vector2 Wrap(BodyPart part, Vector3 p)
+    {
+        var q = Vector3.Transform(p, part.toLocal);
+        Matrix4x4.Invert(part.toLocal, out var toBind);
+        var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, toBind));
+        float radius = 0.5f * MathF.Max(part.size.X, part.size.Z) * (part.kind == PrimitiveType.Capsule ? 0.5f : 1f);
+        float repeats = MathF.Max(1f, MathF.Round(2f * MathF.PI * radius / 0.3f));
+        float around = MathF.Atan2(q.X, q.Z) / (2f * MathF.PI) + 0.5f;
+        return new Vector2(around * repeats, Vector3.Dot(p, axis) / 0.3f);
     }
 
     /// <summary>
