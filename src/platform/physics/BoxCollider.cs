@@ -8,6 +8,15 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    Vector3 lastCenter, lastSize = Vector3.One;
+
+    internal override bool InputsChanged()
+    {
+        bool changed = center != lastCenter || size != lastSize;
+        lastCenter = center; lastSize = size;
+        return changed;
+    }
+
     internal override Shape ComputeShape()
     {
         var m = WorldAxes(transform, out var x, out var y, out var z);

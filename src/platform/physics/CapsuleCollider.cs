@@ -13,6 +13,17 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
+    Vector3 lastCenter;
+    float lastRadius = 0.5f, lastHeight = 2f;
+    int lastDirection = 1;
+
+    internal override bool InputsChanged()
+    {
+        bool changed = center != lastCenter || radius != lastRadius || height != lastHeight || direction != lastDirection;
+        lastCenter = center; lastRadius = radius; lastHeight = height; lastDirection = direction;
+        return changed;
+    }
+
     internal override Shape ComputeShape()
     {
         var m = WorldAxes(transform, out var x, out var y, out var z);

@@ -25,6 +25,16 @@ public sealed class CharacterController : Collider
 
     float fallSpeed;
 
+    Vector3 lastCenter;
+    float lastRadius = float.NaN, lastHeight = float.NaN;
+
+    internal override bool InputsChanged()
+    {
+        bool changed = center != lastCenter || radius != lastRadius || height != lastHeight;
+        lastCenter = center; lastRadius = radius; lastHeight = height;
+        return changed;
+    }
+
     internal override Shape ComputeShape()
     {
         // Always upright in the world, whatever the object's tilt.

@@ -39,6 +39,24 @@ public abstract class Collider : Component
     /// <summary>The world shape computed from the transform now.</summary>
     internal abstract Shape ComputeShape();
 
+    /// <summary>Whether the collider's own size fields changed since the last call (which remembers them).</summary>
+    internal abstract bool InputsChanged();
+
+    long shapeStamp = -1;
+
+    /// <summary>The world shape, computed again only when the transform chain or the sizes changed.</summary>
+    internal Shape CurrentShape()
+    {
+        long stamp = transform.ChangeStamp;
+        bool inputs = InputsChanged();
+        if (stamp != shapeStamp || inputs)
+        {
+            shape = ComputeShape();
+            shapeStamp = stamp;
+        }
+        return shape;
+    }
+
     /// <summary>World-space bounds of the collider at its transform's current place.</summary>
     public Bounds bounds
     {

@@ -98,7 +98,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
 
     int refreshes;
 
-    void Refresh()
+    void Refresh(bool bodiesOnly = false)
     {
         // Membership (which colliders take part, their bodies) is rebuilt when something changed, and now
         // and then in case an object was re-parented under a body; otherwise only the shapes follow the
@@ -106,7 +106,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         if (membershipDirty || ++refreshes % 30 == 0) Rebuild();
         else
         {
-            foreach (var c in live) c.shape = c.ComputeShape();
+            foreach (var c in live) if (!bodiesOnly || c.body != null) c.CurrentShape();
             maxSmallWidth = 0;
             bool moved = false;
             foreach (var c in small) { float w = c.shape.max.X - c.shape.min.X; if (w > LargeWidth) moved = true; else if (w > maxSmallWidth) maxSmallWidth = w; }
@@ -257,11 +257,17 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
 
     public override void FixedStep(float dt)
     {
+        var prof = Engine.Profile;
+        long t = prof?.Mark() ?? 0;
         step++;
         dirty = true;
         EnsureFresh();
-        if (StepBodies(dt)) { dirty = true; EnsureFresh(); }
+        if (prof != null) t = prof.Add("physics: shapes", null, t);
+        // Only bodies (and what hangs under them) moved in the step: their shapes follow, the rest stay.
+        if (StepBodies(dt)) { if (membershipDirty) { dirty = true; EnsureFresh(); } else Refresh(bodiesOnly: true); }
+        if (prof != null) t = prof.Add("physics: bodies", null, t);
         UpdateTriggers();
+        prof?.Add("physics: triggers", null, t);
     }
 
     bool StepBodies(float dt)

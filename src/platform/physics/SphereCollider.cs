@@ -8,6 +8,16 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
+    Vector3 lastCenter;
+    float lastRadius = 0.5f;
+
+    internal override bool InputsChanged()
+    {
+        bool changed = center != lastCenter || radius != lastRadius;
+        lastCenter = center; lastRadius = radius;
+        return changed;
+    }
+
     internal override Shape ComputeShape()
     {
         var m = WorldAxes(transform, out var x, out var y, out var z);

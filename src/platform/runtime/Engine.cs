@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Bellarune.Platform;
@@ -26,6 +27,9 @@ public sealed class Engine
     public Exception? LastError { get; private set; }
     public bool RethrowErrors { get; set; }
 
+    /// <summary>When set, the frame's time is added up by section here (benchmarks only).</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -33,6 +37,8 @@ public sealed class Engine
     readonly List<Component> pendingStart = new();
     readonly List<(double due, SceneObject? obj, Component? comp)> pendingDestroy = new();
     readonly List<EngineSystem> systems = new();
+    // A snapshot the frame walks, so systems added during a frame start with the next one.
+    EngineSystem[] systemArray = [];
     readonly Dictionary<Type, EngineSystem> systemByType = new();
 
     public Engine()
@@ -55,6 +61,7 @@ public sealed class Engine
         systemByType[typeof(T)] = sys;
         systems.Add(sys);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemArray = systems.ToArray();
         if (sys is IComponentWatcher w)
             foreach (var c in registered) if (c.registered) w.Registered(c);
         return sys;
@@ -69,36 +76,85 @@ public sealed class Engine
     public void Tick(float realDelta)
     {
         current = this;
+        var prof = Profile;
+        long t = prof?.Mark() ?? 0;
         Input.BeginFrame();
         Clock.Advance(realDelta);
         Scenes.StepBackgroundLoad();
         RunStarts();
+        if (prof != null) { prof.Frames++; t = prof.Add("starts and loads", null, t); }
         int steps = 0;
         while (Clock.fixedAccumulator + Clock.Epsilon >= Clock.FixedStep && steps < 8)
         {
             Clock.fixedAccumulator -= Clock.FixedStep;
             steps++;
-            ForEach(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
-            foreach (var s in systems.ToArray()) GuardSystem(s, () => s.FixedStep(Clock.FixedStep));
+            ForEach(fixedUpdaters, Callback.FixedUpdate);
+            RunSystems(Callback.FixedUpdate);
+            if (prof != null) t = prof.Mark();
             Coroutines.Resume(CoroutineRunner.Phase.Fixed);
+            if (prof != null) prof.Add("sequences (fixed)", null, t);
         }
         if (steps == 8) Clock.fixedAccumulator = 0;
+        if (prof != null) t = prof.Mark();
         RunStarts();
-        ForEach(updaters, static c => c.Update(), "Update");
+        if (prof != null) prof.Add("starts and loads", null, t);
+        ForEach(updaters, Callback.Update);
+        if (prof != null) t = prof.Mark();
         Delayed.RunDue();
+        if (prof != null) t = prof.Add("delayed calls", null, t);
         Coroutines.Resume(CoroutineRunner.Phase.Update);
-        foreach (var s in systems.ToArray()) GuardSystem(s, s.Update);
-        ForEach(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
-        foreach (var s in systems.ToArray()) GuardSystem(s, s.LateUpdate);
+        if (prof != null) prof.Add("sequences", null, t);
+        RunSystems(Callback.Update);
+        ForEach(lateUpdaters, Callback.LateUpdate);
+        RunSystems(Callback.LateUpdate);
+    }
+
+    enum Callback { Update, FixedUpdate, LateUpdate }
+
+    static string NameOf(Callback c) => c switch
+    {
+        Callback.Update => "Update",
+        Callback.FixedUpdate => "FixedUpdate",
+        _ => "LateUpdate",
+    };
+
+    static string SystemPart(Callback c) => c switch
+    {
+        Callback.Update => "system Update",
+        Callback.FixedUpdate => "system FixedUpdate",
+        _ => "system LateUpdate",
+    };
+
+    void RunSystems(Callback which)
+    {
+        var prof = Profile;
+        foreach (var s in systemArray)
+        {
+            long t = prof?.Mark() ?? 0;
+            try
+            {
+                switch (which)
+                {
+                    case Callback.Update: s.Update(); break;
+                    case Callback.FixedUpdate: s.FixedStep(Clock.FixedStep); break;
+                    default: s.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) when (!RethrowErrors) { SystemFailed(s, e); }
+            prof?.Add(SystemPart(which), s.GetType(), t);
+        }
     }
 
     /// <summary>After drawing: end-of-frame sequences, destruction and scene replacement.</summary>
     public void EndFrame()
     {
+        var prof = Profile;
+        long t = prof?.Mark() ?? 0;
         Coroutines.Resume(CoroutineRunner.Phase.EndOfFrame);
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
         CompactRegistry();
+        prof?.Add("end of frame", null, t);
     }
 
     /// <summary>Tick and EndFrame together, for hosts that draw nothing.</summary>
@@ -118,40 +174,57 @@ public sealed class Engine
         }
     }
 
-    void ForEach(List<Component> list, Action<Component> call, string what)
+    void ForEach(List<Component> list, Callback which)
     {
+        var prof = Profile;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var c = list[i];
             if (!c.registered || !c.started || !c.enabledCalled) continue;
-            Guard(c, what, () => call(c));
+            long t = prof?.Mark() ?? 0;
+            // Called directly, not through a delegate: this runs for every component every frame.
+            try
+            {
+                switch (which)
+                {
+                    case Callback.Update: c.Update(); break;
+                    case Callback.FixedUpdate: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Failed(c, NameOf(which), e); }
+            prof?.Add(NameOf(which), c.GetType(), t);
         }
     }
 
     internal bool Guard(Component c, string what, Action a)
     {
         try { a(); return true; }
-        catch (Exception e)
-        {
-            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            ErrorCount++;
-            LastError = inner;
-            Log.Error($"{c} {what}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
-            if (RethrowErrors) throw new EngineCallbackException($"{c} {what} failed: {inner.Message}", inner);
-            return false;
-        }
+        catch (Exception e) { Failed(c, what, e); return false; }
+    }
+
+    /// <summary>A component's callback threw: logged and counted, and rethrown when <see cref="RethrowErrors"/>.</summary>
+    void Failed(Component c, string what, Exception e)
+    {
+        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+        ErrorCount++;
+        LastError = inner;
+        Log.Error($"{c} {what}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        if (RethrowErrors) throw new EngineCallbackException($"{c} {what} failed: {inner.Message}", inner);
     }
 
     void GuardSystem(EngineSystem s, Action a)
     {
         try { a(); }
-        catch (Exception e) when (!RethrowErrors)
-        {
-            ErrorCount++;
-            LastError = e;
-            Log.Error($"{s.GetType().Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) when (!RethrowErrors) { SystemFailed(s, e); }
+    }
+
+    void SystemFailed(EngineSystem s, Exception e)
+    {
+        ErrorCount++;
+        LastError = e;
+        Log.Error($"{s.GetType().Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     // ---------------------------------------------------------------- lifecycle bookkeeping

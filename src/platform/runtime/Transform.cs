@@ -8,12 +8,45 @@ public class Transform : Component
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
-    internal Transform? _parent;
+    Transform? parentRef;
     internal List<Transform> children = new();
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    // World placement is asked for far more often than anything moves (every collider each physics
+    // step, every drawn object, every bone), so it is kept until any transform changes anywhere.
+    static long epoch;
+    long worldEpoch = -1;
+    // When this transform's own placement or parent last changed, as a value of the epoch.
+    long version;
+    Matrix4x4 world;
+    Quaternion worldRotation;
+
+    internal Transform? _parent { get => parentRef; set { parentRef = value; version = ++epoch; } }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version = ++epoch; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version = ++epoch; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; version = ++epoch; } }
+
+    /// <summary>
+    /// Changes whenever this transform or one of its parents moved or was re-parented (the newest
+    /// change up the chain), so a cached world shape can tell it is still good.
+    /// </summary>
+    internal long ChangeStamp
+    {
+        get
+        {
+            long m = version;
+            for (var p = parentRef; p != null; p = p.parentRef) if (p.version > m) m = p.version;
+            return m;
+        }
+    }
+
+    void Place()
+    {
+        var p = parentRef;
+        world = p == null ? localMatrix : localMatrix * p.localToWorldMatrix;
+        worldRotation = p == null ? _localRotation : Quaternion.Normalize(p.rotation * _localRotation);
+        worldEpoch = epoch;
+    }
 
     public Transform? parent
     {
@@ -31,19 +64,31 @@ public class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix: a local point p maps to Vector3.Transform(p, localToWorldMatrix).</summary>
-    public Matrix4x4 localToWorldMatrix => _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldEpoch != epoch) Place();
+            return world;
+        }
+    }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if (worldEpoch != epoch) Place();
+            return worldRotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -113,7 +158,7 @@ public class Transform : Component
             position = wp;
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         bool nowLive = newScene is { isLive: true };
         if (nowLive && !wasLive) newScene!.engine!.OnObjectAdded(obj);

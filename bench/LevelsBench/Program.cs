@@ -1,0 +1,96 @@
+// Plays every level of the gameplay scene headless in one process, the way
+// `--headless --autoplay --level N` does, and prints one line per level and the total: the scene
+// build, game time over wall time, game logic per frame (median and 99th percentile) and the
+// bytes allocated per frame. Then it plays the levels again with the frame cut into sections and
+// prints where the time went.
+// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel]
+using System.Diagnostics;
+using System.Globalization;
+using Bellarune.Game;
+using Bellarune.Platform;
+
+int first = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;
+int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 34;
+var ic = CultureInfo.InvariantCulture;
+
+Log.Console = false;
+ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}");
+
+var total = Stopwatch.StartNew();
+var library = new ContentLibrary(root);
+var all = new List<double>();
+double playedGame = 0, playedWall = 0;
+int reached = 0;
+for (int level = first; level <= last; level++)
+{
+    var r = Play(level, library, profile: null);
+    all.AddRange(r.frames);
+    playedGame += r.game;
+    playedWall += r.wall;
+    if (r.outcome == AutoplayOutcome.GoodJob) reached++;
+    r.frames.Sort();
+    Console.WriteLine(string.Format(ic,
+        "level {0,2}: {1,-8} game {2,6:0.0} s  wall {3,5:0.00} s  {4,5:0}x  build {5,6:0.0} ms  logic median {6:0.000} ms p99 {7:0.000} ms  {8,6:0.0} KB/frame",
+        level, r.outcome == AutoplayOutcome.GoodJob ? "good-job" : r.outcome.ToString().ToLowerInvariant(), r.game, r.wall, r.game / r.wall,
+        r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0));
+}
+all.Sort();
+Console.WriteLine(string.Format(ic,
+    "all {0} levels: {1} good-job, {2:0.0} s wall in total (loads included), {3:0.0} s of game in {4:0.0} s of play ({5:0}x); logic median {6:0.000} ms p99 {7:0.000} ms",
+    last - first + 1, reached, total.Elapsed.TotalSeconds, playedGame, playedWall, playedGame / playedWall, Pct(all, 0.5), Pct(all, 0.99)));
+
+// Where the time goes: every level again, the frame cut into sections.
+var profile = new FrameProfile();
+double profGame = 0, profWall = 0, profFrames = 0;
+var plain = new List<double>();
+for (int level = first; level <= last; level++)
+{
+    var r = Play(level, library, profile);
+    profGame += r.game; profWall += r.wall; profFrames += r.frames.Count;
+}
+Console.WriteLine(string.Format(ic, "again with warm code and the frame cut into sections: {0:0.0} s of game in {1:0.00} s ({2:0}x), {3:0.000} ms a frame on average",
+    profGame, profWall, profGame / profWall, profWall * 1000 / Math.Max(1, profFrames)));
+Console.WriteLine($"sections of the frame over {profile.Frames} frames (ms, calls and bytes allocated per frame), by time:");
+foreach (var (name, ms, calls, bytes) in profile.Top(20))
+    Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
+Console.WriteLine("by allocation:");
+foreach (var (name, ms, calls, bytes) in profile.Top(12, byBytes: true))
+    Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
+return 0;
+
+static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame) Play(int level, ContentLibrary library, FrameProfile? profile)
+{
+    PrefsStore.Current = new PrefsStore();
+    SavedData.RequestedLevel = level;
+    var host = new HeadlessHost();
+    host.Engine.Scenes.AddProvider(library);
+    var sw = Stopwatch.StartNew();
+    host.Engine.Scenes.LoadNow("MainScene");
+    double build = sw.Elapsed.TotalMilliseconds;
+    host.Engine.Profile = profile;
+    var driver = Autoplay.Start(host.Engine);
+    driver.TimeLimit = 1800;
+    var frames = new List<double>(8192);
+    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    var play = Stopwatch.StartNew();
+    while (driver.Outcome == AutoplayOutcome.Playing && frames.Count < 60 * 1800)
+    {
+        long t = Stopwatch.GetTimestamp();
+        host.Frame();
+        frames.Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
+    }
+    double wall = play.Elapsed.TotalSeconds;
+    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, frames.Count);
+    host.Engine.Profile = null;
+    return (driver.Outcome, driver.GameSeconds, wall, build, frames, perFrame);
+}
+
+static double Pct(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "?"; }
+}
