@@ -106,7 +106,7 @@ public sealed class EventSystem : EngineSystem
     void Process()
     {
         var input = Engine.Input;
-        foreach (var pad in dragPads.ToArray()) pad.FrameStart();
+        for (int i = dragPads.Count - 1; i >= 0; i--) dragPads[i].FrameStart();
 
         var pos = input.pointerPosition;
         bool down = input.pointerDown;

@@ -39,15 +39,16 @@ public static class UIWalker
         list.Clear();
         var es = engine.FindSystem<EventSystem>();
         if (es == null) return list;
-        var layers = new List<(Canvas c, int order, string key)>();
+        // Walked by the event system and the renderer every frame: the list is kept, the order compared in place.
+        var layers = Layers;
+        layers.Clear();
         foreach (var c in es.canvases)
         {
             if (!c.Alive || !c.isActiveAndEnabled) continue;
-            if (c.isRootCanvas) layers.Add((c, c.sortingOrder, HierarchyKey(c.transform)));
-            else if (c.overrideSorting) layers.Add((c, c.sortingOrder, HierarchyKey(c.transform)));
+            if (c.isRootCanvas || c.overrideSorting) layers.Add(c);
         }
-        layers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : string.CompareOrdinal(a.key, b.key));
-        foreach (var (c, _, _) in layers)
+        layers.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : CompareHierarchy(a.transform, b.transform));
+        foreach (var c in layers)
         {
             var t = c.transform;
             var (o, s) = RectTransformUtility.LocalToScreen(t);
@@ -66,13 +67,30 @@ public static class UIWalker
         return list;
     }
 
-    static string HierarchyKey(Transform t)
+    [ThreadStatic] static List<Canvas>? layers;
+    [ThreadStatic] static List<Transform>? pathA, pathB;
+    static List<Canvas> Layers => layers ??= new List<Canvas>();
+
+    /// <summary>Hierarchy order: the active scene before the kept-across-loads one, then sibling indices from the root down.</summary>
+    static int CompareHierarchy(Transform a, Transform b)
     {
-        var parts = new List<string>();
-        for (var x = t; x != null; x = x.parent) parts.Add(x.GetSiblingIndex().ToString("D5"));
-        parts.Add(t.gameObject.Scene?.name == "DontDestroyOnLoad" ? "1" : "0");
-        parts.Reverse();
-        return string.Join("/", parts);
+        int sa = a.gameObject.Scene?.name == "DontDestroyOnLoad" ? 1 : 0, sb = b.gameObject.Scene?.name == "DontDestroyOnLoad" ? 1 : 0;
+        if (sa != sb) return sa.CompareTo(sb);
+        var pa = Path(a, pathA ??= new List<Transform>());
+        var pb = Path(b, pathB ??= new List<Transform>());
+        for (int i = 0; i < pa.Count && i < pb.Count; i++)
+        {
+            int ia = pa[pa.Count - 1 - i].GetSiblingIndex(), ib = pb[pb.Count - 1 - i].GetSiblingIndex();
+            if (ia != ib) return ia.CompareTo(ib);
+        }
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    static List<Transform> Path(Transform t, List<Transform> into)
+    {
+        into.Clear();
+        for (var x = t; x != null; x = x.parent) into.Add(x);
+        return into;
     }
 
     static void Walk(Transform t, Canvas canvas, Vector2 origin, Vector2 scale, Rect local, Rect clip,

@@ -12,7 +12,17 @@ public sealed class DragPad : Component, IDragHandler, IPointerUpHandler, IPoint
     public string horizontalAxis = "Mouse X";
     public string verticalAxis = "Mouse Y";
 
-    string Source => "dragpad#" + GetHashCode();
+    string? source;
+    object? sourceFor;
+    // Asked for every frame: made once per component (a copy made by Instantiate makes its own).
+    string Source
+    {
+        get
+        {
+            if (!ReferenceEquals(sourceFor, this)) { source = "dragpad#" + GetHashCode(); sourceFor = this; }
+            return source!;
+        }
+    }
 
     protected internal override void OnEnable() => EventSystem.Of(this)?.dragPads.Add(this);
 

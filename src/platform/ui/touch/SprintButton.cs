@@ -9,7 +9,17 @@ public sealed class SprintButton : Component, IPointerDownHandler, IPointerUpHan
     public bool toggle;
 
     bool held;
-    string Source => "sprint#" + GetHashCode();
+    string? source;
+    object? sourceFor;
+    // Asked for every frame: made once per component (a copy made by Instantiate makes its own).
+    string Source
+    {
+        get
+        {
+            if (!ReferenceEquals(sourceFor, this)) { source = "sprint#" + GetHashCode(); sourceFor = this; }
+            return source!;
+        }
+    }
 
     public bool isHeld => held;
 

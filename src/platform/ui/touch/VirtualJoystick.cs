@@ -19,7 +19,17 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
     public string verticalAxis = "Vertical";
 
     Vector2 input;
-    string Source => "joystick#" + GetHashCode();
+    string? source;
+    object? sourceFor;
+    // Asked for every frame: made once per component (a copy made by Instantiate makes its own).
+    string Source
+    {
+        get
+        {
+            if (!ReferenceEquals(sourceFor, this)) { source = "joystick#" + GetHashCode(); sourceFor = this; }
+            return source!;
+        }
+    }
 
     public float Horizontal => input.X;
     public float Vertical => input.Y;
