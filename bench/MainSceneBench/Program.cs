@@ -29,7 +29,21 @@ for (int i = 0; i < Runs; i++)
     warm.Add(sw.Elapsed.TotalMilliseconds);
 }
 
-// The level controller's first frames: start, instructions typing, HUD.
+// The same with the files parsed again (the code warm): what the YAML costs apart from the JIT.
+var reparse = new List<double>();
+for (int i = 0; i < 3; i++)
+{
+    library.ClearCache();
+    sw.Restart();
+    host.Engine.Scenes.LoadNow("MainScene");
+    reparse.Add(sw.Elapsed.TotalMilliseconds);
+}
+reparse.Sort();
+
+// The first frame after a load (every component's Start), then the level controller's first frames.
+sw.Restart();
+host.Frame();
+double firstFrame = sw.Elapsed.TotalMilliseconds;
 sw.Restart();
 host.Run(Frames);
 double perFrame = sw.Elapsed.TotalMilliseconds / Frames;
@@ -38,4 +52,6 @@ warm.Sort();
 Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
 Console.WriteLine($"build, cold:           {cold,8:0.0} ms");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
+Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
+Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms");
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
