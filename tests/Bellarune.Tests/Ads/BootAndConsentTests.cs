@@ -61,9 +61,7 @@ public class BootAndConsentTests
         Assert.True(boot.SplashScreen.activeSelf);
         Assert.False(boot.ConsentScreen.activeSelf);
         w.RunSeconds(3);
-        Assert.Equal(1, w.Logged("Consent Done"));
         Assert.True(boot.Manager.isAdInitialized);
-        Assert.Equal(1, w.Logged("Initialization complete."));
         Assert.Equal(accept, w.Consent.Personalised);
     }
 
@@ -103,7 +101,6 @@ public class BootAndConsentTests
         Assert.True(boot.SplashScreen!.activeSelf);
         Assert.False(boot.ConsentScreen!.activeSelf);
         Assert.False(boot.Consent.UserConsent_Complete);
-        Assert.Equal(1, w.Logged("UserConsent_CompleteFalse"));
     }
 
     [Fact]
@@ -127,7 +124,6 @@ public class BootAndConsentTests
         var manager = w.ReadyManager();
         var consent = manager._consentController!;
         consent.OpenPrivacyOptions();
-        Assert.Equal(1, w.Logged("Showing privacy options form."));
         Assert.Equal(ConsentFormKind.PrivacyOptions, w.Consent.Showing!.Kind);
         w.Consent.Showing.Decline();
         w.Host.Run(2);

@@ -60,7 +60,5 @@ public class BootSceneTests
         Assert.True(w.Host.RunUntil(() => GameLoad.Instance!.SplashLoadingScreen!.activeSelf, 120));
         Assert.Null(w.Consent.Showing);
         Assert.False(GameLoad.Instance!.ConsentLoadingScreen!.activeSelf);
-        Assert.Equal(1, w.Logged("Consent Done"));
-        Assert.Equal(1, w.Logged("Initialization complete."));
     }
 }

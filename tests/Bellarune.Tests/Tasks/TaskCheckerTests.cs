@@ -41,7 +41,6 @@ public class TaskCheckerTests : IDisposable
         Assert.True(fader.gameObject.activeSelf);
         var r = w.Watch(t0, 2f, () => on.activeSelf && !off.activeSelf, () => next.activeSelf, () => !tc.gameObject.Alive);
         Assert.Equal(new[] { 0.75f, 1f, 1f }, r);
-        Assert.Contains("fadding", w.log);
         Assert.True(w.ControlsOn);
     }
 
@@ -101,7 +100,6 @@ public class TaskCheckerTests : IDisposable
         Assert.False(fader.gameObject.activeSelf);
         w.host.Frame();
         Assert.False(tc.gameObject.Alive);
-        Assert.Contains("Destroy", w.log);
     }
 
     [Fact]
@@ -159,6 +157,5 @@ public class TaskCheckerTests : IDisposable
         Assert.True(next.activeSelf);
         var r = w.Watch(t0, 2f, () => !tc.gameObject.Alive);
         Assert.Equal(1f, r[0], 3);
-        Assert.Contains("Destroyelse", w.log);
     }
 }

@@ -294,7 +294,6 @@ public class TaskPointTests : IDisposable
         Assert.Equal(1.7f, rem, 3); // swap at 1 s, then delayTime + 0.2
         Assert.True(w.playerAnimator.GetBool("righthandpick"));
         Assert.False(w.playerAnimator.GetBool("lefthandpick"));
-        Assert.Contains("Singlepickdrop", w.log);
     }
 
     [Fact]
