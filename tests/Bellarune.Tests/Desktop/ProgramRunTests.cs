@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bellarune.Game;
+using Bellarune.Platform;
 using Raylib_cs;
 
 namespace Bellarune.Tests.Desktop;
@@ -137,6 +138,58 @@ public class ProgramRunTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(dir, "bellarune.log"));
         Assert.Single(log, l => l.Contains("[warning]") && l.Contains($"saved current level {saved}"));
         Assert.DoesNotContain(log, l => l.Contains("[error]"));
+    }
+
+    /// <summary>The settings box as the scenes have it: sound and volume on one binding, music on another.</summary>
+    static (UIToggle sound, UIToggle music, Slider volume) SettingsBox()
+    {
+        var box = new SceneObject("SettingBox");
+        box.SetActive(false);
+        UIToggle Toggle(string name)
+        {
+            var o = new SceneObject(name);
+            o.transform.SetParent(box.transform, false);
+            return o.AddComponent<UIToggle>();
+        }
+        var sound = Toggle("Sound");
+        var music = Toggle("Music");
+        var volume = new SceneObject("Volume").AddComponent<Slider>();
+        var first = box.AddComponent<SettingsManager>();
+        first.soundToggle = sound;
+        first.volumeSlider = volume;
+        box.AddComponent<SettingsManager>().musicToggle = music;
+        box.SetActive(true);
+        return (sound, music, volume);
+    }
+
+    [Fact]
+    public void Sound_music_and_volume_chosen_in_the_settings_are_kept_across_a_restart()
+    {
+        var dir = TempDir();
+        var previous = PrefsStore.Current;
+        try
+        {
+            using (PrefsStoreFile.OpenAsCurrent(dir))
+            {
+                new HeadlessHost();
+                var (sound, music, volume) = SettingsBox();
+                sound.Value = false;
+                music.Value = false;
+                volume.value = 0.3f;
+                PlayerPrefs.Save();
+            }
+
+            // The game runs (menus, sound manager and all) and quits; then the box opens again.
+            var (code, output) = Run($"--headless --offline --frames 300 --data-dir \"{dir}\"");
+            Assert.True(code == 0, output);
+            using var reread = PrefsStoreFile.OpenAsCurrent(dir);
+            new HeadlessHost();
+            var again = SettingsBox();
+            Assert.False(again.sound.Value);
+            Assert.False(again.music.Value);
+            Assert.Equal(0.3f, again.volume.value, 3);
+        }
+        finally { PrefsStore.Current = previous; }
     }
 
     [Fact]

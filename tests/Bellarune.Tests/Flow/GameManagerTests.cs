@@ -333,6 +333,24 @@ public class GameManagerCompletionTests : FlowTest
     }
 
     [Theory]
+    [InlineData("home", 33, 34, 34)]     // the last level that saves: the final one comes next
+    [InlineData("restart", 33, 33, 34)]
+    [InlineData("home", 34, 34, 30)]     // after the final level nothing is saved
+    [InlineData("restart", 34, 34, 30)]
+    public void Home_and_restart_after_a_win_save_up_to_level_33_and_not_after_the_final_level(string leave, int level, int current, int saved)
+    {
+        var f = new LevelFixture(level, fx => SavedData.SavedLevel = 30);
+        f.gm.LevelComplete();
+        f.Seconds(3.1f);
+        Assert.True(f.gm.successbool);
+        if (leave == "home") f.gm.Home(); else f.gm.Restart();
+        Assert.Equal(current, SavedData.CurrentLevel);
+        Assert.Equal(saved, SavedData.SavedLevel);
+        f.host.Frame();
+        Assert.Equal([leave == "home" ? "Splash" : "MainScene"], f.loaded);
+    }
+
+    [Theory]
     [InlineData(true, 8)]
     [InlineData(false, 0)]
     public void Home_saves_progress_only_after_a_win(bool won, int current)
@@ -357,8 +375,10 @@ public class GameManagerCompletionTests : FlowTest
         Assert.False(f.gm.joystick!.activeSelf);
     }
 
-    [Fact]
-    public void A_level_finisher_reached_by_the_player_completes_the_level_once_and_removes_itself()
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Car")]     // driving levels end with the car in the ring
+    public void A_level_finisher_reached_by_the_player_or_her_car_completes_the_level_once_and_removes_itself(string tag)
     {
         var f = new LevelFixture(4);
         var finish = new SceneObject("Finish");
@@ -369,9 +389,13 @@ public class GameManagerCompletionTests : FlowTest
         finisher.OnTriggerEnter(stranger);
         Assert.True(marker.activeSelf);
 
-        var player = f.gm.player!.gameObject.AddComponent<BoxCollider>();
-        finisher.OnTriggerEnter(player);
-        finisher.OnTriggerEnter(player);
+        var walker = new SceneObject("Walker") { tag = "AI_Bot" }.AddComponent<BoxCollider>();
+        finisher.OnTriggerEnter(walker);
+        Assert.True(marker.activeSelf);
+
+        var arriving = tag == "Player" ? f.gm.player!.gameObject.AddComponent<BoxCollider>() : new SceneObject("Car") { tag = "Car" }.AddComponent<BoxCollider>();
+        finisher.OnTriggerEnter(arriving);
+        finisher.OnTriggerEnter(arriving);
         Assert.False(marker.activeSelf);
         f.host.Frame();
         Assert.False(finish.Alive);
@@ -383,13 +407,19 @@ public class GameManagerCompletionTests : FlowTest
 
 public class GameManagerHudTests : FlowTest
 {
+    /// <summary>Every mix of the four HUD parts shown and hidden, for the pause box and the settings box.</summary>
+    public static TheoryData<string, bool, bool, bool, bool> HudStates()
+    {
+        var rows = new TheoryData<string, bool, bool, bool, bool>();
+        foreach (var box in new[] { "pause", "settings" })
+            for (int bits = 0; bits < 16; bits++)
+                rows.Add(box, (bits & 1) != 0, (bits & 2) != 0, (bits & 4) != 0, (bits & 8) != 0);
+        return rows;
+    }
+
     [Theory]
-    [InlineData(false, false, false, false)]
-    [InlineData(true, false, false, false)]
-    [InlineData(false, true, true, false)]
-    [InlineData(false, false, false, true)]
-    [InlineData(true, true, true, true)]
-    public void Pause_and_resume_give_back_the_hud_as_it_was(bool gui, bool coins, bool map, bool controls)
+    [MemberData(nameof(HudStates))]
+    public void Pause_and_resume_give_back_the_hud_as_it_was(string which, bool gui, bool coins, bool map, bool controls)
     {
         var f = new LevelFixture(2);
         f.ConfirmInstructions();
@@ -398,9 +428,10 @@ public class GameManagerHudTests : FlowTest
         if (coins) gm.ShowCoins(); else gm.HideCoins();
         if (map) gm.ShowMap(); else gm.HideMap();
         if (controls) gm.PlayerControlsOn(); else gm.PlayerControlsOff();
+        var box = which == "pause" ? gm.PauseBox : gm.SettingBox;
 
-        gm.Pause();
-        Assert.True(f.Shown(gm.PauseBox));
+        if (which == "pause") gm.Pause(); else gm.ShowSetting();
+        Assert.True(f.Shown(box));
         Assert.Equal(0f, Time.timeScale);
         Assert.False(gm.ButonsCanvas!.gameObject.activeSelf);
         Assert.False(f.Shown(gm.coinsBar));
@@ -408,8 +439,8 @@ public class GameManagerHudTests : FlowTest
         Assert.False(gm.joystick!.activeSelf);
         f.Seconds(1f);
 
-        gm.Resume();
-        Assert.False(f.Shown(gm.PauseBox));
+        if (which == "pause") gm.Resume(); else gm.HideSetting();
+        Assert.False(f.Shown(box));
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(gui, gm.ButonsCanvas.gameObject.activeSelf);
         Assert.Equal(gui, f.pauseButton.activeSelf);

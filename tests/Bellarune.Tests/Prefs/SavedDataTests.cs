@@ -47,6 +47,74 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal(77, SavedData.TotalCoins);
     }
 
+    /// <summary>Every whole-number value of the saved data, by the key the stored format keeps it under.</summary>
+    static readonly Dictionary<string, (Func<int> get, Action<int> set)> IntKeys = new()
+    {
+        ["CurrentLevel"] = (() => SavedData.CurrentLevel, v => SavedData.CurrentLevel = v),
+        ["SavedLevel"] = (() => SavedData.SavedLevel, v => SavedData.SavedLevel = v),
+        ["CurrentMode"] = (() => SavedData.CurrentMode, v => SavedData.CurrentMode = v),
+        ["SavedMode"] = (() => SavedData.SavedMode, v => SavedData.SavedMode = v),
+        ["TotalCoins"] = (() => SavedData.TotalCoins, v => SavedData.TotalCoins = v),
+        ["GiftCoins"] = (() => SavedData.GiftCoins, v => SavedData.GiftCoins = v),
+        ["CurrentPlayer"] = (() => SavedData.CurrentPlayer, v => SavedData.CurrentPlayer = v),
+        ["Formal"] = (() => SavedData.Formal, v => SavedData.Formal = v),
+        ["OnBoardingFinish"] = (() => SavedData.OnBoardingFinish, v => SavedData.OnBoardingFinish = v),
+        ["OnBoardingJoystick"] = (() => SavedData.OnBoardingJoystick, v => SavedData.OnBoardingJoystick = v),
+        ["OnboardingSprint"] = (() => SavedData.OnboardingSprint, v => SavedData.OnboardingSprint = v),
+    };
+
+    public static TheoryData<string> IntKeyRows => new(IntKeys.Keys);
+
+    [Theory]
+    [MemberData(nameof(IntKeyRows))]
+    public void Each_value_is_stored_under_its_literal_key_and_read_from_it(string key)
+    {
+        var (get, set) = IntKeys[key];
+        set(7);
+        Assert.Equal([key], PrefsStore.Current.Keys);
+        Assert.Equal(7, PlayerPrefs.GetInt(key));
+        PlayerPrefs.SetInt(key, 9); // a file written by an earlier run
+        Assert.Equal(9, get());
+    }
+
+    [Theory]
+    [InlineData("Sound")]
+    [InlineData("Music")]
+    [InlineData("BGMVolume")]
+    public void The_audio_settings_are_stored_under_their_literal_keys_and_read_from_them(string key)
+    {
+        switch (key)
+        {
+            case "Sound": SavedData.Sound = false; break;
+            case "Music": SavedData.Music = false; break;
+            default: SavedData.Volume = 0.25f; break;
+        }
+        Assert.Equal([key], PrefsStore.Current.Keys);
+        if (key == "BGMVolume")
+        {
+            Assert.Equal(0.25f, PlayerPrefs.GetFloat(key));
+            PlayerPrefs.SetFloat(key, 0.5f);
+            Assert.Equal(0.5f, SavedData.Volume);
+            return;
+        }
+        Assert.Equal(0, PlayerPrefs.GetInt(key));
+        PlayerPrefs.SetInt(key, 1);
+        Assert.True(key == "Sound" ? SavedData.Sound : SavedData.Music);
+    }
+
+    [Theory]
+    [InlineData(4, 5)]   // below the level just reached: raised
+    [InlineData(5, 5)]   // equal: unchanged
+    [InlineData(6, 6)]   // above: never lowered
+    public void The_saved_level_is_raised_only_when_below_the_current_level(int saved, int after)
+    {
+        SavedData.SavedLevel = saved;
+        SavedData.CurrentLevel = 5;
+        SavedData.UpdateSavedLevel();
+        Assert.Equal(after, SavedData.SavedLevel);
+        Assert.Equal(5, SavedData.CurrentLevel);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

@@ -6,23 +6,11 @@ namespace Bellarune.Tests.Story;
 public class TypedTextTests : IDisposable
 {
     readonly StoryWorld w = new();
-    readonly IAudioBackend before = Audio.Backend;
-    readonly Recorder sound = new();
-
-    sealed class Recorder : IAudioBackend
-    {
-        public readonly List<(string clip, float volume)> starts = new();
-        public int Start(AudioClip clip, float volume, float pitch, bool loop) { starts.Add((clip.name, volume)); return starts.Count; }
-        public void Stop(int voice) { }
-        public void SetVolume(int voice, float volume) { }
-        public void SetPaused(int voice, bool paused) { }
-    }
-
-    public TypedTextTests() => Audio.Backend = sound;
+    readonly Flow.AudioRecorder sound = new();
 
     public void Dispose()
     {
-        Audio.Backend = before;
+        sound.Dispose();
         w.Dispose();
     }
 
