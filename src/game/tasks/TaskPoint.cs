@@ -388,6 +388,10 @@ public class TaskPoint : CheckpointTask, IContentCheck
         if (OffItems != null && OffItems.Any(o => o == null)) yield return "OffItems has an empty slot";
         if (info && fadeInfo == null) yield return "info needs fadeInfo";
         if (Scene && (character == null || dest == null)) yield return "Scene needs character and dest";
+        // The "Changing Uniform" sequence gives the controls back 5 s after firing; gone earlier, it never would.
+        if (info && ReleaseAndRemoval().removal is { } gone && gone < 5f - 1e-4f)
+            yield return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "info removes the checkpoint at {0:0.##} s, before it gives the controls back at 5 s (delayTime at least 4.8)", gone);
         if (ReleaseAndRemoval() is ({ } release, { } removal) && release > removal + 1e-4f)
             yield return string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "its successor would be released at {0:0.##} s, after the checkpoint is removed at {1:0.##} s", release, removal);

@@ -319,4 +319,116 @@ public class TaskPointTests : IDisposable
         Assert.Same(dest, control.Destination);
         Assert.True(anim.GetBool("walk"));
     }
+
+    [Theory]
+    [InlineData(true)]   // stands her on the spot, as levels 0 and 2 do
+    [InlineData(false)]  // only turns her the spot's way
+    public void A_position_setter_turns_her_and_with_positionset_also_moves_her(bool positionset)
+    {
+        var spot = new SceneObject("Sink");
+        spot.transform.position = new Vector3(3, 0, 4);
+        spot.transform.rotation = Poses.Yaw(90f);
+        var start = w.player.transform.position;
+        var (tp, next) = Make(t => { t.PositionSeter = spot; t.positionset = positionset; });
+        w.Enter(tp.gameObject);
+        Assert.Equal(90f, w.player.transform.eulerAngles.Y, 1);
+        Assert.Equal(positionset ? spot.transform.position : start, w.player.transform.position);
+        Assert.True(w.player.activeSelf);
+    }
+
+    [Fact]
+    public void Hold_report_makes_the_other_character_hold_out_the_report_at_the_swap()
+    {
+        var doctor = new SceneObject("Doctor");
+        var anim = doctor.AddComponent<Animator>();
+        anim.runtimeAnimatorController = TaskWorld.Controller("doctor");
+        var on = new SceneObject("Report"); on.SetActive(false);
+        var off = new SceneObject("ReportOnDesk");
+        var (tp, next) = Make(t => { t.HoldReport = true; t.character = doctor; t.OnItem = on; t.OffItem = off; t.ActionAnimation = TaskWorld.Clip("PickUp"); });
+        w.Enter(tp.gameObject);
+        w.host.RunSeconds(0.9f);
+        Assert.False(anim.GetBool("Hold"));
+        w.host.RunSeconds(0.2f);
+        Assert.True(anim.GetBool("Hold"));
+        Assert.True(on.activeSelf && !off.activeSelf);
+    }
+
+    [Fact]
+    public void Standing_up_with_a_turn_first_steps_her_back_to_the_spot_before_the_turn_and_keeps_the_tray()
+    {
+        var before = new SceneObject("BesideChair");
+        before.transform.position = new Vector3(-2, 0, 1);
+        var (tp, next) = Make(t =>
+        {
+            t.stand = true; t.AfterCheckpoint_rot = true; t.rot_value = 180f; t.TrayPick = true;
+            t.positionset_for_rotation = true; t.Position_befor_rotaion = before;
+        });
+        w.gm.PlayerControlsOff();
+        var (rel, rem) = Fire(tp, next, horizon: 6f);
+        Assert.Equal(0f, rel, 3);
+        Assert.Equal(0.7f, rem, 3); // the plain removal at delayTime + 0.2
+        Assert.Equal(before.transform.position, w.player.transform.position);
+        Assert.Equal(180f, w.player.transform.eulerAngles.Y, 1);
+        Assert.True(w.playerAnimator.GetBool("TrayPick"));
+        Assert.False(w.playerAnimator.GetBool("Sit"));
+        Assert.True(w.ControlsOn);
+    }
+
+    [Fact]
+    public void Info_fades_then_shows_changing_uniform_releases_the_next_at_three_seconds_and_gives_the_controls_back()
+    {
+        var fader = new SceneObject("Fader");
+        new SceneObject("FadeText").transform.SetParent(fader.transform);
+        fader.AddComponent<Fader>();
+        var panel = new SceneObject("InfoPanel");
+        panel.SetActive(false);
+        var label = new SceneObject("Label");
+        label.transform.SetParent(panel.transform, false);
+        var text = label.AddComponent<Text>();
+        var info = panel.AddComponent<Image>();
+        var (tp, next) = Make(t => { t.info = true; t.fadeInfo = info; t.joyStickoff = true; }, delay: 6f);
+        Assert.Empty(tp.CheckContent());
+        float t0 = w.Now;
+        w.Enter(tp.gameObject);
+        Assert.True(fader.activeSelf, "the screen fades");
+        var r = w.Watch(t0, 7f, () => panel.activeSelf, () => next.activeSelf, () => w.ControlsOn, () => !tp.gameObject.Alive);
+        Assert.Equal(3f, r[0], 2);
+        Assert.Equal(3f, r[1], 2);
+        Assert.Equal(5f, r[2], 2);
+        Assert.Equal(6f, r[3], 2);
+        Assert.Equal("Changing Uniform", text.text);
+        Assert.False(panel.activeSelf);
+    }
+
+    [Fact]
+    public void Make_hides_her_body_behind_a_fade_and_finish_shows_it_again_with_the_swap()
+    {
+        var body = new SceneObject("Body");
+        body.transform.SetParent(w.player.transform, false);
+        body.transform.SetSiblingIndex(0);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        var (make, afterMake) = Make(t => t.make = true, delay: 1.5f);
+        w.Enter(make.gameObject);
+        w.host.RunSeconds(0.9f);
+        Assert.True(skin.enabled);
+        w.host.RunSeconds(0.2f);
+        Assert.False(skin.enabled, "hidden a second after the fade starts");
+
+        var dress = new SceneObject("NewDress"); dress.SetActive(false);
+        var (finish, _) = Make(t => { t.finish = true; t.OnItems = new[] { dress }; }, delay: 1f);
+        w.Enter(finish.gameObject);
+        w.host.RunSeconds(0.4f);
+        Assert.False(skin.enabled);
+        w.host.RunSeconds(0.2f);
+        Assert.True(skin.enabled);
+        Assert.True(dress.activeSelf);
+    }
+
+    [Fact]
+    public void Info_with_a_delay_that_removes_the_checkpoint_before_the_controls_return_is_reported()
+    {
+        var panel = new SceneObject("InfoPanel").AddComponent<Image>();
+        var (tp, _) = Make(t => { t.info = true; t.fadeInfo = panel; t.joyStickoff = true; }, delay: 4f);
+        Assert.Contains(tp.CheckContent(), m => m.Contains("before it gives the controls back"));
+    }
 }
