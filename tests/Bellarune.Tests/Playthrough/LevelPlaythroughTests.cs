@@ -37,6 +37,10 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [8] = new(Authored: true,
             Shown: ["/Level8/StoreBasketBack"],
             Hidden: ["/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12"]),
+        // Nursery plans: the wall painted, stars above the cot, the cot built, the clothes in the cabinet.
+        [9] = new(Authored: true,
+            Shown: ["/Level9/PaintedWall", "/Level9/Stars", "/Level9/Cot/Mattress", "/Level9/Cot/Sides", "/Level9/Cot/Mobile", "/Level9/NappiesOnTable"],
+            Hidden: ["/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot"]),
         // Prenatal yoga by the pond: Maya's dizzy spell, then an apple at the picnic table.
         [12] = new(Authored: true,
             Shown: ["/Level12/Class/DizzyMaya", "/Level12/FruitBowl"],
