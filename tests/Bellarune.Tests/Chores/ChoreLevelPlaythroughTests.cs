@@ -32,19 +32,6 @@ public class ChoreLevelPlaythroughTests : IDisposable
     [InlineData(4, new[] { "/Level4/EggsOnCounter", "/Level4/CartonBack", "/Level4/Feed/Grain12", "/Level4/Feed/Grain20" },
         new[] { "/Level4/Feed/Grain0", "/Level4/Feed/Grain11", "/Level4/Nest/Basket", "/Level4/Scoop", "/Level4/HeldEggs", "/Level4/HeldGlass", "/Level4/Glass", "/Level4/ChickenCamera" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
-    {
-        var trace = new List<string>();
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = level;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
-        // Held items move under the hands when first shown: look them up before.
-        var found = shown.Concat(hidden).ToDictionary(p => p, p => scene.FindPath(p));
-        var report = Autoplay.Run(host, level, 300f, trace);
-        if (Environment.GetEnvironmentVariable("CHORE_TRACE") is { } file) File.WriteAllLines(file, trace);
-        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
-        Assert.Equal(0, host.Engine.ErrorCount);
-        foreach (var p in shown) Assert.True(found[p]!.activeSelf, $"{p} shown");
-        foreach (var p in hidden) Assert.False(found[p]!.activeSelf, $"{p} hidden");
-    }
+        // The same check as every level's row: the good-job box, its coins, no errors, 45 s or more.
+        => Playthrough.LevelPlaythroughTests.Play(level, new Playthrough.LevelPlay(Authored: true, Shown: shown, Hidden: hidden));
 }

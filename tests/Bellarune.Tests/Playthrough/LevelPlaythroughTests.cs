@@ -24,27 +24,11 @@ public class LevelPlaythroughTests : Flow.FlowTest
     public static readonly Dictionary<int, LevelPlay> Levels = new()
     {
         // Good Morning: the opening cutscenes, two wake-up dialogues (3 and 4 lines), the face wash, breakfast.
-        [0] = new(Authored: true, NextPresses: 7, Holds: 0,
-            Shown: ["/Level0/Breakfast/TrayOnTable", "/Level0/Breakfast/TrayOnTable/Toasts", "/Level0/Breakfast/BottleBack", "/Characters/Mother/Held/Tray/Glass/Juice"],
-            Hidden: ["/Level0/Breakfast/Tray", "/Level0/Breakfast/Bottle", "/Characters/Mother/Held/Tray", "/Environment/House/Kitchen/Toaster/bread"]),
+        [0] = new(Authored: true, NextPresses: 7, Holds: 0),
         // Morning Workout: jog and squats held on the workout button, a two-line breather, the hand wash.
         [1] = new(Authored: true, NextPresses: 2, Holds: 2),
-        // The garden: watering, planting, picking fruit into the basket.
-        [2] = new(Authored: true,
-            Shown: ["/Level2/WetSoil", "/Level2/CanPutAway", "/Level2/Planter/Planted", "/Level2/BasketOnCounter", "/Level2/BasketOnGround/Fruit3"],
-            Hidden: ["/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2"]),
-        // Grocery day: a new player has no coins for the groceries: she leaves the shop, and the basket goes back.
-        [8] = new(Authored: true,
-            Shown: ["/Level8/StoreBasketBack"],
-            Hidden: ["/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12"]),
-        // Nursery plans: the wall painted, stars above the cot, the cot built, the clothes in the cabinet.
-        [9] = new(Authored: true,
-            Shown: ["/Level9/PaintedWall", "/Level9/Stars", "/Level9/Cot/Mattress", "/Level9/Cot/Sides", "/Level9/Cot/Mobile", "/Level9/NappiesOnTable"],
-            Hidden: ["/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot"]),
-        // Prenatal yoga by the pond: Maya's dizzy spell, then an apple at the picnic table.
-        [12] = new(Authored: true,
-            Shown: ["/Level12/Class/DizzyMaya", "/Level12/FruitBowl"],
-            Hidden: ["/Level12/Class/Maya", "/Level12/Class/DizzyMaya/DizzyStars", "/Level12/Apple", "/Level12/HeldApple"]),
+        // The chore levels (0, 2, 4, 8, 9, 12, ...) have their rows of what they leave behind in
+        // ChoreLevelPlaythroughTests, which plays them through the same check.
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [3] = new(Authored: false),   // the kids' room
         [6] = new(Authored: false),   // the pavement by the crossing
@@ -58,9 +42,12 @@ public class LevelPlaythroughTests : Flow.FlowTest
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void The_level_plays_to_its_good_job_box(int level)
+    public void The_level_plays_to_its_good_job_box(int level) => Play(level, Levels[level]);
+
+    /// <summary>Plays <paramref name="level"/> of the authored gameplay scene and checks what <paramref name="expect"/> says.</summary>
+    internal static void Play(int level, LevelPlay expect)
     {
-        var expect = Levels[level];
+        PrefsStore.Current = new PrefsStore();
         Log.Console = false;
         try
         {
