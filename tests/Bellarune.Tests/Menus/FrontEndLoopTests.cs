@@ -26,6 +26,19 @@ public class FrontEndLoopTests : FlowTest
     }
 
     [Fact]
+    public void With_ads_served_autoplay_plays_levels_in_a_row_past_the_consent_form_and_the_ad_cards()
+    {
+        using var w = new MenuWorld(new DateTime(2026, 12, 25, 9, 0, 0), online: true);
+        w.Open("Splash");
+        var lines = new List<string>();
+        var reports = Autoplay.RunSeries(w.Host, 2, r => lines.Add(r.ToString()), maxGameSecondsPerLevel: 400f);
+
+        Assert.True(reports is [{ Reached: true, Level: 0 }, { Reached: true, Level: 1 }], string.Join(" | ", lines));
+        // An ad card over the loading screen is closed, never followed to another screen.
+        Assert.Equal(["Loading", "MainScene", "Loading", "MainScene", "Loading"], w.Visited.SkipWhile(s => s != "Loading"));
+    }
+
+    [Fact]
     public void Home_from_a_level_leads_back_to_the_main_menu()
     {
         using var w = new MenuWorld();

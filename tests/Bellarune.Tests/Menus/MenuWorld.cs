@@ -15,11 +15,12 @@ public sealed class MenuWorld : IDisposable
     public HeadlessHost Host => Ads.Host;
     public List<string> Visited { get; } = new();
 
-    public MenuWorld(DateTime? now = null, PrefsStore? prefs = null)
+    /// <param name="online">With the network: the consent form, house ads and rewarded videos are served.</param>
+    public MenuWorld(DateTime? now = null, PrefsStore? prefs = null, bool online = false)
     {
         PrefsStore.Current = prefs ?? new PrefsStore();
         SoundManager.Instance = null;
-        Ads = new AdWorld(offline: true);
+        Ads = new AdWorld(offline: !online);
         if (now != null) Ads.Now = now.Value;
         AssetRegistry.RegisterResolver(BuiltinAssets.Find);
         Host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
