@@ -31,6 +31,9 @@ public class ChoreLevelPlaythroughTests : IDisposable
         new[] { "/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot" })]
     [InlineData(4, new[] { "/Level4/EggsOnCounter", "/Level4/CartonBack", "/Level4/Feed/Grain12", "/Level4/Feed/Grain20" },
         new[] { "/Level4/Feed/Grain0", "/Level4/Feed/Grain11", "/Level4/Nest/Basket", "/Level4/Scoop", "/Level4/HeldEggs", "/Level4/HeldGlass", "/Level4/Glass", "/Level4/ChickenCamera" })]
+    // Dinner: the family seated and served (her own chair swapped for one she can sit in), then the dishes done.
+    [InlineData(7, new[] { "/Level7/Rack", "/Level7/AfterDinner", "/Level7/Dinner/MumPlateEaten", "/Level7/Kitchen/TrayOnTable/Glass/Juice", "/Environment/House/Kitchen/Chair3" },
+        new[] { "/Level7/Dinner", "/Level7/BeforeDinner", "/Level7/Suds", "/Level7/AfterDinner/DirtyDishes", "/Level7/Kitchen/PlatesOnCounter", "/Level7/Dinner/MumPlate", "/Level7/Kitchen/Orange1" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
         // The same check as every level's row: the good-job box, its coins, no errors, 45 s or more.
         => Playthrough.LevelPlaythroughTests.Play(level, new Playthrough.LevelPlay(Authored: true, Shown: shown, Hidden: hidden));
