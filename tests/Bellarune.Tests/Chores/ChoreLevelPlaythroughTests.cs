@@ -34,6 +34,9 @@ public class ChoreLevelPlaythroughTests : IDisposable
     // Dinner: the family seated and served (her own chair swapped for one she can sit in), then the dishes done.
     [InlineData(7, new[] { "/Level7/Rack", "/Level7/AfterDinner", "/Level7/Dinner/MumPlateEaten", "/Level7/Kitchen/TrayOnTable/Glass/Juice", "/Environment/House/Kitchen/Chair3" },
         new[] { "/Level7/Dinner", "/Level7/BeforeDinner", "/Level7/Suds", "/Level7/AfterDinner/DirtyDishes", "/Level7/Kitchen/PlatesOnCounter", "/Level7/Dinner/MumPlate", "/Level7/Kitchen/Orange1" })]
+    // The baby shower: the drinks served on the coffee table, the friends' car in the driveway.
+    [InlineData(11, new[] { "/Level11/Drinks/TrayOnTable", "/Level11/Drinks/TrayOnTable/Glass/Juice", "/Level11/FriendsCar", "/Level11/Guests/Grace" },
+        new[] { "/Level11/Drinks/Tray", "/Characters/Mother/Held/Tray" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
         // The same check as every level's row: the good-job box, its coins, no errors, 45 s or more.
         => Playthrough.LevelPlaythroughTests.Play(level, new Playthrough.LevelPlay(Authored: true, Shown: shown, Hidden: hidden));
