@@ -83,9 +83,13 @@ def person(pid, plan):
     torso_mat = dress if plan.get('torso_is_dress') else shirt
     melted = [skin, shirt, trousers, shoes] + ([dress] if dress and dress not in (shirt, trousers) else [])
     melted = list(dict.fromkeys(melted))
-    bump = 0.2 if plan.get("pregnant") else 0.05
-    belly = (f"{{ name: belly, center: [0, {f(hip_y + 0.16 * k)}, {f(0.1 * k)}], direction: [0, -0.12, 1], "
-             f"radius: {f(0.3 * k)}, amount: {f(bump * k)} }}")
+    # Hers is a late bump: half a ball below the navel, reaching about a fifth of a unit past her front.
+    if plan.get("pregnant"):
+        belly = (f"{{ name: belly, center: [0, {f(hip_y + 0.15 * k)}, {f(0.06 * k)}], direction: [0, -0.08, 1], "
+                 f"radius: {f(0.2 * k)}, amount: {f(0.29 * k)}, round: true }}")
+    else:
+        belly = (f"{{ name: belly, center: [0, {f(hip_y + 0.16 * k)}, {f(0.1 * k)}], direction: [0, -0.12, 1], "
+                 f"radius: {f(0.3 * k)}, amount: {f(0.05 * k)} }}")
     body = root.add(Node("Body", comps=[f"SkinnedMeshRenderer: {{ material: {torso_mat}, blendShapes: [ {belly} ] }}",
                                         "SkinnedBody: { parts: ../hips }",
                                         f"SmoothBody: {{ rig: ../hips, materials: [{', '.join(melted)}], cell: {f(0.03 * max(k, 0.6))}, blend: {f(0.045 * k)} }}"]))
@@ -380,7 +384,7 @@ def gallery():
             if how.get("play"): preset.append(f"play: {how['play']}")
             out += ["  components:", f"  - AnimatorPreset: {{{', '.join(preset)}}}", "  children:", f"  - prefab: {who}"]
     for j, w in enumerate((0, 50, 100)):
-        out += [f"- name: belly_{w}", f"  position: [{f(3.9 + j * 0.62)}, 0, 1.0]", "  rotation: [0, -90, 0]", "  children:",
+        out += [f"- name: belly_{w}", f"  position: [{f(3.75 + j * 0.72)}, 0, 1.0]", "  rotation: [0, -90, 0]", "  children:",
                 "  - prefab: mother", "    overrides:", f"      'Body:SkinnedMeshRenderer.blendShapeWeights': [{w}]"]
     with open(os.path.join(ROOT, "scenes", "BodyGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
 

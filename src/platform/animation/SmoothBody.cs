@@ -93,6 +93,7 @@ public class SmoothBody : Component
                 h.Add(part.kind); h.Add(part.toLocal); h.Add(part.size); h.Add(r.material!.name); h.Add(part.bone);
             }
             h.Add(cell); h.Add(blend); h.Add(keep);
+            if (primary.blendShapes.Length > 0) { var b = primary.blendShapes[0]; h.Add(b.center); h.Add(b.direction); h.Add(b.radius); h.Add(b.amount); h.Add(b.round); }
             long key = h.ToHashCode();
             if (!cache.TryGetValue(key, out var made))
             {

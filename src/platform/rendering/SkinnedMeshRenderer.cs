@@ -5,7 +5,9 @@ namespace Bellarune.Platform;
 /// <summary>
 /// One shape a blend weight can push the mesh towards: vertices near <see cref="center"/>
 /// (local units, within <see cref="radius"/>) move along <see cref="direction"/> by up to
-/// <see cref="amount"/> at weight 100, with a smooth fall-off.
+/// <see cref="amount"/> at weight 100, with a smooth fall-off. A <see cref="round"/> shape instead
+/// wraps the mesh over half a ball ahead of <see cref="center"/>: <see cref="radius"/> wide and
+/// high, reaching <see cref="amount"/> along <see cref="direction"/>.
 /// </summary>
 public sealed class BlendShape
 {
@@ -14,17 +16,37 @@ public sealed class BlendShape
     public Vector3 direction = Vector3.UnitZ;
     public float radius = 0.45f;
     public float amount = 0.35f;
+    /// <summary>Wrap over a ball (a bump with its own round outline) rather than push a patch forward.</summary>
+    public bool round;
 
     /// <summary>How far a vertex at <paramref name="p"/> with normal <paramref name="n"/> moves at weight 100.</summary>
     public Vector3 Offset(Vector3 p, Vector3 n)
     {
         var dir = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        if (round) return Wrap(p, dir);
         float d = Vector3.Distance(p, center) / MathF.Max(1e-4f, radius);
         if (d >= 1f) return Vector3.Zero;
         // Only the side facing the push swells; the back stays put.
         float facing = n.LengthSquared() > 0 ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(n), dir)) : 1f;
         float fall = 1 - d * d; fall *= fall;
         return dir * (amount * fall * (0.35f + 0.65f * facing));
+    }
+
+    // Out from the center to the ball's surface, joined to the mesh with a smooth maximum so the bump
+    // meets the body without a crease. By position alone, so surfaces that share an edge stay closed.
+    Vector3 Wrap(Vector3 p, Vector3 dir)
+    {
+        var v = p - center;
+        float t = v.Length();
+        if (t < 1e-5f) return dir * amount;
+        var u = v / t;
+        float along = Vector3.Dot(u, dir), across = 1 - along * along;
+        // Behind the center the ball is shallow, so it stays inside the body and the back is left alone.
+        float reach = along > 0 ? amount : radius * 0.3f;
+        float surface = 1f / MathF.Sqrt(across / (radius * radius) + along * along / (reach * reach));
+        float k = radius * 0.35f, h = MathF.Max(k - MathF.Abs(surface - t), 0f) / k;
+        float grow = MathF.Max(surface - t, 0f) + h * h * k * 0.25f;
+        return u * grow;
     }
 }
 

@@ -152,15 +152,30 @@ public class SmoothBodyTests : IDisposable
         host.Run(2);
         var body = Body(c);
         var shell = c.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>()!;
-        float Front(SkinnedMeshRenderer s) => s.BakeSkinned().positions.Where(p => p.Y > 0.95f && p.Y < 1.2f && MathF.Abs(p.X) < 0.1f).Select(p => p.Z).DefaultIfEmpty(0).Max();
-        var flat = body.Surfaces.ToDictionary(s => s.material!.name, Front);
-        shell.SetBlendShapeWeight(0, 100f);
-        var full = body.Surfaces.ToDictionary(s => s.material!.name, Front);
+        // Her middle, from the hips to under the bust, seen in profile.
+        IEnumerable<(string mat, Vector3 p)> Middle() => body.Surfaces.SelectMany(s => s.BakeSkinned().positions
+            .Where(p => p.Y > 0.95f && p.Y < 1.25f && MathF.Abs(p.X) < 0.12f).Select(p => (s.material!.name, p)).ToArray());
+        float Front(string mat) => Middle().Where(v => v.mat == mat).Max(v => v.p.Z);
+        var rest = Middle().ToArray();
+        float flatFront = rest.Max(v => v.p.Z), back = rest.Min(v => v.p.Z), flatShirt = Front("mother_shirt"), flatDress = Front("mother_dress");
+        float depth = flatFront - back, last = 0f;
+        // Weight, and how far her front comes forward, as a share of her middle's depth at rest.
+        foreach (var (w, least, most) in new[] { (10f, 0.01f, 0.1f), (50f, 0.2f, 0.4f), (100f, 0.5f, 0.8f) })
+        {
+            shell.SetBlendShapeWeight(0, w);
+            var now = Middle().ToArray();
+            var front = now.MaxBy(v => v.p.Z);
+            float grown = (front.p.Z - flatFront) / depth;
+            Assert.InRange(grown, least, most);
+            Assert.True(grown > last, $"{w}: her front is no further out than at the weight before");
+            last = grown;
+            // What she wears stays outside her: the front-most point of her middle is clothes, and her back stays put.
+            Assert.NotEqual("mother_skin", front.mat);
+            Assert.Equal(back, now.Min(v => v.p.Z), 2);
+        }
         // The bump shows through what she wears there: the shirt above and the dress below.
-        Assert.True(full["mother_shirt"] - flat["mother_shirt"] > 0.1f, $"shirt {flat["mother_shirt"]:0.00} -> {full["mother_shirt"]:0.00}");
-        Assert.True(full["mother_dress"] - flat["mother_dress"] > 0.05f, $"dress {flat["mother_dress"]:0.00} -> {full["mother_dress"]:0.00}");
-        shell.SetBlendShapeWeight(0, 10f);
-        Assert.InRange(Front(shell) - flat["mother_shirt"], 0.002f, 0.05f);
+        Assert.True(Front("mother_shirt") - flatShirt > 0.1f, $"shirt {flatShirt:0.00} -> {Front("mother_shirt"):0.00}");
+        Assert.True(Front("mother_dress") - flatDress > 0.1f, $"dress {flatDress:0.00} -> {Front("mother_dress"):0.00}");
     }
 
     [Theory]
