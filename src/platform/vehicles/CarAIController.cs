@@ -7,8 +7,9 @@ namespace Bellarune.Platform;
 /// order. It steers by pure pursuit towards a point a little way ahead on the route (so it keeps to
 /// the lane between the points instead of cutting corners), slows for the bends and, unless the
 /// route loops, brakes to a stop at the last point and stays there (<see cref="reachedEnd"/>).
-/// It works the car controller's inputs as a driver's feet and hands would; switched off, it lets
-/// go of them and gives the controller back to the player if it had been the player's.
+/// It works the car controller's inputs as a driver's feet and hands would (switched on, it switches
+/// the car on and lets go of its body); switched off, it lets go of the inputs and gives the
+/// controller back to the player if it had been the player's.
 /// </summary>
 public sealed class CarAIController : Component, IRouteDriver
 {
@@ -51,6 +52,9 @@ public sealed class CarAIController : Component, IRouteDriver
         if (c == null) return;
         gavePlayer = c.canControl;
         c.canControl = false;
+        // Setting off: the car it drives is switched on and let go.
+        c.enabled = true;
+        if (c.Body is { } body) body.isKinematic = false;
     }
 
     protected internal override void OnDisable()

@@ -11,7 +11,8 @@ namespace Bellarune.Tests.Playthrough;
 /// generic checkpoint, the checker (fade, countdown, walker), the fade checkpoint, the branching
 /// checkpoint with its footprint trail, a notification and a guest who walks to the door while a
 /// jogger patrols the yard; level 1 opens a cabinet, carries a tray and sits down; level 2 gets into
-/// the car, drives round a block to the destination, gets out and walks to the finish.
+/// the car, drives round a block to the destination, gets out and walks to the finish; level 3 gets in
+/// to ride while the car drives itself round the block, gets out and walks to the finish.
 /// The benchmark builds the same scene.
 /// </summary>
 public sealed class FixtureLevels : ISceneProvider
@@ -237,7 +238,7 @@ public sealed class FixtureLevels : ISceneProvider
         gm.progressBar = bar.GetComponent<Image>();
         gm.progressFiller = filler.GetComponent<Image>();
 
-        gm.level = [Level0(scene, action), Level1(scene, action), Level2(scene, action, hud)];
+        gm.level = [Level0(scene, action), Level1(scene, action), Level2(scene, action, hud), Level3(scene, action)];
         gmObj.SetActive(true);
     }
 
@@ -410,8 +411,10 @@ public sealed class FixtureLevels : ISceneProvider
         var root = level.transform;
         var cps = Obj(scene, "Checkpoints", root).transform;
 
-        // The car, its camera and its on-screen controls.
-        var car = Obj(scene, "Car", root, new Vector3(8, 0.05f, -14));
+        // The car (the scene's one car, shown by the levels that use it), its camera and its on-screen controls.
+        var car = Obj(scene, "Car", at: new Vector3(8, 0.05f, -14));
+        car.SetActive(false);
+        lm.Level_Enables = [car];
         car.tag = "Car";
         var body = car.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -454,6 +457,40 @@ public sealed class FixtureLevels : ISceneProvider
         var getOut = destination.AddComponent<CarEnableDisable>();
         getOut.carOff = true; getOut.NextCheckPoint = finish;
         getOut.playerPosition = Obj(scene, "GetOutSpot", root, new Vector3(5.5f, 0, 14)).transform;
+        finish.AddComponent<LevelFinisher>();
+        return level;
+    }
+    SceneObject Level3(Scene scene, Button action)
+    {
+        var car = gm!.Car!;
+        var level = Obj(scene, "Level3");
+        level.SetActive(false);
+        var lm = level.AddComponent<LevelManager>();
+        lm.InstructionAtStart = true;
+        lm.levelStatement = "Get in: the car drives you round the block.";
+        lm.playerPosition = Obj(scene, "Spawn", level.transform, new Vector3(2, 0, -16));
+        lm.Level_Enables = [car];
+        var root = level.transform;
+        var cps = Obj(scene, "Checkpoints", root).transform;
+        Wall(scene, "Block", root, new Vector3(8, 0, 2), new Vector3(14, 3, 4));
+
+        var route = Obj(scene, "Route", root);
+        foreach (var (x, z) in new[] { (8f, -6f), (17.5f, -3f), (17.5f, 7f), (10f, 12f) })
+            Obj(scene, "P", route.transform, new Vector3(x, 0, z));
+        var ride = Obj(scene, "Ride", root);
+        ride.SetActive(false);
+        var start = Obj(scene, "SetOff", ride.transform, new Vector3(8, 0.05f, -14));
+        var place = start.AddComponent<TakePosition>();
+        place.Obj = car; place.aICar = true; place.aICarStart = true; place.waypointsContainer = route;
+        var end = Volume(scene, "CP2_RideEnd", ride.transform, new Vector3(10, 0, 12), size: 6f);
+        var finish = Volume(scene, "Finish", cps, new Vector3(3, 0, 16), active: false);
+        var getOff = end.AddComponent<CarEnableDisable>();
+        getOff.autoCarOff = true; getOff.NextCheckPoint = finish;
+        getOff.playerPosition = Obj(scene, "GetOffSpot", root, new Vector3(6.5f, 0, 12)).transform;
+
+        var getIn = Volume(scene, "CP1_GetInRide", cps, new Vector3(5.5f, 0, -14));
+        var step = getIn.AddComponent<CarEnableDisable>();
+        step.autoCarOn = true; step.ActionButton = action; step.NextCheckPoint = ride;
         finish.AddComponent<LevelFinisher>();
         return level;
     }

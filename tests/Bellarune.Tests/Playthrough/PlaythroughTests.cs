@@ -26,6 +26,7 @@ public class PlaythroughTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void Autoplay_plays_each_fixture_level_to_its_good_job_box(int level)
     {
         var trace = new List<string>();
@@ -36,6 +37,12 @@ public class PlaythroughTests : IDisposable
         {
             // She drove there: the car round the block to the destination, with the car controls.
             Assert.Contains(trace, t => t.Contains("driving to CP2_Destination"));
+            Assert.Contains(trace, t => t.Contains("walking to Finish"));
+        }
+        if (level == 3)
+        {
+            // She rode: nothing drove the car but its self-driver, then she walked on from where it stopped.
+            Assert.DoesNotContain(trace, t => t.Contains("driving to"));
             Assert.Contains(trace, t => t.Contains("walking to Finish"));
         }
         if (level == 1)
