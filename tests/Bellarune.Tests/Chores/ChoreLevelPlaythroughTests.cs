@@ -37,6 +37,9 @@ public class ChoreLevelPlaythroughTests : IDisposable
     // The baby shower: the drinks served on the coffee table, the friends' car in the driveway.
     [InlineData(11, new[] { "/Level11/Drinks/TrayOnTable", "/Level11/Drinks/TrayOnTable/Glass/Juice", "/Level11/FriendsCar", "/Level11/Guests/Grace" },
         new[] { "/Level11/Drinks/Tray", "/Characters/Mother/Held/Tray" })]
+    // School Morning: the omelette made and the pan in the sink, the bus in, the children on it.
+    [InlineData(3, new[] { "/Level3/OmelettePlate", "/Level3/PanInSink", "/Level3/SchoolBus" },
+        new[] { "/Level3/Boy", "/Level3/Girl", "/Level3/Pan", "/Level3/EggBowl" })]
     public void Autoplay_plays_the_level_to_its_good_job_box_through_every_chore(int level, string[] shown, string[] hidden)
         // The same check as every level's row: the good-job box, its coins, no errors, 45 s or more.
         => Playthrough.LevelPlaythroughTests.Play(level, new Playthrough.LevelPlay(Authored: true, Shown: shown, Hidden: hidden));

@@ -27,10 +27,10 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [0] = new(Authored: true, NextPresses: 7, Holds: 0),
         // Morning Workout: jog and squats held on the workout button, a two-line breather, the hand wash.
         [1] = new(Authored: true, NextPresses: 2, Holds: 2),
-        // The chore levels (0, 2, 4, 8, 9, 12, ...) have their rows of what they leave behind in
+        // The chore levels (0, 2, 3, 4, 8, 9, 12, ...) have their rows of what they leave behind in
         // ChoreLevelPlaythroughTests, which plays them through the same check.
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
-        [3] = new(Authored: false),   // the kids' room
+        [19] = new(Authored: false),  // the nursery
         [6] = new(Authored: false),   // the pavement by the crossing
         [13] = new(Authored: false),  // the husband in the kitchen
         [16] = new(Authored: false),  // the park
