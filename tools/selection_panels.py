@@ -42,7 +42,8 @@ def shop_footer(h, order_name, leave_name, y):
     """Done (confirms what was bought) and Not now (only while nothing there is affordable)."""
     return [
         h.pill(order_name, "Done", [(US, "OnOrder")], (170, y), (320, 110), h.GREEN, "check", key="Action"),
-        h.pill(leave_name, "Not now", [(US, "LeaveShop")], (-170, y), (320, 110), "#B9A89A", "close", active=False),
+        # Escape (the gamepad's B) leaves too, when leaving is offered.
+        h.pill(leave_name, "Not now", [(US, "LeaveShop")], (-170, y), (320, 110), "#B9A89A", "close", active=False, key="Back"),
     ]
 
 
