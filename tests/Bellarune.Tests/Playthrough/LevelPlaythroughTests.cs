@@ -24,11 +24,40 @@ public class LevelPlaythroughTests : Flow.FlowTest
     public static readonly Dictionary<int, LevelPlay> Levels = new()
     {
         // Good Morning: the opening cutscenes, two wake-up dialogues (3 and 4 lines), the face wash, breakfast.
-        [0] = new(Authored: true, NextPresses: 7, Holds: 0),
+        [0] = new(Authored: true, NextPresses: 7, Holds: 0,
+            Shown: ["/Level0/Breakfast/TrayOnTable", "/Level0/Breakfast/TrayOnTable/Toasts", "/Level0/Breakfast/BottleBack", "/Characters/Mother/Held/Tray/Glass/Juice"],
+            Hidden: ["/Level0/Breakfast/Tray", "/Level0/Breakfast/Bottle", "/Characters/Mother/Held/Tray", "/Environment/House/Kitchen/Toaster/bread"]),
         // Morning Workout: jog and squats held on the workout button, a two-line breather, the hand wash.
         [1] = new(Authored: true, NextPresses: 2, Holds: 2),
-        // The chore levels (0, 2, 3, 4, 8, 9, 12, ...) have their rows of what they leave behind in
-        // ChoreLevelPlaythroughTests, which plays them through the same check.
+        [2] = new(Authored: true,
+            Shown: ["/Level2/WetSoil", "/Level2/CanPutAway", "/Level2/Planter/Planted", "/Level2/BasketOnCounter", "/Level2/BasketOnGround/Fruit3"],
+            Hidden: ["/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2"]),
+        // A new player has no coins for the groceries: she leaves the shop, and the basket goes back.
+        [8] = new(Authored: true,
+            Shown: ["/Level8/StoreBasketBack"],
+            Hidden: ["/Level8/StoreBasket", "/Characters/Mother/Held/Basket", "/Level8/ShoppingList", "/Products/Product12"]),
+        [12] = new(Authored: true,
+            Shown: ["/Level12/Class/DizzyMaya", "/Level12/FruitBowl"],
+            Hidden: ["/Level12/Class/Maya", "/Level12/Class/DizzyMaya/DizzyStars", "/Level12/Apple", "/Level12/HeldApple"]),
+        // The nursery: the wall painted, stars above the cot, the cot built, the clothes in the cabinet.
+        [9] = new(Authored: true,
+            Shown: ["/Level9/PaintedWall", "/Level9/Stars", "/Level9/Cot/Mattress", "/Level9/Cot/Sides", "/Level9/Cot/Mobile", "/Level9/NappiesOnTable"],
+            Hidden: ["/Level9/Pack/Mattress", "/Level9/Pack/Sides", "/Level9/MobileOnShelf", "/Level9/Clothes", "/Level9/Nappies", "/Environment/House/Nursery/Cot"]),
+        [4] = new(Authored: true,
+            Shown: ["/Level4/EggsOnCounter", "/Level4/CartonBack", "/Level4/Feed/Grain12", "/Level4/Feed/Grain20"],
+            Hidden: ["/Level4/Feed/Grain0", "/Level4/Feed/Grain11", "/Level4/Nest/Basket", "/Level4/Scoop", "/Level4/HeldEggs", "/Level4/HeldGlass", "/Level4/Glass", "/Level4/ChickenCamera"]),
+        // Dinner: the family seated and served (her own chair swapped for one she can sit in), then the dishes done.
+        [7] = new(Authored: true,
+            Shown: ["/Level7/Rack", "/Level7/AfterDinner", "/Level7/Dinner/MumPlateEaten", "/Level7/Kitchen/TrayOnTable/Glass/Juice", "/Environment/House/Kitchen/Chair3"],
+            Hidden: ["/Level7/Dinner", "/Level7/BeforeDinner", "/Level7/Suds", "/Level7/AfterDinner/DirtyDishes", "/Level7/Kitchen/PlatesOnCounter", "/Level7/Dinner/MumPlate", "/Level7/Kitchen/Orange1"]),
+        // The baby shower: the drinks served on the coffee table, the friends' car in the driveway.
+        [11] = new(Authored: true,
+            Shown: ["/Level11/Drinks/TrayOnTable", "/Level11/Drinks/TrayOnTable/Glass/Juice", "/Level11/FriendsCar", "/Level11/Guests/Grace"],
+            Hidden: ["/Level11/Drinks/Tray", "/Characters/Mother/Held/Tray"]),
+        // School Morning: the omelette made and the pan in the sink, the bus in, the children on it.
+        [3] = new(Authored: true,
+            Shown: ["/Level3/OmelettePlate", "/Level3/PanInSink", "/Level3/SchoolBus"],
+            Hidden: ["/Level3/Boy", "/Level3/Girl", "/Level3/Pan", "/Level3/EggBowl"]),
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [19] = new(Authored: false),  // the nursery
         [6] = new(Authored: false),   // the pavement by the crossing
