@@ -10,46 +10,19 @@ the sprung shell that sways, holding `FamilyBody` and the hidden `AmbulanceBody`
 
 Run: python3 tools/make_vehicles.py
 """
+import math
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from world_lib import Node as N, part, write as write_objects  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "content/prefabs/vehicles")
 
 
-def f(v):
-    s = f"{v:.3f}".rstrip("0").rstrip(".")
-    return "0" if s in ("-0", "") else s
-
-
-def vec(v):
-    return "[" + ", ".join(f(x) for x in v) + "]"
-
-
-class N:
-    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=(), kids=(), active=True, tag=None):
-        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
-        self.comps, self.kids, self.active, self.tag = list(comps), list(kids), active, tag
-
-    def emit(self, out, indent):
-        p = " " * indent
-        out.append(f"{p}- name: {self.name}")
-        q = p + "  "
-        if self.tag: out.append(f"{q}tag: {self.tag}")
-        if not self.active: out.append(f"{q}active: false")
-        if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")
-        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
-        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
-        if self.comps:
-            out.append(f"{q}components:")
-            for c in self.comps: out.append(f"{q}  - {c}")
-        if self.kids:
-            out.append(f"{q}children:")
-            for k in self.kids: k.emit(out, indent + 4)
-
-
 def mesh(name, shape, mat, pos, scale, rot=None, shadows=True):
-    extra = "" if shadows else ", castShadows: false"
-    return N(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat}{extra} }}"])
+    return part(name, shape, mat, pos, scale, rot, static=False, shadows=shadows)
 
 
 # ---------------------------------------------------------------- materials
@@ -83,7 +56,7 @@ def wheel(name, x, z, radius=WHEEL_R, width=0.26):
     tyre = mesh("Tyre", "v_wheel", "v_tyre", (0, 0, 0), (radius * 2, width, radius * 2), (0, 0, 90))
     rim = mesh("Rim", "v_wheel", "v_rim", (0.02 if x > 0 else -0.02, 0, 0), (radius * 1.15, width * 1.02, radius * 1.15), (0, 0, 90), shadows=False)
     spoke = mesh("Spoke", "box", "v_trim", (0.03 if x > 0 else -0.03, 0, 0), (width * 1.05, radius * 1.1, 0.08), shadows=False)
-    return N(name, (x, radius, z), kids=[tyre, rim, spoke])
+    return N(name, (x, radius, z), children=[tyre, rim, spoke])
 
 
 def lights(y, front_z, back_z, half_w):
@@ -156,14 +129,14 @@ COLLIDER = "BoxCollider: { size: [1.9, 1.5, 4.3], center: [0, 0.75, 0] }"
 
 
 def family_car():
-    body = N("Body", kids=[N("FamilyBody", kids=hatchback("family")), N("AmbulanceBody", kids=ambulance(), active=False)])
+    body = N("Body", children=[N("FamilyBody", children=hatchback("family")), N("AmbulanceBody", children=ambulance(), active=False)])
     comps = [
         "Rigidbody: { mass: 1200.0, drag: 0.05, angularDrag: 0.05, friction: 0.02, isKinematic: true, constraints: [FreezeRotationX, FreezeRotationZ] }",
         COLLIDER,
         "CarController: { frontWheels: [./WheelFL, ./WheelFR], rearWheels: [./WheelRL, ./WheelRR], body: ./Body, wheelRadius: 0.34, enabled: false }",
         "CarAIController: { enabled: false }",
     ]
-    return N("family_car", comps=comps, kids=[body] + wheels(), tag="Car")
+    return N("family_car", comps=comps, children=[body] + wheels(), tag="Car")
 
 
 def traffic_car(paint):
@@ -177,7 +150,7 @@ def traffic_car(paint):
         "NavMeshAgent: { speed: 7.0, angularSpeed: 160.0, acceleration: 5.0, radius: 1.1, height: 1.5, stoppingDistance: 0.5, autoBraking: false }",
         "AI_Car: { isLoopingRoute: true }",
     ]
-    return N(f"traffic_car_{paint}", comps=comps, kids=[N("Body", kids=hatchback(paint))] + ws)
+    return N(f"traffic_car_{paint}", comps=comps, children=[N("Body", children=hatchback(paint))] + ws)
 
 
 def bus():
@@ -201,15 +174,13 @@ def bus():
     for w in ws: w.comps.append(spin)
     comps = ["BoxCollider: { size: [2.5, 3.0, 9.2], center: [0, 1.5, 0] }",
              "CarMove: { duration: 6.0, Speed: 4.0, childs: [./WheelFL, ./WheelFR, ./WheelRL, ./WheelRR] }"]
-    return N("bus", comps=comps, kids=[N("Body", kids=parts)] + ws)
+    return N("bus", comps=comps, children=[N("Body", children=parts)] + ws)
 
 
 def write(node, what):
     os.makedirs(OUT, exist_ok=True)
-    out = [f"# Vehicle \"{node.name}\": {what}", "# Written by tools/make_vehicles.py; change it there. Faces +z, stands on y = 0.", "objects:"]
-    node.emit(out, 2)
-    with open(os.path.join(OUT, node.name + ".yaml"), "w") as fh:
-        fh.write("\n".join(out) + "\n")
+    write_objects(os.path.join(OUT, node.name + ".yaml"),
+                  [f"Vehicle \"{node.name}\": {what}", "Written by tools/make_vehicles.py; change it there. Faces +z, stands on y = 0."], [node])
 
 
 write(family_car(), "the one drivable car (its AmbulanceBody is for the nurse's emergency run).")
@@ -245,7 +216,7 @@ objects:
   rotation: [0, 35, 0]
 """
 # The ambulance body as level 28 shows it on the car (its Level_Enables swap the bodies).
-_amb = N("Ambulance", (-1.5, 0, 0), (0, 35, 0), kids=[N("Body", kids=ambulance())] + wheels())
+_amb = N("Ambulance", (-1.5, 0, 0), (0, 35, 0), children=[N("Body", children=ambulance())] + wheels())
 _lines = []
 _amb.emit(_lines, 0)
 GALLERY += "\n".join(_lines) + "\n"
@@ -275,13 +246,10 @@ TRAFFIC = (("red", 0, 0.15), ("blue", 0, 0.65), ("green", 1, 0.5), ("yellow", 2,
 
 
 def traffic():
-    import math
-    root = N("Traffic")
     points = N("Loop")
     for name, x, z in LOOP:
-        points.kids.append(N(name, (x, 0, z), comps=[
+        points.add(N(name, (x, 0, z), comps=[
             "BoxCollider: { size: [8, 3, 8], center: [0, 1.5, 0], isTrigger: true }", "Rigidbody: { isKinematic: true, useGravity: false }", "SetAITarget: {}"]))
-    root.kids.append(points)
     cars = N("Cars")
     for i, (paint, leg, t) in enumerate(TRAFFIC):
         (_, x0, z0), (_, x1, z1) = LOOP[leg], LOOP[(leg + 1) % 4]
@@ -289,40 +257,16 @@ def traffic():
         yaw = math.degrees(math.atan2(x1 - x0, z1 - z0))
         order = [LOOP[(leg + 1 + k) % 4][0] for k in range(4)]
         route = ", ".join(f"/Traffic/Loop/{n}" for n in order)
-        car = N(f"Car{i + 1}", (x, 0, z), (0, yaw, 0), comps=[f"AI_Car: {{ agentPositions: [{route}] }}"])
-        car.prefab = f"traffic_car_{paint}"
-        cars.kids.append(car)
-    root.kids.append(cars)
-    return root
+        # The instance's route goes into the prefab's own AI_Car.
+        cars.add(N(f"Car{i + 1}", (x, 0, z), (0, yaw, 0), prefab=f"traffic_car_{paint}",
+                   overrides={":AI_Car.agentPositions": f"[{route}]"}))
+    return N("Traffic", children=[points, cars])
 
 
-def emit_instance(node, out, indent):
-    p = " " * indent
-    out.append(f"{p}- prefab: {node.prefab}")
-    out.append(f"{p}  name: {node.name}")
-    out.append(f"{p}  position: {vec(node.pos)}")
-    out.append(f"{p}  rotation: {vec(node.rot)}")
-    # The instance's own AI_Car comes after the prefab's: the route goes into the prefab's one.
-    route = node.comps[0].split("agentPositions: ")[1].rstrip(" }")
-    out.append(f"{p}  overrides:")
-    out.append(f"{p}    \":AI_Car.agentPositions\": {route}")
-
-
-_orig_emit = N.emit
-
-
-def _emit(self, out, indent):
-    if getattr(self, "prefab", None): return emit_instance(self, out, indent)
-    return _orig_emit(self, out, indent)
-
-
-N.emit = _emit
-lines = ["# The traffic on the street loop: four route points with their volumes (SetAITarget) and six",
-         "# cars following them round (AI_Car), anticlockwise in the right-hand lane. Written by",
-         "# tools/make_vehicles.py; change it there.", "objects:"]
-traffic().emit(lines, 2)
-with open(os.path.join(ROOT, "content/world/traffic.yaml"), "w") as fh:
-    fh.write("\n".join(lines) + "\n")
+write_objects(os.path.join(ROOT, "content/world/traffic.yaml"),
+              ["The traffic on the street loop: four route points with their volumes (SetAITarget) and six",
+               "cars following them round (AI_Car), anticlockwise in the right-hand lane. Written by",
+               "tools/make_vehicles.py; change it there."], [traffic()])
 
 # ---------------------------------------------------------------- the road network
 # Centre lines of the streets with a node in front of each place a car goes; cars keep 2 to the
@@ -338,13 +282,10 @@ def roads():
     r = N("Roads")
     for name, x, z, lane in ROADS:
         links = ", ".join(f"../{l}" for l in LINKS.get(name, []))
-        r.kids.append(N(name, (x, 0, z), comps=[f"RoadNode: {{ links: [{links}], lane: {lane} }}"]))
+        r.add(N(name, (x, 0, z), comps=[f"RoadNode: {{ links: [{links}], lane: {lane} }}"]))
     return r
 
 
-N.emit = _orig_emit
-lines = ["# The streets as cars find their way along them: road nodes and their links (RoadNode).",
-         "# Written by tools/make_vehicles.py; change it there.", "objects:"]
-roads().emit(lines, 2)
-with open(os.path.join(ROOT, "content/world/roads.yaml"), "w") as fh:
-    fh.write("\n".join(lines) + "\n")
+write_objects(os.path.join(ROOT, "content/world/roads.yaml"),
+              ["The streets as cars find their way along them: road nodes and their links (RoadNode).",
+               "Written by tools/make_vehicles.py; change it there."], [roads()])

@@ -175,24 +175,7 @@ def box(name, mat, x0, y0, z0, x1, y1, z1, solid=False, tag=None, shadows=True, 
 
 
 def inst(name, prefab, x, z, yaw=0, y=0.0, scale=None, overrides=None):
-    n = Node(name, (x, y, z), (0, yaw, 0) if yaw else None, scale, prefab=prefab)
-    n.overrides = overrides
-    return n
-
-
-_emit = Node.emit
-
-
-def _emit_with_overrides(self, out, indent):
-    _emit(self, out, indent)
-    ov = getattr(self, "overrides", None)
-    if ov:
-        q = " " * (indent + 2)
-        out.append(f"{q}overrides:")
-        for k, v in ov.items(): out.append(f"{q}  \"{k}\": {v}")
-
-
-Node.emit = _emit_with_overrides
+    return Node(name, (x, y, z), (0, yaw, 0) if yaw else None, scale, prefab=prefab, overrides=overrides)
 
 
 class Walls:

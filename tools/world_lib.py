@@ -1,4 +1,4 @@
-"""Small helpers shared by tools/make_world.py: a scene-object node that writes itself as content YAML."""
+"""Small helpers shared by the world and vehicle generators: a scene-object node that writes itself as content YAML."""
 
 def f(v):
     s = f"{v:.3f}".rstrip("0").rstrip(".")
@@ -10,11 +10,13 @@ def vec(v):
 
 
 class Node:
-    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True, tag=None, prefab=None):
+    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True, tag=None, prefab=None,
+                 overrides=None, children=()):
         self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
         self.comps = list(comps or [])
         self.children = []
-        self.active, self.tag, self.prefab = active, tag, prefab
+        self.active, self.tag, self.prefab, self.overrides = active, tag, prefab, overrides
+        for ch in children: self.add(ch)
 
     def add(self, node):
         names = {c.name for c in self.children}
@@ -36,7 +38,8 @@ class Node:
         if self.tag: out.append(f"{q}tag: {self.tag}")
         if not self.active: out.append(f"{q}active: false")
         if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")
-        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
+        # An instance's rotation replaces its prefab's, so a given zero one is kept.
+        if self.rot is not None and (self.prefab or any(self.rot)): out.append(f"{q}rotation: {vec(self.rot)}")
         if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
         if self.comps:
             out.append(f"{q}components:")
@@ -44,6 +47,9 @@ class Node:
         if self.children:
             out.append(f"{q}children:")
             for ch in self.children: ch.emit(out, indent + 4)
+        if self.overrides:
+            out.append(f"{q}overrides:")
+            for k, v in self.overrides.items(): out.append(f"{q}  \"{k}\": {v}")
 
     def count(self):
         return 1 + sum(c.count() for c in self.children)
