@@ -3,6 +3,10 @@
 materials (content/assets/tasks.yaml). Every prop faces +z and stands on y = 0. Parts that move,
 hide or pour are not static. Run: python3 tools/make_chore_props.py"""
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from world_lib import Node as N, part, write, f  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -28,43 +32,10 @@ MATERIALS = [
 ]
 
 
-def f(v):
-    s = f"{v:.3f}".rstrip("0").rstrip(".")
-    return "0" if s in ("-0", "") else s
-
-
-def vec(v):
-    return "[" + ", ".join(f(x) for x in v) + "]"
-
-
-class N:
-    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True):
-        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
-        self.comps, self.children, self.active = list(comps or []), [], active
-
-    def add(self, n):
-        self.children.append(n)
-        return n
-
-    def emit(self, out, ind):
-        p = " " * ind
-        out.append(f"{p}- name: {self.name}")
-        q = p + "  "
-        if not self.active: out.append(f"{q}active: false")
-        if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")
-        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
-        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
-        if self.comps:
-            out.append(f"{q}components:")
-            for c in self.comps: out.append(f"{q}  - {c}")
-        if self.children:
-            out.append(f"{q}children:")
-            for c in self.children: c.emit(out, ind + 4)
-
-
 def mesh(parent, name, shape, mat, pos, scale, rot=None, active=True, shadows=True):
-    extra = "" if shadows else ", castShadows: false"
-    return parent.add(N(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat}{extra} }}"], active))
+    m = parent.add(part(name, shape, mat, pos, scale, rot, static=False, shadows=shadows))
+    m.active = active
+    return m
 
 
 def effect(parent, name, kind, color, pos, rot=None, rate=None, size=None, speed=None, active=False, extra=None, life=None):
@@ -89,11 +60,55 @@ def prop(name, comps=None):
     return wrap
 
 
-def slice_(parent, name, pos, rot=None, active=True, comps=None):
-    s = parent.add(N(name, pos, rot, None, comps, active))
-    mesh(s, "Crust", "roundedbox", "t_crust", (0, 0, 0), (0.115, 0.018, 0.115))
-    mesh(s, "Crumb", "roundedbox", "t_toast", (0, 0.006, 0), (0.1, 0.012, 0.1))
+# ---------------------------------------------------------------- shapes several props share
+
+def toast(parent, y=0.0, standing=False):
+    """A slice of toast: the crust with the lighter crumb on its face (lying flat, or on its edge)."""
+    if standing:
+        mesh(parent, "Crust", "roundedbox", "t_crust", (0, y, 0), (0.115, 0.115, 0.018))
+        mesh(parent, "Crumb", "roundedbox", "t_toast", (0, y, 0.006), (0.1, 0.1, 0.012))
+    else:
+        mesh(parent, "Crust", "roundedbox", "t_crust", (0, y, 0), (0.115, 0.018, 0.115))
+        mesh(parent, "Crumb", "roundedbox", "t_toast", (0, y + 0.006, 0), (0.1, 0.012, 0.1))
+
+
+def slice_(parent, name, pos, rot=None):
+    s = parent.add(N(name, pos, rot))
+    toast(s)
     return s
+
+
+def glass(parent, liquid, mat, full=True):
+    """A tumbler and the drink in it (hidden until poured when not full)."""
+    mesh(parent, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
+    mesh(parent, liquid, "cylinder", mat, (0, 0.045, 0), (0.062, 0.085, 0.062), active=full)
+
+
+def dish(parent, name, pos, rot=None):
+    """The plain dinner plate's disc."""
+    return mesh(parent, name, "cylinder", "t_plate", pos, (0.24, 0.016, 0.24), rot)
+
+
+def carton(parent, width, height, band):
+    """A milk carton's box with its blue band a little below the middle."""
+    mesh(parent, "Box", "box", "t_milk", (0, height / 2, 0), (width, height, width))
+    mesh(parent, "Band", "box", "t_carton_blue", (0, height / 2 - 0.01, 0), (width + 0.002, band, width + 0.002))
+
+
+def wicker(parent, width, depth, height, handle):
+    """A wicker basket: base, body, rim and the handle arching over it (handle = its height, thickness)."""
+    top = 0.01 + height
+    mesh(parent, "Base", "cylinder", "t_wicker_dark", (0, 0.01, 0), (width - 0.02, 0.02, depth - 0.02))
+    mesh(parent, "Body", "cylinder", "t_wicker", (0, 0.01 + height / 2, 0), (width, height, depth))
+    mesh(parent, "Rim", "torus", "t_wicker_dark", (0, top, 0), (width + 0.01, 0.05, depth + 0.01))
+    mesh(parent, "Handle", "torus", "t_wicker_dark", (0, top, 0), (width - 0.04, handle[0], handle[1]), (90, 0, 0))
+
+
+def scoop(parent, name, pos, handle, grain=False):
+    """The red grain scoop's cup (full of grain if asked), with its handle at `handle` from the cup."""
+    mesh(parent, name, "cylinder", "t_scoop", pos, (0.12, 0.08, 0.12))
+    if grain: mesh(parent, "Grain", "sphere", "t_grain", (pos[0], pos[1] + 0.035, pos[2]), (0.1, 0.03, 0.1))
+    mesh(parent, "Handle", "box", "t_scoop", tuple(a + b for a, b in zip(pos, handle)), (0.025, 0.025, 0.1))
 
 
 # ---------------------------------------------------------------- kitchen
@@ -102,8 +117,7 @@ def slice_(parent, name, pos, rot=None, active=True, comps=None):
                             "BoxCollider: { size: [0.115, 0.02, 0.115] }"])
 def _(r):
     # Stands up in the toaster slot; the toast controller jumps it out, then it falls flat.
-    mesh(r, "Crust", "roundedbox", "t_crust", (0, 0.057, 0), (0.115, 0.115, 0.018))
-    mesh(r, "Crumb", "roundedbox", "t_toast", (0, 0.057, 0.006), (0.1, 0.1, 0.012))
+    toast(r, 0.057, standing=True)
 
 
 @prop("breakfast_tray")
@@ -111,13 +125,11 @@ def _(r):
     mesh(r, "Board", "roundedbox", "t_tray", (0, 0.012, 0), (0.52, 0.024, 0.36))
     for i, (x, z, sx, sz) in enumerate(((0, 0.175, 0.52, 0.02), (0, -0.175, 0.52, 0.02), (0.255, 0, 0.02, 0.36), (-0.255, 0, 0.02, 0.36))):
         mesh(r, f"Rim{i + 1}", "box", "t_tray", (x, 0.035, z), (sx, 0.03, sz))
-    mesh(r, "Plate", "cylinder", "t_plate", (-0.08, 0.032, 0), (0.24, 0.016, 0.24))
+    dish(r, "Plate", (-0.08, 0.032, 0))
     toasts = r.add(N("Toasts", (-0.08, 0.05, 0), active=False))
     slice_(toasts, "Toast1", (-0.03, 0, 0.02), (0, 15, 0))
     slice_(toasts, "Toast2", (0.035, 0.02, -0.02), (0, -20, 6))
-    glass = r.add(N("Glass", (0.16, 0.024, 0.04)))
-    mesh(glass, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
-    mesh(glass, "Juice", "cylinder", "t_juice", (0, 0.045, 0), (0.062, 0.085, 0.062), active=False)
+    glass(r.add(N("Glass", (0.16, 0.024, 0.04))), "Juice", "t_juice", full=False)
     mesh(r, "Napkin", "box", "t_label", (0.17, 0.026, -0.1), (0.12, 0.004, 0.1), (0, 20, 0))
 
 
@@ -144,8 +156,7 @@ def _(r):
 
 @prop("juice_glass")
 def _(r):
-    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
-    mesh(r, "Juice", "cylinder", "t_juice", (0, 0.045, 0), (0.062, 0.085, 0.062))
+    glass(r, "Juice", "t_juice")
 
 
 @prop("egg_bowl")
@@ -170,14 +181,13 @@ def _(r):
 
 @prop("omelette_plate")
 def _(r):
-    mesh(r, "Plate", "cylinder", "t_plate", (0, 0.008, 0), (0.24, 0.016, 0.24))
+    dish(r, "Plate", (0, 0.008, 0))
     mesh(r, "Omelette", "roundedbox", "t_omelette", (0, 0.022, 0), (0.16, 0.018, 0.1))
 
 
 @prop("milk_carton")
 def _(r):
-    mesh(r, "Box", "box", "t_milk", (0, 0.1, 0), (0.08, 0.2, 0.08))
-    mesh(r, "Band", "box", "t_carton_blue", (0, 0.09, 0), (0.082, 0.08, 0.082))
+    carton(r, 0.08, 0.2, 0.08)
     top = r.add(N("Top", (0, 0.2, -0.04), comps=["Animator: { runtimeAnimatorController: lid }"]))
     mesh(top, "Gable", "box", "t_milk", (0, 0.02, 0.04), (0.08, 0.04, 0.08))
     effect(r, "Stream", "Pour", "#FDFDF8", (0, 0.22, 0.05), (60, 0, 0), rate=100, size=1.2, speed=0.8, life=0.3)
@@ -204,8 +214,7 @@ def _(r):
     cv = r.add(N("cover", (0, 0.16, 0)))
     mesh(cv, "Cap", "cylinder", "t_glass", (0, 0.03, 0), (0.07, 0.07, 0.07))
     mb = r.add(N("milkbox", (0.15, 0, 0)))
-    mesh(mb, "Box", "box", "t_milk", (0, 0.08, 0), (0.065, 0.16, 0.065))
-    mesh(mb, "Band", "box", "t_carton_blue", (0, 0.07, 0), (0.067, 0.06, 0.067))
+    carton(mb, 0.065, 0.16, 0.06)
     mesh(mb, "Gable", "box", "t_milk", (0, 0.175, 0), (0.065, 0.03, 0.065))
     effect(mb, "Stream", "Pour", "#FDFDF8", (-0.03, 0.19, 0), (60, -90, 0), rate=100, size=1.1, speed=0.7, life=0.3)
     effect(mb, "Sparkle", "Sparkles", "#FFF2A8", (0, 0.12, 0))
@@ -226,7 +235,7 @@ def _(r):
 
 def plate(parent, name, pos, food=None, dirty=False, active=True):
     p = parent.add(N(name, pos, None, None, None, active))
-    mesh(p, "Plate", "cylinder", "t_plate", (0, 0.008, 0), (0.24, 0.016, 0.24))
+    dish(p, "Plate", (0, 0.008, 0))
     mesh(p, "Rim", "torus", "t_plate", (0, 0.016, 0), (0.23, 0.08, 0.23))
     if food:
         mesh(p, "Pasta", "sphere", "t_pasta", (-0.02, 0.022, 0.01), (0.13, 0.04, 0.11))
@@ -253,7 +262,7 @@ def _(r):
 def _(r):
     # Clean plates waiting on the counter (or carried to the table).
     for i in range(4):
-        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (0, 0.008 + i * 0.018, 0), (0.24, 0.016, 0.24))
+        dish(r, f"Plate{i + 1}", (0, 0.008 + i * 0.018, 0))
 
 
 @prop("dish_rack")
@@ -263,7 +272,7 @@ def _(r):
     for i in range(5):
         mesh(r, f"Bar{i + 1}", "box", "t_rack", (-0.16 + i * 0.08, 0.05, -0.12), (0.012, 0.08, 0.012))
     for i in range(4):
-        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (-0.12 + i * 0.08, 0.13, 0), (0.24, 0.016, 0.24), (0, 0, 90))
+        dish(r, f"Plate{i + 1}", (-0.12 + i * 0.08, 0.13, 0), (0, 0, 90))
     effect(r, "Drops", "Sparkles", "#DFF3FF", (0, 0.2, 0), active=True, rate=6)
 
 
@@ -271,7 +280,7 @@ def _(r):
 def _(r):
     # Dishes in the basin under the foam, with the sponge; the splash plays while she scrubs.
     for i in range(3):
-        mesh(r, f"Plate{i + 1}", "cylinder", "t_plate", (-0.05 + i * 0.05, 0.02 + i * 0.01, 0), (0.24, 0.016, 0.24), (20, 0, 0))
+        dish(r, f"Plate{i + 1}", (-0.05 + i * 0.05, 0.02 + i * 0.01, 0), (20, 0, 0))
     for i, (x, z, k) in enumerate(((-0.1, 0.02, 0.12), (0.05, -0.05, 0.14), (0.12, 0.06, 0.1), (-0.02, 0.08, 0.11))):
         mesh(r, f"Foam{i + 1}", "sphere", "t_pill_cap", (x, 0.06, z), (k, k * 0.6, k), shadows=False)
     mesh(r, "Sponge", "roundedbox", "t_sponge", (0.16, 0.08, -0.08), (0.1, 0.04, 0.06), (0, 25, 0))
@@ -280,8 +289,7 @@ def _(r):
 
 @prop("water_glass")
 def _(r):
-    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
-    mesh(r, "Water", "cylinder", "t_water", (0, 0.045, 0), (0.062, 0.085, 0.062))
+    glass(r, "Water", "t_water")
 
 
 @prop("medicine")
@@ -305,9 +313,7 @@ def _(r):
 @prop("feed_scoop")
 def _(r):
     # The scoop of grain in her hand while she throws.
-    mesh(r, "Scoop", "cylinder", "t_scoop", (0, -0.04, 0.05), (0.12, 0.08, 0.12))
-    mesh(r, "Grain", "sphere", "t_grain", (0, -0.005, 0.05), (0.1, 0.03, 0.1))
-    mesh(r, "Handle", "box", "t_scoop", (0, -0.03, -0.03), (0.025, 0.025, 0.1))
+    scoop(r, "Scoop", (0, -0.04, 0.05), (0, 0.01, -0.08), grain=True)
 
 
 def grain(parent, name, pos, spread):
@@ -337,10 +343,7 @@ def _(r):
 
 def egg_basket(parent, name, pos=(0, 0, 0), active=True):
     b = parent.add(N(name, pos, None, None, None, active))
-    mesh(b, "Base", "cylinder", "t_wicker_dark", (0, 0.01, 0), (0.24, 0.02, 0.2))
-    mesh(b, "Body", "cylinder", "t_wicker", (0, 0.06, 0), (0.26, 0.1, 0.22))
-    mesh(b, "Rim", "torus", "t_wicker_dark", (0, 0.11, 0), (0.27, 0.05, 0.23))
-    mesh(b, "Handle", "torus", "t_wicker_dark", (0, 0.11, 0), (0.22, 0.26, 0.04), (90, 0, 0))
+    wicker(b, 0.26, 0.22, 0.1, (0.26, 0.04))
     for i, (x, z, m) in enumerate(((-0.05, 0.03, "t_egg"), (0.05, 0.02, "t_egg_brown"), (0.0, -0.04, "t_egg"), (0.07, -0.05, "t_egg_brown"))):
         mesh(b, f"Egg{i + 1}", "sphere", m, (x, 0.12, z), (0.05, 0.065, 0.05), (0, 0, 20 * (i % 2) - 10))
     return b
@@ -366,21 +369,18 @@ def _(r):
     mesh(r, "Neck", "cylinder", "t_wicker_dark", (0, 0.57, 0), (0.36, 0.04, 0.27))
     mesh(r, "Grain", "sphere", "t_grain", (0, 0.58, 0), (0.32, 0.06, 0.24))
     sc = r.add(N("Scoop", (0.05, 0.62, 0), (35, 0, 0)))
-    mesh(sc, "Cup", "cylinder", "t_scoop", (0, 0, 0), (0.12, 0.08, 0.12))
-    mesh(sc, "Handle", "box", "t_scoop", (0, 0.02, -0.09), (0.025, 0.025, 0.1))
+    scoop(sc, "Cup", (0, 0, 0), (0, 0.02, -0.09))
 
 
 @prop("milk_glass")
 def _(r):
     # An empty glass on the counter; the milk shows when it is poured.
-    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
-    mesh(r, "Milk", "cylinder", "t_milk", (0, 0.045, 0), (0.062, 0.085, 0.062), active=False)
+    glass(r, "Milk", "t_milk", full=False)
 
 
 @prop("milk_glass_full")
 def _(r):
-    mesh(r, "Cup", "cylinder", "t_glass", (0, 0.06, 0), (0.07, 0.12, 0.07))
-    mesh(r, "Milk", "cylinder", "t_milk", (0, 0.045, 0), (0.062, 0.085, 0.062))
+    glass(r, "Milk", "t_milk")
 
 
 # ---------------------------------------------------------------- garden
@@ -425,10 +425,7 @@ def _(r):
 
 @prop("fruit_basket")
 def _(r):
-    mesh(r, "Base", "cylinder", "t_wicker_dark", (0, 0.01, 0), (0.3, 0.02, 0.22))
-    mesh(r, "Body", "cylinder", "t_wicker", (0, 0.08, 0), (0.32, 0.14, 0.24))
-    mesh(r, "Rim", "torus", "t_wicker_dark", (0, 0.15, 0), (0.33, 0.05, 0.25))
-    mesh(r, "Handle", "torus", "t_wicker_dark", (0, 0.15, 0), (0.28, 0.3, 0.05), (90, 0, 0))
+    wicker(r, 0.32, 0.24, 0.14, (0.3, 0.05))
     for i, (x, z, m) in enumerate(((-0.06, 0.02, "t_fruit"), (0.06, -0.01, "t_fruit_red"), (0, 0.05, "t_fruit"))):
         fruit(r, f"Fruit{i + 1}", (x, 0.15, z), m, active=False)
 
@@ -448,10 +445,7 @@ def write_all():
     d = os.path.join(ROOT, "prefabs", "tasks")
     os.makedirs(d, exist_ok=True)
     for name, root in PROPS.items():
-        out = [f"# Task prop \"{name}\", written by tools/make_chore_props.py: front towards +z, standing on y = 0.", "objects:"]
-        root.emit(out, 2)
-        with open(os.path.join(d, name + ".yaml"), "w") as fh:
-            fh.write("\n".join(out) + "\n")
+        write(os.path.join(d, name + ".yaml"), [f"Task prop \"{name}\", written by tools/make_chore_props.py: front towards +z, standing on y = 0."], [root])
     lines = ["# Materials of the kitchen, nursery and garden task props (written by tools/make_chore_props.py).", "assets:"]
     for name, color, smooth in MATERIALS:
         lines.append(f"  - Material: {{ name: {name}, color: '{color}', smoothness: {f(smooth)} }}")
