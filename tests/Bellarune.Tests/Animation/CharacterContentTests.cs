@@ -5,32 +5,8 @@ using Bellarune.Tests.Content;
 namespace Bellarune.Tests.Animation;
 
 /// <summary>The authored characters and controllers: they load, bind every joint, and own every name the game drives.</summary>
-public class CharacterContentTests : IDisposable
+public class CharacterContentTests : CharacterPrefabTest
 {
-    readonly HeadlessHost host = new();
-    readonly ContentLibrary lib = AllContentTests.GameLibrary();
-    readonly List<string> warnings = new();
-
-    static CharacterContentTests()
-    {
-        // The primitive meshes are built in; until the program registers them the library learns them here.
-        AssetRegistry.RegisterResolver((name, type) => type.IsAssignableFrom(typeof(Mesh)) ? Mesh.Find(name) : null);
-    }
-
-    public CharacterContentTests()
-    {
-        Log.Console = false;
-        Log.Written += Note;
-    }
-
-    void Note(LogLevel level, string msg) { if (level != LogLevel.Info) warnings.Add(msg); }
-
-    public void Dispose()
-    {
-        Log.Written -= Note;
-        Log.Console = true;
-    }
-
     public static TheoryData<string> Characters() => new()
     {
         "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby",

@@ -5,31 +5,8 @@ using Bellarune.Tests.Content;
 namespace Bellarune.Tests.Animation;
 
 /// <summary>The people's smooth skinned bodies: weighted soundly, posed by every state, the belly and the skirt move with them.</summary>
-public class SmoothBodyTests : IDisposable
+public class SmoothBodyTests : CharacterPrefabTest
 {
-    readonly HeadlessHost host = new();
-    readonly ContentLibrary lib = AllContentTests.GameLibrary();
-    readonly List<string> warnings = new();
-
-    static SmoothBodyTests()
-    {
-        AssetRegistry.RegisterResolver((name, type) => type.IsAssignableFrom(typeof(Mesh)) ? Mesh.Find(name) : null);
-    }
-
-    public SmoothBodyTests()
-    {
-        Log.Console = false;
-        Log.Written += Note;
-    }
-
-    void Note(LogLevel level, string msg) { if (level != LogLevel.Info) warnings.Add(msg); }
-
-    public void Dispose()
-    {
-        Log.Written -= Note;
-        Log.Console = true;
-    }
-
     public static TheoryData<string> People() => new()
     {
         "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby", "guest1", "guest2", "guest3", "guest4",

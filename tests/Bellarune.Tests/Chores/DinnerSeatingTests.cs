@@ -1,32 +1,17 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Chores;
 
 /// <summary>Family Dinner's own seating rule, seen in the authored level while autoplay plays it.</summary>
-public class DinnerSeatingTests : IDisposable
+public class DinnerSeatingTests : AuthoredSceneTest
 {
-    public DinnerSeatingTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     [Fact]
     public void At_dinner_she_sits_in_her_chair_with_the_family_seated_and_the_food_served()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = TaskControl.DinnerLevel;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(TaskControl.DinnerLevel);
         var dinner = scene.FindPath("/Level7/Dinner")!;
         var eat = scene.FindPath("/Level7/Eat")!;
         var seat = scene.FindPath("/Level7/MumSeat")!;

@@ -1,34 +1,19 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Playthrough;
 
 /// <summary>Level 11, Baby Shower: the friends drive up, walk in ahead of Mum and cheer in the living room.</summary>
-public class BabyShowerTests : IDisposable
+public class BabyShowerTests : AuthoredSceneTest
 {
-    public BabyShowerTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     static bool InLivingRoom(Vector3 p) => p.X < -1.3f && p.X > -12f && p.Z > -6f && p.Z < 2f;
 
     [Fact]
     public void The_friends_park_in_the_driveway_walk_in_and_cheer_before_the_party_starts()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = 11;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(11);
         var car = scene.FindPath("/Level11/FriendsCar")!;
         var guests = new[] { "Maya", "Ben", "Grace" }.Select(n => scene.FindPath("/Level11/Guests/" + n)!).ToArray();
         var greet = scene.FindPath("/Level11/Greet")!;

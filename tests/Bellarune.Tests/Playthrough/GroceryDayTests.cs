@@ -1,31 +1,16 @@
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Playthrough;
 
 /// <summary>Level 8, Grocery Day, with the coins of a player who has come this far.</summary>
-public class GroceryDayTests : IDisposable
+public class GroceryDayTests : AuthoredSceneTest
 {
-    public GroceryDayTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     [Fact]
     public void What_she_orders_shows_up_on_the_table_at_home_and_is_put_away_where_it_belongs()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = 8;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(8);
         SavedData.TotalCoins = 8 * SavedData.LevelCoins;
         var water = scene.FindPath("/Products/Product12")!;
         var stocked = scene.FindPath("/Level8/CupboardStocked")!;

@@ -1,32 +1,17 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Playthrough;
 
 /// <summary>Level 3, School Morning: what the children wear and carry when they get on the bus.</summary>
-public class SchoolMorningTests : IDisposable
+public class SchoolMorningTests : AuthoredSceneTest
 {
-    public SchoolMorningTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     [Fact]
     public void The_children_start_in_their_first_dress_change_into_uniform_and_leave_with_a_lunch_box_in_each_bag()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = 3;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(3);
         host.Frame();
         var gm = GameManager.Instance!;
         var boyClothes = scene.FindPath("/Level3/Boy/Body")!.GetComponent<SkinnedMeshRenderer>()!.sharedMaterial!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 using Bellarune.Tests.Tasks;
 
 namespace Bellarune.Tests.Playthrough;
@@ -10,21 +11,8 @@ namespace Bellarune.Tests.Playthrough;
 /// visitor sits down where she is shown to, and the family walks to the cot and celebrates there,
 /// while autoplay walks the mother through her checkpoint to the good-job box.
 /// </summary>
-public class ScriptedAnimationPlaythroughTests : IDisposable
+public class ScriptedAnimationPlaythroughTests : AuthoredSceneTest
 {
-    public ScriptedAnimationPlaythroughTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     /// <summary>Notes every state a character's controller passes through.</summary>
     sealed class StateSpy : Component
     {
@@ -64,19 +52,11 @@ public class ScriptedAnimationPlaythroughTests : IDisposable
     [Fact]
     public void Autoplay_plays_a_ward_where_the_staff_act_their_steps_and_the_family_celebrates()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = ChangeAnimation.CelebrationLevel;
-        host.Engine.Scenes.LoadNow("MainScene");
+        LoadLevel(ChangeAnimation.CelebrationLevel);
         var gm = GameManager.Instance!;
 
-        var root = new SceneObject("StandInWard");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Meet your family in the ward.";
-        lm.playerPosition = new SceneObject("Spawn");
-        lm.playerPosition.transform.SetParent(root.transform, false);
+        var lm = StandInLevel("StandInWard", "Meet your family in the ward.");
+        var root = lm.gameObject;
 
         // A colleague stands in the desk's volume: she turns to it and types.
         var desk = Trigger(root, "Desk", new Vector3(4, 0, 3));
@@ -119,10 +99,7 @@ public class ScriptedAnimationPlaythroughTests : IDisposable
         new SceneObject("Ring").transform.SetParent(finish.transform, false);
         var tp = meet.AddComponent<TaskPoint>();
         tp.NextCheckPoint = finish;
-        var floor = new SceneObject("StandInFloor");
-        floor.transform.position = new Vector3(0, -0.5f, 4);
-        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        floor.AddComponent<NavMeshFloor>();
+        StandInFloor(new Vector3(0, -0.5f, 4));
         var levels = new SceneObject[ChangeAnimation.CelebrationLevel + 1];
         levels[ChangeAnimation.CelebrationLevel] = root;
         gm.level = levels;

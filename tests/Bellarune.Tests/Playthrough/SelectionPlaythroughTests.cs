@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 
 namespace Bellarune.Tests.Playthrough;
 
@@ -10,21 +11,8 @@ namespace Bellarune.Tests.Playthrough;
 /// level then fades and shows what was bought. A boutique visit walks her to the fitting room by
 /// herself, opens the change-dress panel and gives her back to the player.
 /// </summary>
-public class SelectionPlaythroughTests : IDisposable
+public class SelectionPlaythroughTests : AuthoredSceneTest
 {
-    public SelectionPlaythroughTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     static SceneObject Volume(SceneObject root, string name, float z, bool active)
     {
         var o = new SceneObject(name);
@@ -49,21 +37,13 @@ public class SelectionPlaythroughTests : IDisposable
     [InlineData("showProducts", 10, 10, new int[0])]
     public void Autoplay_answers_the_panel_and_plays_on_to_the_good_job_box(string flag, int coins, int left, int[] revealed)
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = 0;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(0);
         SavedData.TotalCoins = coins;
         var gm = GameManager.Instance!;
         Assert.NotNull(gm.playerMom!.GetComponent<Player>()); // her wardrobe prices the dresses
 
-        var root = new SceneObject("StandInLevel");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Choose, then walk on.";
-        lm.playerPosition = new SceneObject("Spawn");
-        lm.playerPosition.transform.SetParent(root.transform, false);
+        var lm = StandInLevel("StandInLevel", "Choose, then walk on.");
+        var root = lm.gameObject;
         var shop = Volume(root, "Shop", 5, true);
         var fade = Volume(root, "Home", 9, false);
         var finish = Volume(root, "Finish", 13, false);
@@ -76,10 +56,7 @@ public class SelectionPlaythroughTests : IDisposable
         var tp = shop.AddComponent<TaskPoint>();
         tp.NextCheckPoint = fade;
         typeof(TaskPoint).GetField(flag)!.SetValue(tp, true);
-        var floor = new SceneObject("StandInFloor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        floor.AddComponent<NavMeshFloor>();
+        StandInFloor(new Vector3(0, -0.5f, 0));
         gm.level = [root];
 
         var trace = new List<string>();
@@ -99,21 +76,13 @@ public class SelectionPlaythroughTests : IDisposable
     [Fact]
     public void Autoplay_plays_a_boutique_visit_where_she_walks_to_the_fitting_room_by_herself_and_changes()
     {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = 0;
-        host.Engine.Scenes.LoadNow("MainScene");
+        LoadLevel(0);
         var gm = GameManager.Instance!;
         var wardrobe = gm.playerMom!.GetComponent<Player>()!;
         wardrobe.BuyTexture(TextureType.Dress, 2);
 
-        var root = new SceneObject("StandInBoutique");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Try on your new dress.";
-        lm.playerPosition = new SceneObject("Spawn");
-        lm.playerPosition.transform.SetParent(root.transform, false);
+        var lm = StandInLevel("StandInBoutique", "Try on your new dress.");
+        var root = lm.gameObject;
         var door = Volume(root, "BoutiqueDoor", 4, true);
         var room = Volume(root, "FittingRoom", 9, false);
         var roomOut = Volume(root, "FittingRoomOut", 9, false);
@@ -132,10 +101,7 @@ public class SelectionPlaythroughTests : IDisposable
         var back = mirror.AddComponent<DressChange>();
         back.playerBack = true;
         back.NextCheckPoint = finish;
-        var floor = new SceneObject("StandInFloor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        floor.AddComponent<NavMeshFloor>();
+        StandInFloor(new Vector3(0, -0.5f, 0));
         gm.level = [root];
 
         var trace = new List<string>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bellarune.Game;
 using Bellarune.Platform;
+using Bellarune.Tests.Flow;
 using Bellarune.Tests.Chores;
 
 namespace Bellarune.Tests.Playthrough;
@@ -11,21 +12,8 @@ namespace Bellarune.Tests.Playthrough;
 /// level 7 for its seating), looking after a patient (Service, whose last step completes the level),
 /// and the chicken yard (Poultry with wandering ChickenControl chickens).
 /// </summary>
-public class TaskPlaythroughTests : IDisposable
+public class TaskPlaythroughTests : AuthoredSceneTest
 {
-    public TaskPlaythroughTests()
-    {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
-    }
-
-    public void Dispose()
-    {
-        Log.Console = true;
-        PrefsStore.Current = new PrefsStore();
-    }
-
     sealed class StandIn(SceneObject root, Scene scene)
     {
         public readonly SceneObject root = root;
@@ -63,21 +51,12 @@ public class TaskPlaythroughTests : IDisposable
     public void Autoplay_plays_each_task_module_level_to_its_good_job_box(string kind)
     {
         int level = kind == "oven and dinner" ? TaskControl.DinnerLevel : 13;
-        var host = new HeadlessHost();
-        host.Engine.Scenes.AddProvider(new ContentLibrary());
-        SavedData.CurrentLevel = level;
-        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var scene = LoadLevel(level);
         var gm = GameManager.Instance!;
-        var root = new SceneObject("StandIn");
-        root.SetActive(false);
-        var lm = root.AddComponent<LevelManager>();
-        lm.InstructionAtStart = true;
-        lm.levelStatement = "Do the chores.";
+        var lm = StandInLevel("StandIn", "Do the chores.");
+        var root = lm.gameObject;
         var s = new StandIn(root, scene);
-        lm.playerPosition = s.Obj("Spawn", Vector3.Zero);
-        var floor = s.Obj("StandInFloor", new Vector3(0, -0.5f, 4));
-        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        floor.AddComponent<NavMeshFloor>();
+        StandInFloor(new Vector3(0, -0.5f, 4), root);
         var first = s.Cp("First", new Vector3(0, 0, 5), active: false);
         lm.startOk_Enables = [first];
         Action<AutoplayReport> check = kind switch
