@@ -20,6 +20,11 @@ public class Player : Component, IWardrobe, IContentCheck
     public Transform? skirt;
 
     System.Numerics.Vector3? skirtSize;
+    SmoothBody? body;
+    bool dressing;
+
+    /// <summary>Her smooth body, which every cut melts anew; null for a figure made of parts.</summary>
+    SmoothBody? Body => body ??= GetComponentInChildren<SmoothBody>(true);
 
     public const string UnlockedKey = "_Unlocked";
     public const string EquippedShirtKey = "_EquippedShirt";
@@ -117,12 +122,21 @@ public class Player : Component, IWardrobe, IContentCheck
             ApplyDress(TextureType.Dress, EquippedDress);
             return;
         }
-        Cut(System.Numerics.Vector3.One);
-        ApplyTextureOrColor(TextureType.Shirt, EquippedShirt);
-        ApplyTextureOrColor(TextureType.Jean, EquippedJeans);
+        // One melt for the whole outfit, not one per garment.
+        dressing = true;
+        try
+        {
+            Cut(System.Numerics.Vector3.One);
+            ApplyTextureOrColor(TextureType.Shirt, EquippedShirt);
+            ApplyTextureOrColor(TextureType.Jean, EquippedJeans);
+        }
+        finally { dressing = false; }
+        Body?.Refit();
     }
 
-    /// <summary>A worn index that names no choice, or one she does not own, goes back to the default with a warning.</summary>
+    /// <summary>The body slot a garment's cut fits in.</summary>
+    public static string FitSlot(TextureType slot) => slot switch { TextureType.Shirt => "shirt", TextureType.Jean => "trousers", _ => "dress" };
+
     void Cut(System.Numerics.Vector3 cut)
     {
         if (skirt == null) return;
@@ -130,6 +144,7 @@ public class Player : Component, IWardrobe, IContentCheck
         skirt.localScale = skirtSize.Value * cut;
     }
 
+    /// <summary>A worn index that names no choice, or one she does not own, goes back to the default with a warning.</summary>
     public void RepairWorn()
     {
         foreach (var slot in (ReadOnlySpan<TextureType>)[TextureType.Shirt, TextureType.Jean, TextureType.Dress])
@@ -165,6 +180,12 @@ public class Player : Component, IWardrobe, IContentCheck
             choice.material.SetTexture("_OcclusionMap", choice.texture);
             choice.material.SetTexture("_EmissionMap", choice.texture);
         }
+        var b = Body;
+        if (b == null) return;
+        b.Fit(FitSlot(slot), choice.cut);
+        // Trousers are worn instead of the dress, so its skirt comes off.
+        if (slot == TextureType.Jean && skirt != null) b.Fit(FitSlot(TextureType.Dress), [new PartFit { part = skirt.name, off = true }]);
+        if (!dressing) b.Refit();
     }
 
     public void ApplyDress(TextureType slot, int index)
@@ -172,6 +193,14 @@ public class Player : Component, IWardrobe, IContentCheck
         var dress = GetDress(slot, index);
         if (dress == null || dress.texture.Length == 0) return;
         Cut(dress.cut);
+        // The dress is worn whole: its skirt, its top and its legs as the body was made, sized by its cut.
+        if (Body is { } b)
+        {
+            b.Fit(FitSlot(TextureType.Shirt), null);
+            b.Fit(FitSlot(TextureType.Jean), null);
+            b.Fit(FitSlot(TextureType.Dress), null);
+            b.Refit();
+        }
         for (int j = 0; j < dress.material.Length && j < dress.texture.Length; j++)
         {
             var m = dress.material[j];

@@ -12,4 +12,6 @@ public class TextureUpgrade
     public Sprite? buttonImage;
     public Sprite? selected;
     public Sprite? Image;
+    /// <summary>How it is cut: how far down each part of her body it reaches, how loose it sits (a tank, long sleeves, shorts, wide legs).</summary>
+    public PartFit[] cut = [];
 }

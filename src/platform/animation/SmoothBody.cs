@@ -46,15 +46,44 @@ public class SmoothBody : Component
     readonly List<SkinnedMeshRenderer> surfaces = new();
     readonly List<Transform> bones = new();
     readonly List<Renderer> parts = new();
-    bool built;
+    readonly SortedDictionary<string, PartFit[]> fits = new(StringComparer.Ordinal);
+    SkinnedMeshRenderer? primary;
+    int[] parentOf = [], sideOf = [];
+    bool built, dirty;
 
     protected internal override void Awake() => Build();
+
+    /// <summary>
+    /// Dresses the body in one garment's cut (the slot is the garment's kind: "shirt", "trousers",
+    /// "dress"); no fits takes the slot's cut off, back to the parts as authored. Fits of later
+    /// slots (by name) win over earlier ones on the same part. It shows once the body is melted
+    /// again (<see cref="Refit"/>, or by itself at the end of the frame).
+    /// </summary>
+    public void Fit(string slot, IReadOnlyList<PartFit>? cut)
+    {
+        var given = cut?.Where(f => f != null).ToArray() ?? [];
+        if (fits.TryGetValue(slot, out var had) ? had.SequenceEqual(given) : given.Length == 0) return;
+        if (given.Length == 0) fits.Remove(slot); else fits[slot] = given;
+        dirty = true;
+    }
+
+    /// <summary>Melts a built body again in its cut and its parts' present sizes (a dress's cut sizes the skirt); bodies met before come from the cache.</summary>
+    public void Refit()
+    {
+        dirty = false;
+        if (built && primary != null && parts.Count > 0) Melt();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (dirty) Refit();
+    }
 
     void Build()
     {
         if (built || rig == null) return;
         built = true;
-        var primary = GetComponent<SkinnedMeshRenderer>();
+        primary = GetComponent<SkinnedMeshRenderer>();
         if (primary == null) { Log.Warning($"{this}: needs a SkinnedMeshRenderer on its object."); return; }
         var wanted = new HashSet<Material>(materials.Where(m => m != null));
         foreach (var r in rig.gameObject.GetComponentsInChildren<MeshRenderer>(true))
@@ -62,13 +91,29 @@ public class SmoothBody : Component
         if (parts.Count == 0) { Log.Warning($"{this}: no parts of its materials under {rig.name}."); return; }
         foreach (var p in parts)
             if (!bones.Contains(p.transform.parent!)) bones.Add(p.transform.parent!);
-        var parent = bones.Select(b => { for (var t = b.parent; t != null; t = t.parent) { int i = bones.IndexOf(t); if (i >= 0) return i; } return -1; }).ToArray();
-        var side = bones.Select(b => b.name.EndsWith("_L") ? -1 : b.name.EndsWith("_R") ? 1 : 0).ToArray();
-        var mats = materials.ToList();
+        parentOf = bones.Select(b => { for (var t = b.parent; t != null; t = t.parent) { int i = bones.IndexOf(t); if (i >= 0) return i; } return -1; }).ToArray();
+        sideOf = bones.Select(b => b.name.EndsWith("_L") ? -1 : b.name.EndsWith("_R") ? 1 : 0).ToArray();
+        dirty = false;
+        Melt();
+        foreach (var p in parts) p.enabled = false;
+    }
 
+    /// <summary>The fit of the part in the current cut: the last slot's that names it.</summary>
+    PartFit? FitOf(string name)
+    {
+        PartFit? found = null;
+        foreach (var (_, cut) in fits)
+            foreach (var f in cut)
+                if (f.Fits(name)) found = f;
+        return found;
+    }
+
+    void Melt()
+    {
+        var mats = materials.ToList();
         // Melt in an open pose (arms out, legs a little apart); the bind poses are taken in it too.
         var spread = new List<(Transform t, Quaternion was)>();
-        foreach (var t in rig.gameObject.GetComponentsInChildren<Transform>(true))
+        foreach (var t in rig!.gameObject.GetComponentsInChildren<Transform>(true))
         {
             float a = t.name switch { "shoulder_L" => -armSpread, "shoulder_R" => armSpread, "leg_L" => -legSpread, "leg_R" => legSpread, _ => 0f };
             if (a == 0f) continue;
@@ -79,64 +124,88 @@ public class SmoothBody : Component
         {
             var bodyToWorld = transform.localToWorldMatrix;
             var bodyParts = new List<BodyPart>();
+            var melted = new List<int>();
             var h = new HashCode();
-            foreach (var r in parts)
+            for (int i = 0; i < parts.Count; i++)
             {
+                var r = parts[i];
                 var t = r.transform;
+                var fit = FitOf(t.name);
+                if (fit is { off: true }) continue;
                 Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position), out var worldToPart);
+                int material = mats.IndexOf(r.material!);
+                if (fit?.material != null && mats.Contains(fit.material)) material = mats.IndexOf(fit.material);
                 var part = new BodyPart
                 {
-                    name = t.name, kind = r.mesh!.kind, toLocal = bodyToWorld * worldToPart, size = t.lossyScale,
-                    material = mats.IndexOf(r.material!), bone = bones.IndexOf(t.parent!), drapes = t.name.Contains("skirt"),
+                    name = t.name, kind = r.mesh!.kind, toLocal = bodyToWorld * worldToPart, size = t.lossyScale * (fit?.scale ?? Vector3.One),
+                    material = material, bone = bones.IndexOf(t.parent!), drapes = t.name.Contains("skirt"),
                 };
+                if (fit != null)
+                {
+                    part.flare = fit.flare;
+                    if (fit.cover < 0.999f)
+                    {
+                        int under = fit.under != null && mats.Contains(fit.under) ? mats.IndexOf(fit.under) : 0;
+                        if (fit.cover <= 0.001f) part.material = under;
+                        else if (under != part.material) { part.cover = fit.cover; part.under = under; }
+                    }
+                }
                 bodyParts.Add(part);
-                h.Add(part.kind); h.Add(part.toLocal); h.Add(part.size); h.Add(r.material!.name); h.Add(part.bone);
+                melted.Add(i);
+                h.Add(part.kind); h.Add(part.toLocal); h.Add(part.size); h.Add(mats[part.material].name); h.Add(part.bone);
+                h.Add(part.cover); h.Add(part.under); h.Add(part.flare);
             }
             h.Add(cell); h.Add(blend); h.Add(keep);
-            if (primary.blendShapes.Length > 0) { var b = primary.blendShapes[0]; h.Add(b.center); h.Add(b.direction); h.Add(b.radius); h.Add(b.amount); h.Add(b.round); }
+            if (primary!.blendShapes.Length > 0) { var b = primary.blendShapes[0]; h.Add(b.center); h.Add(b.direction); h.Add(b.radius); h.Add(b.amount); h.Add(b.round); }
             long key = h.ToHashCode();
             if (!cache.TryGetValue(key, out var made))
             {
-                var surfs = BodyMesher.Build(bodyParts, parent, side, cell, blend, keep);
+                var surfs = BodyMesher.Build(bodyParts, parentOf, sideOf, cell, blend, keep);
                 var meshes = surfs.Select(s => Mesh.FromData($"{transform.parent?.name}_{mats[s.material].name}_body", s.data)).ToArray();
                 var shape = primary.blendShapes.Length > 0 ? primary.blendShapes[0] : null;
-                var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || side[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();
+                var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || sideOf[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();
                 cache[key] = made = new Built(surfs, meshes, belly);
             }
-            var bind = bones.Select(b => bodyToWorld * b.worldToLocalMatrix).ToArray();
-            for (int s = 0; s < made.surfaces.Count; s++)
-            {
-                var surf = made.surfaces[s];
-                var mat = mats[surf.material];
-                bool own = mat == primary.material && !surfaces.Contains(primary);
-                var r = own ? primary : owner!.AddComponent<SkinnedMeshRenderer>();
-                r.material = mat;
-                r.mesh = made.meshes[s];
-                r.bones = bones.ToArray();
-                r.bindposes = bind;
-                r.boneIndices = surf.bones;
-                r.boneWeights = surf.weights;
-                r.shapeDeltas = [made.belly[s]];
-                r.castShadows = primary.castShadows;
-                if (!own) { r.blendShapes = primary.blendShapes; r.shapeSource = primary; r.enabled = primary.enabled; }
-                surfaces.Add(r);
-                partOf.Add(surf.part);
-            }
-            if (!surfaces.Contains(primary))
-            {
-                // Nothing of the body wears its own material: it keeps drawing the first surface.
-                var first = surfaces[0];
-                primary.material = first.material; primary.mesh = first.mesh; primary.bones = first.bones; primary.bindposes = first.bindposes;
-                primary.boneIndices = first.boneIndices; primary.boneWeights = first.boneWeights; primary.shapeDeltas = first.shapeDeltas;
-                first.enabled = false;
-                surfaces[0] = primary;
-                Component.Destroy(first);
-            }
+            Dress(made, mats, melted, bodyToWorld);
         }
         finally
         {
             foreach (var (t, was) in spread) t.localRotation = was;
         }
-        foreach (var p in parts) p.enabled = false;
+    }
+
+    /// <summary>Puts the melted surfaces on this object's renderers: its own for its material (or the first surface), one more per other material.</summary>
+    void Dress(Built made, List<Material> mats, List<int> melted, Matrix4x4 bodyToWorld)
+    {
+        var p0 = primary!;
+        var spare = surfaces.Where(r => r != p0).ToList();
+        surfaces.Clear(); partOf.Clear();
+        var bind = bones.Select(b => bodyToWorld * b.worldToLocalMatrix).ToArray();
+        int ownAt = made.surfaces.FindIndex(s => mats[s.material] == p0.material);
+        if (ownAt < 0) ownAt = 0;
+        for (int s = 0; s < made.surfaces.Count; s++)
+        {
+            var surf = made.surfaces[s];
+            bool own = s == ownAt;
+            SkinnedMeshRenderer r;
+            if (own) r = p0;
+            else if (spare.Count > 0) { r = spare[0]; spare.RemoveAt(0); }
+            else { r = owner!.AddComponent<SkinnedMeshRenderer>(); r.enabled = p0.enabled; }
+            r.material = mats[surf.material];
+            r.mesh = made.meshes[s];
+            r.bones = bones.ToArray();
+            r.bindposes = bind;
+            r.boneIndices = surf.bones;
+            r.boneWeights = surf.weights;
+            r.shapeDeltas = [made.belly[s]];
+            r.castShadows = p0.castShadows;
+            if (!own) { r.blendShapes = p0.blendShapes; r.shapeSource = p0; }
+            surfaces.Add(r);
+            partOf.Add(surf.part.Select(q => melted[q]).ToArray());
+        }
+        // A surface the new cut no longer has (bare arms: no more sleeves of their own colour) goes.
+        foreach (var r in spare) { r.enabled = false; Component.Destroy(r); }
+        // The body's own renderer draws first, as the one the rest follow.
+        if (ownAt != 0) (surfaces[0], surfaces[ownAt], partOf[0], partOf[ownAt]) = (surfaces[ownAt], surfaces[0], partOf[ownAt], partOf[0]);
     }
 }

@@ -15,6 +15,12 @@ public sealed class BodyPart
     public int bone;
     /// <summary>A skirt takes its weights from the body under it, so it bends with the legs.</summary>
     public bool drapes;
+    /// <summary>The share of the part its material covers, from its upper end (the joint it hangs from); the rest is <see cref="under"/>.</summary>
+    public float cover = 1f;
+    /// <summary>The material below the hem (-1: none, the part is covered whole).</summary>
+    public int under = -1;
+    /// <summary>How much wider a capsule or cylinder grows towards its lower end (0: not at all).</summary>
+    public float flare;
     internal Vector3 min, max;
 }
 
@@ -142,11 +148,13 @@ public static class BodyMesher
         if (keep < 1f)
         {
             var mat = new int[pos.Count];
+            int kinds = Materials(parts);
+            var dq = new float[parts.Count];
+            var score = new float[kinds];
             for (int v = 0; v < pos.Count; v++)
             {
-                int best = 0; float bd = float.MaxValue;
-                for (int q = 0; q < parts.Count; q++) { float d = Distance(parts[q], pos[v]); if (d < bd) { bd = d; best = q; } }
-                mat[v] = parts[best].material;
+                for (int q = 0; q < parts.Count; q++) dq[q] = Distance(parts[q], pos[v]);
+                mat[v] = MaterialAt(parts, pos[v], dq, score);
             }
             Decimate(parts, pos, nrm, tris, mat, keep, blend, cell);
         }
@@ -156,8 +164,9 @@ public static class BodyMesher
         var bones = new Int4[pos.Count];
         var weights = new Vector4[pos.Count];
         var dist = new float[parts.Count];
-        int materials = parts.Max(p => p.material) + 1;
+        int materials = Materials(parts);
         var byMat = new float[pos.Count * materials];
+        var vmat = new int[pos.Count];
         for (int n = 0; n < pos.Count; n++)
         {
             for (int q = 0; q < parts.Count; q++) dist[q] = Distance(parts[q], pos[n]);
@@ -165,14 +174,9 @@ public static class BodyMesher
             for (int q = 1; q < parts.Count; q++) if (dist[q] < dist[best]) best = q;
             nearest[n] = best;
             (bones[n], weights[n]) = Weigh(parts, parent, side, dist, best, blend);
-            for (int m = 0; m < materials; m++) byMat[n * materials + m] = float.MaxValue;
-            for (int q = 0; q < parts.Count; q++)
-            {
-                ref float slot = ref byMat[n * materials + parts[q].material];
-                slot = MathF.Min(slot, dist[q]);
-            }
+            vmat[n] = MaterialAt(parts, pos[n], dist, byMat.AsSpan(n * materials, materials));
         }
-        var byMaterial = SplitByMaterial(parts, pos, ref nrm, ref nearest, ref bones, ref weights, tris, byMat, materials);
+        var byMaterial = SplitByMaterial(parts, pos, ref nrm, ref nearest, ref bones, ref weights, tris, byMat, vmat, materials);
         var surfaces = new List<BodySurface>();
         foreach (var (m, list) in byMaterial.OrderBy(kv => kv.Key))
         {
@@ -310,7 +314,7 @@ public static class BodyMesher
     /// the teeth of the grid; the cut's new vertices are shared by both sides.
     /// </summary>
     static Dictionary<int, List<int>> SplitByMaterial(IReadOnlyList<BodyPart> parts, List<Vector3> pos, ref Vector3[] nrm, ref int[] nearest,
-        ref Int4[] bones, ref Vector4[] weights, List<int> tris, float[] byMat, int materials)
+        ref Int4[] bones, ref Vector4[] weights, List<int> tris, float[] byMat, int[] vmat, int materials)
     {
         var n = nrm.ToList(); var near = nearest.ToList(); var bo = bones.ToList(); var we = weights.ToList();
         var cuts = new Dictionary<(int, int, int), int>();
@@ -360,7 +364,7 @@ public static class BodyMesher
         for (int t = 0; t < tris.Count; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            int ma = parts[nearest[a]].material, mb = parts[nearest[b]].material, mc = parts[nearest[c]].material;
+            int ma = vmat[a], mb = vmat[b], mc = vmat[c];
             if (ma == mb && mb == mc) { Add(ma, a, b, c); continue; }
             if (ma != mb && mb != mc && ma != mc) { Add(mb == mc ? mb : ma, a, b, c); continue; }
             // Two materials: walk the triangle's edges, cutting each that crosses between them.
@@ -382,6 +386,31 @@ public static class BodyMesher
         }
         nearest = near.ToArray(); bones = bo.ToArray(); weights = we.ToArray(); nrm = n.ToArray();
         return result;
+    }
+
+    static int Materials(IReadOnlyList<BodyPart> parts) => parts.Max(p => Math.Max(p.material, p.under)) + 1;
+
+    /// <summary>
+    /// The material a point wears, with each material's score (how near the point is to a part of
+    /// it) in <paramref name="score"/>. A hemmed part scores its cloth by its distance plus how far
+    /// the point lies below the hem, and what is under by how far above, so the two meet in a clean
+    /// line round the part at the hem.
+    /// </summary>
+    static int MaterialAt(IReadOnlyList<BodyPart> parts, Vector3 x, float[] dist, Span<float> score)
+    {
+        score.Fill(float.MaxValue);
+        for (int q = 0; q < parts.Count; q++)
+        {
+            var p = parts[q];
+            float d = dist[q];
+            if (p.under < 0) { score[p.material] = MathF.Min(score[p.material], d); continue; }
+            float above = Vector3.Transform(x, p.toLocal).Y - p.size.Y * (0.5f - p.cover);
+            score[p.material] = MathF.Min(score[p.material], d + MathF.Max(0f, -above));
+            score[p.under] = MathF.Min(score[p.under], d + MathF.Max(0f, above));
+        }
+        int best = 0;
+        for (int m = 1; m < score.Length; m++) if (score[m] < score[best]) best = m;
+        return best;
     }
 
     /// <summary>
@@ -442,7 +471,8 @@ public static class BodyMesher
     static void Bounds(BodyPart p, float pad)
     {
         Matrix4x4.Invert(p.toLocal, out var toBind);
-        var half = p.size * 0.5f + new Vector3(pad);
+        float wide = 1f + MathF.Max(0f, p.flare);
+        var half = p.size * new Vector3(wide, 1f, wide) * 0.5f + new Vector3(pad);
         p.min = new Vector3(float.MaxValue); p.max = new Vector3(float.MinValue);
         for (int c = 0; c < 8; c++)
         {
@@ -478,6 +508,9 @@ public static class BodyMesher
         return MathF.Min(a, b) - h * h * k * 0.25f;
     }
 
+    /// <summary>The width at a height along a flared part, against its own.</summary>
+    static float Flared(BodyPart p, float y) => p.flare == 0f ? 1f : 1f + p.flare * Math.Clamp(0.5f - y / MathF.Max(1e-4f, p.size.Y), 0f, 1f);
+
     /// <summary>Signed distance from a point in bind space to one part (approximate for stretched shapes).</summary>
     public static float Distance(BodyPart p, Vector3 x)
     {
@@ -491,12 +524,12 @@ public static class BodyMesher
                 float half = MathF.Max(0f, 0.5f * s.Y - r);
                 q.Z *= s.X / MathF.Max(1e-4f, s.Z);
                 float y = q.Y - Math.Clamp(q.Y, -half, half);
-                return new Vector3(q.X, y, q.Z).Length() - r;
+                return new Vector3(q.X, y, q.Z).Length() - r * Flared(p, q.Y);
             }
             case PrimitiveType.Cylinder:
             {
                 q.Z *= s.X / MathF.Max(1e-4f, s.Z);
-                var d = new Vector2(new Vector2(q.X, q.Z).Length() - 0.5f * s.X, MathF.Abs(q.Y) - 0.5f * s.Y);
+                var d = new Vector2(new Vector2(q.X, q.Z).Length() - 0.5f * s.X * Flared(p, q.Y), MathF.Abs(q.Y) - 0.5f * s.Y);
                 return MathF.Min(MathF.Max(d.X, d.Y), 0f) + Vector2.Max(d, Vector2.Zero).Length();
             }
             case PrimitiveType.Cone:

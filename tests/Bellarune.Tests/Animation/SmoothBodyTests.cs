@@ -29,14 +29,9 @@ public class SmoothBodyTests : CharacterPrefabTest
         return int.MaxValue;
     }
 
-    [Theory]
-    [MemberData(nameof(People))]
-    public void Every_vertex_is_weighted_only_to_joints_of_its_own_region(string prefab)
+    /// <summary>Vertices weighted unsoundly or to a joint outside the region of the part they were made from.</summary>
+    internal static List<string> WeightProblems(SmoothBody body)
     {
-        var c = lib.Instantiate(prefab);
-        host.Run(2);
-        var body = Body(c);
-        Assert.NotEmpty(body.Surfaces);
         var problems = new List<string>();
         for (int si = 0; si < body.Surfaces.Count; si++)
         {
@@ -61,6 +56,18 @@ public class SmoothBodyTests : CharacterPrefabTest
                 }
             }
         }
+        return problems;
+    }
+
+    [Theory]
+    [MemberData(nameof(People))]
+    public void Every_vertex_is_weighted_only_to_joints_of_its_own_region(string prefab)
+    {
+        var c = lib.Instantiate(prefab);
+        host.Run(2);
+        var body = Body(c);
+        Assert.NotEmpty(body.Surfaces);
+        var problems = WeightProblems(body);
         Assert.Empty(problems.Take(10));
         // Melted parts stop drawing themselves; the face and hair keep drawing on their joints.
         Assert.All(body.Parts, p => Assert.False(p.enabled));
