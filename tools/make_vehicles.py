@@ -260,7 +260,21 @@ def traffic():
         # The instance's route goes into the prefab's own AI_Car.
         cars.add(N(f"Car{i + 1}", (x, 0, z), (0, yaw, 0), prefab=f"traffic_car_{paint}",
                    overrides={":AI_Car.agentPositions": f"[{route}]"}))
-    return N("Traffic", children=[points, cars])
+    return N("Traffic", children=[points, cars, crossing()])
+
+
+def crossing():
+    """The zebra crossing in front of the house: while the player is on it (its stripes and both
+    kerbs) its brake zones are on, one in each lane before the stripes, and hold the cars that come."""
+    c = N("Crossing", (0, 0, -18.3), comps=[
+        "BoxCollider: { size: [5.2, 3, 12.2], center: [0, 1.5, 0], isTrigger: true }",
+        "PedestrianCrossing: { brakeZones: [./BrakeZoneEast, ./BrakeZoneWest] }"])
+    for side in ("East", "West"):
+        # Along its lane (local z), ending 4.9 m from the stripes' centre: a car that touches it still
+        # has its bumper before the stripes.
+        c.add(N(f"BrakeZone{side}", active=False, at=f"/Environment/Street/Crossing/BrakeZone{side}", comps=[
+            "BoxCollider: { size: [3.6, 3, 7], center: [0, 1.5, 0], isTrigger: true }", "CarAI: {}"]))
+    return c
 
 
 write_objects(os.path.join(ROOT, "content/world/traffic.yaml"),

@@ -595,8 +595,10 @@ def street():
     cross = s.add(Node("Crossing"))
     cross.add(spot("HouseSide", 0, -13.2, 180, 0.1))
     cross.add(spot("TownSide", 0, -23.0, 0, 0.1))
-    cross.add(spot("BrakeZoneEast", 6, ROAD_N - 2, 270, 0.02))
-    cross.add(spot("BrakeZoneWest", -6, ROAD_N + 2, 90, 0.02))
+    # Where the cars wait while someone crosses, facing the way each lane drives: the westbound lane
+    # on the house side, east of the stripes; the eastbound lane on the town side, west of them.
+    cross.add(spot("BrakeZoneEast", 10.5, ROAD_N + 2, 270, 0.02))
+    cross.add(spot("BrakeZoneWest", -10.5, ROAD_N - 2, 90, 0.02))
     # Bus stop on the house side.
     s.add(inst("BusStop", "bus_stop", -12, -13.35, 180, 0.1))
     s.add(spot("BusStopSpot", -12, ROAD_N + 2, 90, 0.02))

@@ -11,8 +11,8 @@ def vec(v):
 
 class Node:
     def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True, tag=None, prefab=None,
-                 overrides=None, children=()):
-        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
+                 overrides=None, children=(), at=None):
+        self.name, self.pos, self.rot, self.scale, self.at = name, pos, rot, scale, at
         self.comps = list(comps or [])
         self.children = []
         self.active, self.tag, self.prefab, self.overrides = active, tag, prefab, overrides
@@ -35,6 +35,7 @@ class Node:
         else:
             out.append(f"{p}- name: {self.name}")
         q = p + "  "
+        if self.at: out.append(f"{q}at: {self.at}")
         if self.tag: out.append(f"{q}tag: {self.tag}")
         if not self.active: out.append(f"{q}active: false")
         if any(abs(x) > 1e-6 for x in self.pos): out.append(f"{q}position: {vec(self.pos)}")

@@ -73,6 +73,139 @@ public class TrafficTests
         Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, cw.car.Body!.constraints);
     }
 
+    /// <summary>A traffic car as the street has them: a kinematic body, its agent, a spinning wheel, a route.</summary>
+    static AI_Car TrafficCar(string name, Vector3 at, Transform[] route)
+    {
+        var c = new SceneObject(name);
+        c.transform.position = at;
+        c.transform.rotation = Mathf.Euler(0, -90, 0); // heading -x
+        c.AddComponent<Rigidbody>().isKinematic = true;
+        var box = c.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.9f, 1.5f, 4.3f);
+        box.center = new Vector3(0, 0.75f, 0);
+        var agent = c.AddComponent<NavMeshAgent>();
+        agent.speed = 7f;
+        agent.acceleration = 5f;
+        agent.radius = 1.1f;
+        agent.autoBraking = false;
+        var wheel = new SceneObject("Wheel");
+        wheel.transform.SetParent(c.transform, false);
+        var spin = wheel.AddComponent<Rotator>();
+        spin.speed = 420f;
+        spin.ForwardX = true;
+        var ai = c.AddComponent<AI_Car>();
+        ai.agentPositions = route;
+        ai.autoCar = true;
+        return ai;
+    }
+
+    static SceneObject Point(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        o.AddComponent<BoxCollider>().size = new Vector3(3, 2, 3);
+        o.AddComponent<Rigidbody>();
+        o.AddComponent<SetAITarget>();
+        return o;
+    }
+
+    /// <summary>A crossing at x = 0 over a westbound lane at z = 0, its brake zone east of the stripes.</summary>
+    static (PedestrianCrossing crossing, CarAI zone) Crossing()
+    {
+        var cross = new SceneObject("Crossing");
+        var area = cross.AddComponent<BoxCollider>();
+        area.isTrigger = true;
+        area.size = new Vector3(5.2f, 3f, 12f);
+        area.center = new Vector3(0, 1.5f, 0);
+        var zoneObj = new SceneObject("BrakeZone");
+        zoneObj.transform.SetParent(cross.transform, false);
+        zoneObj.transform.position = new Vector3(10.5f, 0, 0);
+        zoneObj.transform.rotation = Mathf.Euler(0, 270, 0);
+        var box = zoneObj.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3.6f, 3f, 7f);
+        box.center = new Vector3(0, 1.5f, 0);
+        var zone = zoneObj.AddComponent<CarAI>();
+        var crossing = cross.AddComponent<PedestrianCrossing>();
+        crossing.brakeZones = [zoneObj];
+        return (crossing, zone);
+    }
+
+    [Fact]
+    public void Traffic_stops_before_the_crossing_while_she_is_on_it_queues_behind_and_drives_on_after()
+    {
+        using var w = new TaskWorld(walkable: true);
+        var host = w.host;
+        var end = Point("End", new Vector3(-40, 0, 0)).transform;
+        var first = TrafficCar("First", new Vector3(30, 0, 0), [end]);
+        var second = TrafficCar("Second", new Vector3(40, 0, 0), [end]);
+        var (crossing, zone) = Crossing();
+        w.player.transform.position = new Vector3(0, 0, -20); // on the pavement, away from the crossing
+        host.Frame();
+        Assert.False(zone.gameObject.activeSelf);
+
+        w.player.transform.position = new Vector3(0, 0, -4); // on the stripes, beside the lane
+        host.RunSeconds(8f);
+        Assert.True(crossing.Occupied);
+        Assert.True(zone.gameObject.activeSelf);
+        Assert.Contains(first.gameObject, zone.HeldCars);
+        // Both wait east of the stripes (x 2.1), the second behind the first without touching it.
+        float front = first.transform.position.X - 2.15f;
+        Assert.InRange(front, 2.2f, 14.5f);
+        Assert.True(second.transform.position.X - first.transform.position.X > 4.5f, $"{first.transform.position} {second.transform.position}");
+        var wheel = first.transform.GetChild(0);
+        var still = wheel.localRotation;
+        var firstAt = first.transform.position;
+        var secondAt = second.transform.position;
+        host.RunSeconds(2f);
+        Assert.Equal(firstAt, first.transform.position);
+        Assert.True(Vector3.Distance(secondAt, second.transform.position) < 0.01f);
+        Assert.Equal(still, wheel.localRotation);
+
+        // The hold is reapplied at every physics step: whatever lets the car go between two steps is undone.
+        var agent = first.navMeshAgent!;
+        for (int step = 0; step < 4; step++)
+        {
+            agent.enabled = true;
+            first.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+            host.Engine.Step(Time.fixedDeltaTime);
+            Assert.False(agent.enabled);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, first.GetComponent<Rigidbody>()!.constraints);
+        }
+
+        // She reaches the far kerb and walks on: the zone goes off and the cars drive over the crossing.
+        w.player.transform.position = new Vector3(0, 0, -20);
+        host.RunSeconds(7f);
+        Assert.False(crossing.Occupied);
+        Assert.False(zone.gameObject.activeSelf);
+        Assert.Empty(zone.HeldCars);
+        Assert.True(first.transform.position.X < -5f && second.transform.position.X < -2f,
+            $"{first.transform.position} {second.transform.position}");
+        Assert.Equal(RigidbodyConstraints.None, first.GetComponent<Rigidbody>()!.constraints);
+        Assert.True(agent.enabled);
+    }
+
+    [Fact]
+    public void A_crossing_zone_holds_cars_only_and_a_car_already_past_it_drives_through()
+    {
+        using var w = new TaskWorld(walkable: true);
+        var host = w.host;
+        var end = Point("End", new Vector3(-40, 0, 0)).transform;
+        // This one is over the stripes' edge when she steps on: it has gone past the zone.
+        var late = TrafficCar("Late", new Vector3(3f, 0, 0), [end]);
+        var (crossing, zone) = Crossing();
+        w.player.transform.position = new Vector3(0, 0, -20);
+        host.RunSeconds(0.1f);
+        w.player.transform.position = new Vector3(12, 0, 0.5f); // she steps into the zone herself: she is no car
+        host.RunSeconds(0.5f);
+        Assert.Empty(zone.HeldCars);
+        w.player.transform.position = new Vector3(0, 0, -4);
+        host.RunSeconds(3f);
+        Assert.True(crossing.Occupied);
+        Assert.Empty(zone.HeldCars);
+        Assert.True(late.transform.position.X < -10f, $"{late.transform.position}");
+    }
+
     /// <summary>A traffic car on the navigation mesh with three route points, each with its volume.</summary>
     sealed class Loop : IDisposable
     {
@@ -126,6 +259,30 @@ public class TrafficTests
         }, 60 * 60);
         Assert.Equal([0, 1, 2, 0, 1, 2], seen);
         Assert.True(loop.car.Alive && loop.car.enabled);
+    }
+
+    [Fact]
+    public void A_looping_car_held_on_its_way_keeps_its_route_order_when_let_go()
+    {
+        using var loop = new Loop(c => c.isLoopingRoute = true);
+        var w = loop.w;
+        var zoneObj = new SceneObject("BrakeZone");
+        zoneObj.transform.position = new Vector3(25, 0, 12); // on the leg from point 0 to point 1
+        var box = zoneObj.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3, 2, 2);
+        var zone = zoneObj.AddComponent<CarAI>();
+        var seen = new List<int> { loop.car.currentDestinationIndex };
+        void Note() { if (seen[^1] != loop.car.currentDestinationIndex) seen.Add(loop.car.currentDestinationIndex); }
+        Assert.True(w.host.RunUntil(() => { Note(); return zone.HeldCars.Any(); }, 60 * 30));
+        var at = loop.car.transform.position;
+        w.host.RunSeconds(3f);
+        Note();
+        Assert.Equal(at, loop.car.transform.position);
+        Assert.Equal([0, 1], seen);
+        zoneObj.SetActive(false);
+        Assert.True(w.host.RunUntil(() => { Note(); return seen.Count >= 6; }, 60 * 60));
+        Assert.Equal([0, 1, 2, 0, 1, 2], seen);
     }
 
     [Theory]

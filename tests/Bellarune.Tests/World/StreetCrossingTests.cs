@@ -1,0 +1,59 @@
+using System.Numerics;
+using Bellarune.Game;
+using Bellarune.Platform;
+using Bellarune.Tests.Content;
+
+namespace Bellarune.Tests.WorldScene;
+
+/// <summary>The zebra crossing in front of the house, with the street's own traffic.</summary>
+public class StreetCrossingTests : Flow.FlowTest
+{
+    [Fact]
+    public void While_she_waits_on_the_kerb_the_traffic_stops_before_the_stripes_and_drives_on_when_she_has_gone()
+    {
+        var host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        SavedData.CurrentLevel = 21; // a level that opens with its instructions, played by the mother
+        host.Engine.Scenes.LoadNow("MainScene");
+        var gm = Component.FindObjectOfType<GameManager>(true)!;
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 600));
+        gm.InstructionsOK();
+        host.Frame();
+
+        var crossing = SceneObject.Find("/Traffic/Crossing")!.GetComponent<PedestrianCrossing>()!;
+        var zone = crossing.transform.Find("BrakeZoneEast")!.GetComponent<CarAI>()!;
+        var cars = Component.FindObjectsOfType<AI_Car>();
+        Assert.Equal(6, cars.Length);
+        Assert.False(zone.gameObject.activeSelf);
+        var kerb = SceneObject.Find("/Environment")!.transform.Find("Street/Crossing/HouseSide")!.position;
+        var mom = gm.player!;
+        void Place(Vector3 p) { mom.position = p; Platform.Physics.SyncTransforms(); }
+
+        // On the westbound lane, a car whose body reaches over the stripes (x -2.1 to 2.1).
+        static bool OnStripes(AI_Car c)
+        {
+            var p = c.transform.position;
+            return MathF.Abs(p.Z + 16f) < 1.5f && p.X - 2.15f < 2.1f && p.X + 2.15f > -2.1f;
+        }
+
+        Place(kerb);
+        host.RunSeconds(2f); // what was already over the stripes drives on
+        var held = new HashSet<AI_Car>();
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            host.Frame();
+            Assert.True(crossing.Occupied);
+            Assert.DoesNotContain(cars, OnStripes);
+            foreach (var c in cars) if (zone.HeldCars.Contains(c.gameObject)) held.Add(c);
+        }
+        Assert.NotEmpty(held);
+        Assert.All(held, c => Assert.False(c.navMeshAgent!.enabled));
+
+        Place(new Vector3(kerb.X, kerb.Y, kerb.Z + 4f)); // up the front path, off the crossing
+        Assert.True(host.RunUntil(() => held.All(c => c.transform.position.X < -5f), 60 * 20),
+            string.Join(", ", held.Select(c => $"{c.name} {c.transform.position}")));
+        Assert.False(zone.gameObject.activeSelf);
+        Assert.Empty(zone.HeldCars);
+    }
+}
