@@ -19,11 +19,28 @@ public abstract class CheckpointTask : Component, ICheckpoint
 
     public abstract void ActionFun();
 
-    /// <summary>The player (or car) arrived: offer the action button, or fire now.</summary>
+    bool fired;
+
+    /// <summary>The player (or car) arrived: offer the action button, or fire now. Once fired, nothing.</summary>
     protected void Arrive()
     {
+        if (fired) return;
         if (ActionButton != null) Checkpoint.ShowActionButton(ActionButton, Press);
         else ActionFun();
+    }
+
+    /// <summary>
+    /// For a task whose volume stays live while its step plays: true the first time only, when it also
+    /// lets go of the action button and clears the marker, so walking out and in again (or a second
+    /// character arriving) never runs the step twice.
+    /// </summary>
+    protected bool FireOnce()
+    {
+        if (fired) return false;
+        fired = true;
+        Checkpoint.Release(ActionButton, Press);
+        Checkpoint.ClearMarker(gameObject);
+        return true;
     }
 
     public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);

@@ -34,8 +34,6 @@ public class DressChange : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    bool fired;
-
     public override void OnTriggerEnter(Collider other)
     {
         var obj = other.gameObject;
@@ -51,10 +49,7 @@ public class DressChange : CheckpointTask, IContentCheck
     public override void ActionFun()
     {
         // Both children reach the spot; the step is taken once.
-        if (fired) return;
-        fired = true;
-        Checkpoint.Release(ActionButton, Press);
-        Checkpoint.ClearMarker(gameObject);
+        if (!FireOnce()) return;
         if (ActionButton != null)
         {
             Checkpoint.HideActionButton(ActionButton);

@@ -34,8 +34,6 @@ public class Service : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    bool fired;
-
     public override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Player"))
@@ -48,11 +46,7 @@ public class Service : CheckpointTask, IContentCheck
 
     public override void ActionFun()
     {
-        // The volume stays live: a second entry must not serve twice (or complete the level twice).
-        if (fired) return;
-        fired = true;
-        Checkpoint.Release(ActionButton, Press);
-        Checkpoint.ClearMarker(gameObject);
+        if (!FireOnce()) return;
         if (joyStickOff) GM?.PlayerControlsOff();
         if (NextCheckPoint == null) GM?.LevelComplete();
         else

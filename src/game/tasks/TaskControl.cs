@@ -49,8 +49,6 @@ public class TaskControl : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    bool fired;
-
     protected override void Start()
     {
         if (BakerObject != null) BakerAnimator = Poses.AnimatorOf(BakerObject);
@@ -66,11 +64,7 @@ public class TaskControl : CheckpointTask, IContentCheck
 
     public override void ActionFun()
     {
-        // The volume stays live while the step plays: walking out and in again must not start it twice.
-        if (fired) return;
-        fired = true;
-        Checkpoint.Release(ActionButton, Press);
-        Checkpoint.ClearMarker(gameObject);
+        if (!FireOnce()) return;
         Checkpoint.HideActionButton(ActionButton);
         if (ActionAnimation != null)
         {

@@ -142,6 +142,10 @@ public class ServiceTests : IDisposable
         Assert.False(button.gameObject.activeSelf);
         Assert.False(W.ControlsOn);
         Assert.True(given.activeSelf);
+        // Walking out and in again while she serves offers no button that would do nothing.
+        TaskWorld.Exit(s.gameObject, W.playerCollider);
+        W.Enter(s.gameObject);
+        Assert.False(button.gameObject.activeSelf);
         var r = W.Watch(t0, 3f,
             () => next.activeSelf && MathF.Abs(W.player.transform.eulerAngles.Y - 270f) < 0.5f,
             () => W.ControlsOn,

@@ -289,8 +289,10 @@ public class TaskControlTests : IDisposable
         // The action animation takes the controls, and without joyStickoff they come straight back.
         Assert.True(W.host.RunUntil(() => c.PlayerAnim.GetCurrentAnimatorStateInfo(0).IsName("PickUp"), 3));
         Assert.True(W.ControlsOn);
-        // Walking out and in again while the oven opens does not start it a second time.
+        // Walking out and in again while the oven opens offers no button and does not start it a second time.
+        TaskWorld.Exit(t.gameObject, W.playerCollider);
         W.Enter(t.gameObject);
+        Assert.False(button.gameObject.activeSelf);
         button.onClick.Invoke();
         var r = W.Watch(t0, 3f, () => next.activeSelf, () => !t.gameObject.Alive);
         Assert.Equal(2f, r[0], 2);
