@@ -9,6 +9,10 @@ const int Runs = 5;
 const int Frames = 300;
 
 Log.Console = false;
+// As the game runs: bodies and content from the cache when an earlier run made them
+// (BELLARUNE_BENCH_NOCACHE=1 leaves it off, to measure a first start).
+if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_NOCACHE") != "1") DiskCache.Open();
+Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}, cache {DiskCache.Folder ?? "off"}");
 ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
 var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
 
@@ -53,5 +57,11 @@ Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.L
 Console.WriteLine($"build, cold:           {cold,8:0.0} ms");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
-Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms");
+Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {BodyMeshCache.Read} read from the cache, {BodyMeshCache.Meshed} meshed)");
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "?"; }
+}

@@ -12,6 +12,8 @@ static class GameSetup
     public static string? Prepare(Engine engine, Options o)
     {
         DataFolder.Open(o.DataDir);
+        // Meshed bodies and parsed content from earlier runs of this build.
+        DiskCache.Open();
         ServiceOptions.Current = new ServiceOptions
         {
             Fill = o.Ads != null ? ServiceOptions.ParseFill(o.Ads) : AdFill.Always,

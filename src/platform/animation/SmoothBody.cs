@@ -160,7 +160,7 @@ public class SmoothBody : Component
             long key = h.ToHashCode();
             if (!cache.TryGetValue(key, out var made))
             {
-                var surfs = BodyMesher.Build(bodyParts, parentOf, sideOf, cell, blend, keep);
+                var surfs = BodyMeshCache.Build(bodyParts, parentOf, sideOf, cell, blend, keep);
                 var meshes = surfs.Select(s => Mesh.FromData($"{transform.parent?.name}_{mats[s.material].name}_body", s.data)).ToArray();
                 var shape = primary.blendShapes.Length > 0 ? primary.blendShapes[0] : null;
                 var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || sideOf[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();

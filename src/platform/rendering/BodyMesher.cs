@@ -21,7 +21,8 @@ public sealed class BodyPart
     public int under = -1;
     /// <summary>How much wider a capsule or cylinder grows towards its lower end (0: not at all).</summary>
     public float flare;
-    internal Vector3 min, max;
+    // The mesher's own scratch, not an input.
+    [NonSerialized] internal Vector3 min, max;
 }
 
 /// <summary>One surface of a melted body: the triangles of one material, with their skin weights.</summary>
