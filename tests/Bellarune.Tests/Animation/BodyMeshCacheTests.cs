@@ -87,7 +87,7 @@ public class BodyMeshCacheTests : IDisposable
         Assert.DoesNotContain(LogLevel.Warning, logged);
     }
 
-    public static TheoryData<string> Changes() => new() { "size", "kind", "place", "material", "bone", "name", "parent", "side", "cell", "blend", "keep" };
+    public static TheoryData<string> Changes() => new() { "size", "kind", "place", "material", "bone", "name", "hem", "flare", "parent", "side", "cell", "blend", "keep" };
 
     static Figure Changed(string what)
     {
@@ -102,6 +102,8 @@ public class BodyMeshCacheTests : IDisposable
             case "bone": p.bone = 1; break;
             // A part's name says how it weighs (a skirt drapes over the legs).
             case "name": p.name = "skirt_L"; p.drapes = true; break;
+            case "hem": p.cover = 0.5f; p.under = 0; break;
+            case "flare": p.flare = 0.3f; break;
             case "parent": f.parent[2] = 1; break;
             case "side": f.side[2] = 0; break;
             case "cell": return f with { cell = 0.045f };
