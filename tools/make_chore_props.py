@@ -29,6 +29,8 @@ MATERIALS = [
     ("t_pill_bottle", "#E8893A", 0.6), ("t_pill_cap", "#FFFFFF", 0.5), ("t_pill", "#F4F0FF", 0.4),
     ("t_grain", "#E7C15A", 0.1), ("t_grain_dark", "#C79A3D", 0.1), ("t_scoop", "#C44E3A", 0.5),
     ("t_egg", "#F3E6D2", 0.4), ("t_egg_brown", "#D9A978", 0.4), ("t_straw", "#E2C66E", 0.02),
+    ("t_clipboard", "#A8764A", 0.2), ("t_clip", "#C9CED3", 0.8), ("t_print", "#9AA3AD", 0.1), ("t_ink", "#1F3F8F", 0.3),
+    ("t_pen", "#2E6FD8", 0.6),
 ]
 
 
@@ -306,6 +308,28 @@ def _(r):
 def _(r):
     mesh(r, "Pill1", "sphere", "t_pill", (0, 0, 0), (0.02, 0.01, 0.02))
     mesh(r, "Pill2", "sphere", "t_pill", (0.018, 0.004, 0.008), (0.02, 0.01, 0.02))
+
+
+@prop("consent_form")
+def _(r):
+    # A form on a clipboard, lying on a desk and read from +z: its printed lines, the line to sign on
+    # near the reader, the pen beside it (the "pen" controller writes once enabled) and the signature,
+    # hidden until it is written (the "signature" controller draws it from left to right).
+    mesh(r, "Board", "roundedbox", "t_clipboard", (0, 0.005, 0), (0.25, 0.01, 0.34), shadows=False)
+    mesh(r, "Paper", "box", "t_label", (0, 0.011, 0.01), (0.21, 0.003, 0.29), shadows=False)
+    mesh(r, "Clip", "roundedbox", "t_clip", (0, 0.018, -0.15), (0.09, 0.014, 0.04))
+    mesh(r, "Title", "box", "t_ink", (-0.03, 0.0132, -0.1), (0.12, 0.001, 0.014), shadows=False)
+    for i, (w, z) in enumerate(((0.17, -0.065), (0.17, -0.04), (0.17, -0.015), (0.12, 0.01), (0.17, 0.035))):
+        mesh(r, f"Line{i + 1}", "box", "t_print", (-0.085 + w / 2, 0.0132, z), (w, 0.001, 0.007), shadows=False)
+    mesh(r, "SignLine", "box", "t_print", (-0.02, 0.0132, 0.1), (0.13, 0.001, 0.004), shadows=False)
+    sig = r.add(N("Signature", (-0.08, 0.0138, 0.09), comps=["Animator: { runtimeAnimatorController: signature }"], active=False))
+    for i, (x, z, w, yaw) in enumerate(((0.012, 0, 0.03, 60), (0.03, -0.002, 0.03, -55), (0.05, 0.0, 0.028, 50),
+                                         (0.072, -0.002, 0.03, -40), (0.095, 0.001, 0.03, 20))):
+        mesh(sig, f"Stroke{i + 1}", "box", "t_ink", (x, 0, z), (w, 0.0008, 0.0035), (0, yaw, 0), shadows=False)
+    pen = r.add(N("Pen", (0.06, 0.025, 0.09), (0, -35, 0), comps=["Animator: { runtimeAnimatorController: pen, enabled: false }"]))
+    mesh(pen, "Barrel", "cylinder", "t_pen", (0, 0, 0), (0.011, 0.13, 0.011), (90, 0, 0))
+    mesh(pen, "Tip", "cone", "t_clip", (0, 0, 0.072), (0.011, 0.014, 0.011), (90, 0, 0))
+    mesh(pen, "Cap", "cylinder", "t_clip", (0, 0, -0.068), (0.012, 0.006, 0.012), (90, 0, 0))
 
 
 # ---------------------------------------------------------------- chicken yard

@@ -10,7 +10,8 @@ namespace Bellarune.Tests.Playthrough;
 /// <param name="Hidden">objects (by path) hidden once the level is done</param>
 /// <param name="NextPresses">dialogue "Next" presses on the way, when it matters</param>
 /// <param name="Holds">times the workout button is held, when it matters</param>
-public sealed record LevelPlay(bool Authored, string[]? Shown = null, string[]? Hidden = null, int? NextPresses = null, int? Holds = null);
+/// <param name="Coins">a new player's balance once the level is done, when something on the way costs coins (else the level's pay)</param>
+public sealed record LevelPlay(bool Authored, string[]? Shown = null, string[]? Hidden = null, int? NextPresses = null, int? Holds = null, int? Coins = null);
 
 /// <summary>
 /// Every level the autoplay driver plays through the authored gameplay scene, one row each: it
@@ -58,6 +59,13 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [3] = new(Authored: true,
             Shown: ["/Level3/OmelettePlate", "/Level3/PanInSink", "/Level3/SchoolBus"],
             Hidden: ["/Level3/Boy", "/Level3/Girl", "/Level3/Pan", "/Level3/EggBowl"]),
+        // First Check-up: the drive, the welcome (3 lines), the doctor booked, the clock, called in (2 lines),
+        // the form signed in the doctor's chair, the check-up (5 lines). A new player's 0 coins book the
+        // cheapest doctor (500, charged below zero) and the good-job box's 500 pays it back.
+        [5] = new(Authored: true, NextPresses: 10, Coins: 0,
+            Shown: ["/Level5/Form/Signature", "/Level5/SeatRow", "/Level5/PatientChair", "/Level5/Doctor"],
+            Hidden: ["/Level5/DriveHints/HowToDrive", "/Level5/SeatSwap", "/Level5/ChairSwap", "/Level5/DriveHints/TurnRight", "/Level5/DriveHints/Park", "/Level5/DeskView", "/Level5/WaitingView",
+                     "/Environment/Town/Hospital/Reception/Chairs1", "/Environment/Town/Hospital/DoctorRoom/PatientChair", "/Environment/Street/FamilyCar"]),
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [19] = new(Authored: false),  // the nursery
         [6] = new(Authored: false),   // the pavement by the crossing
@@ -94,7 +102,7 @@ public class LevelPlaythroughTests : Flow.FlowTest
             Assert.Equal(level, report.Level);
             var gm = GameManager.Instance!;
             Assert.True(gm.Goodjobbox!.gameObject.activeInHierarchy, "the good-job box shows");
-            Assert.Equal(SavedData.LevelCoins, SavedData.TotalCoins);
+            Assert.Equal(expect.Coins ?? SavedData.LevelCoins, SavedData.TotalCoins);
             Assert.Equal(0, host.Engine.ErrorCount);
             if (expect.Authored)
                 Assert.True(report.GameSeconds >= MinAuthoredSeconds, $"an authored level lasts at least {MinAuthoredSeconds} s: {report}");
