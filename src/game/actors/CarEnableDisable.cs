@@ -114,6 +114,8 @@ public class CarEnableDisable : CheckpointTask
         if (map != null && t != null) map.playerTransform = t;
     }
 
+    static MainCamera? FollowCamera => GM?.mainCamera?.GetComponent<MainCamera>() ?? (Lives.InGame(MainCamera.Instance) ? MainCamera.Instance : null);
+
     static void PlayerCharacter(bool active) => GM?.player?.gameObject.SetActive(active);
     static void GameplayCamera(bool active) => GM?.mainCamera?.gameObject.SetActive(active);
 
@@ -177,6 +179,8 @@ public class CarEnableDisable : CheckpointTask
         yield return new WaitForSeconds(1f);
         PlayerCharacter(false);
         GameplayCamera(true);
+        // Her body is hidden in the car: the gameplay camera follows the car instead.
+        FollowCamera?.Ride(GM?.Car?.transform);
         GM?.PlayerControlsOff();
         yield return new WaitForSeconds(0.5f);
         if (AfterCheckpoint_rot)
@@ -196,6 +200,7 @@ public class CarEnableDisable : CheckpointTask
         PlayerCharacter(true);
         MinimapFollows(GM?.player);
         GameplayCamera(true);
+        FollowCamera?.Ride(null);
         if (AfterCheckpoint_rot) ChangePlayerRotation_towards_Nextcheckpoint();
         else
         {

@@ -40,8 +40,20 @@ public class MainCamera : Component
     /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
     public float liftLimit = 62f;
 
+    /// <summary>
+    /// While she rides, the car she sits in: the camera follows it instead of her hidden body,
+    /// from <see cref="rideDistance"/> back, coming round behind it as it turns.
+    /// </summary>
+    public Transform? ridden;
+    public float rideDistance = 9f;
+    /// <summary>How quickly the heading catches up with the ridden car's (1/s).</summary>
+    public float rideYawFollow = 2f;
+
     float pulledIn = float.PositiveInfinity;
     float lift;
+
+    Transform? Focus => ridden != null ? ridden : target;
+    float Reach => ridden != null ? MathF.Max(distance, rideDistance) : distance;
     SkinnedMeshRenderer? hiddenBody;
 
     protected override void Awake()
@@ -83,14 +95,28 @@ public class MainCamera : Component
 
     void Place(float pitch)
     {
-        if (target == null) return;
+        if (Focus == null) return;
         var r = Mathf.Euler(pitch, x, 0f);
         transform.rotation = r;
         transform.position = Spot(pitch);
     }
 
-    Vector3 Spot(float pitch) => target!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, x, 0f)) * distance
+    Vector3 Spot(float pitch) => Focus!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, x, 0f)) * Reach
                                  + new Vector3(0f, targetHeight, 0f);
+
+    /// <summary>
+    /// Follows the car she rides in (<paramref name="car"/>), from straight behind it, or her
+    /// again when null: placed at once, so the view does not sweep across the street.
+    /// </summary>
+    public void Ride(Transform? car)
+    {
+        ridden = car;
+        pulledIn = float.PositiveInfinity;
+        lift = 0f;
+        ShowBody();
+        if (car != null) x = car.eulerAngles.Y;
+        Place();
+    }
 
     /// <summary>
     /// How far above the chosen pitch the camera should rise so a wall close behind her does not
@@ -98,7 +124,7 @@ public class MainCamera : Component
     /// </summary>
     float WantedLift(Vector3 from)
     {
-        var feet = target!.position + new Vector3(0f, 0.3f, 0f);
+        var feet = Focus!.position + new Vector3(0f, 0.3f, 0f);
         bool Clear(float pitch, float share)
         {
             var spot = Spot(pitch);
@@ -114,13 +140,15 @@ public class MainCamera : Component
 
     protected override void Update()
     {
-        if (target == null) return;
+        var focus = Focus;
+        if (focus == null) return;
+        if (ridden != null) x = Mathf.LerpAngle(x, ridden.eulerAngles.Y, 1f - MathF.Exp(-rideYawFollow * Time.deltaTime));
         x += Input.GetAxis("Mouse X") * xSpeed * 0.02f;
         y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
         // The look point is offset in world space, as the camera rig always has been.
-        var t = target.position;
+        var t = focus.position;
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
         float want = WantedLift(from);
         lift += (want - lift) * MathF.Min(1f, Time.deltaTime * 2.5f);
@@ -138,7 +166,7 @@ public class MainCamera : Component
             place = reach <= pulledIn ? place : from + dir * pulledIn;
         }
         transform.position = place;
-        KeepOutOfHer(t);
+        if (ridden == null) KeepOutOfHer(t);
     }
 
     /// <summary>
@@ -200,7 +228,7 @@ public class MainCamera : Component
             }
             else Rotate = false;
         }
-        if (target != null && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f))
+        if (target != null && ridden == null && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f))
             target.rotation = Mathf.Euler(0f, x, 0f);
     }
 

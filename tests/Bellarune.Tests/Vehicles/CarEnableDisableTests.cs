@@ -139,6 +139,52 @@ public class CarEnableDisableTests : IDisposable
     }
 
     [Fact]
+    public void While_she_rides_the_gameplay_camera_follows_the_car_round_the_bend_and_her_again_after()
+    {
+        var cam = cw.gameplayCamera.AddComponent<MainCamera>();
+        cam.target = W.player.transform;
+        cam.distance = 7f;
+        W.host.Frame();
+        float Off(Transform t) => Vector3.Distance(cam.transform.position, t.position + new Vector3(0, cam.targetHeight, 0));
+        Assert.Equal(7f, Off(W.player.transform), 0.3f);
+
+        var destination = W.Checkpoint("RideEnd", active: false);
+        cw.Step("Ride", s => { s.autoCarOn = true; s.NextCheckPoint = destination; }).ActionFun();
+        W.host.RunSeconds(1.1f);
+        Assert.Equal("riding", cw.State);
+        var car = cw.car.transform;
+        Assert.Equal(cam.rideDistance, Off(car), 0.3f);
+
+        // The car drives itself round a left-hand bend and stops.
+        var ai = cw.car.GetComponent<CarAIController>()!;
+        ai.SetRoute(CarKit.Route("Route", new Vector3(20, 0, 30), new Vector3(14, 0, 38), new Vector3(-10, 0, 38)));
+        ai.StartDriving();
+        float nearest = float.MaxValue, farthest = 0f;
+        bool stopped = W.host.RunUntil(() =>
+        {
+            nearest = MathF.Min(nearest, Off(car));
+            farthest = MathF.Max(farthest, Off(car));
+            return ai.reachedEnd && MathF.Abs(cw.car.speed) < 0.01f;
+        }, 60 * 30);
+        Assert.True(stopped, $"the car is at {car.position}");
+        Assert.InRange(nearest, cam.rideDistance - 0.5f, cam.rideDistance + 0.5f);
+        Assert.InRange(farthest, cam.rideDistance - 0.5f, cam.rideDistance + 0.5f);
+        // Facing west now, and the camera has come round behind it.
+        W.host.RunSeconds(2f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(cam.x, car.eulerAngles.Y)) < 5f, $"camera heading {cam.x}, car {car.eulerAngles.Y}");
+        var behind = Vector3.Normalize(car.position - cam.transform.position with { Y = car.position.Y });
+        Assert.True(Vector3.Dot(behind, Vector3.Transform(Vector3.UnitZ, car.rotation)) > 0.95f);
+
+        var spot = cw.Spot("GetOffSpot", car.position + new Vector3(0, 0, -3), 0f);
+        cw.Step("RideOff", s => { s.autoCarOff = true; s.playerPosition = spot.transform; }).ActionFun();
+        W.host.Frame();
+        W.host.Frame();
+        Assert.Equal("on foot", cw.State);
+        Assert.Null(cam.ridden);
+        Assert.Equal(7f, Off(W.player.transform), 0.3f);
+    }
+
+    [Fact]
     public void Riding_with_a_turn_releases_the_next_step_turned_and_gives_the_controls_back_a_second_later()
     {
         var next = W.Checkpoint("Next", active: false);
