@@ -941,6 +941,20 @@ def tummy(i):
     return 10 + round(i * 90 / 21) if i <= 21 else 0
 
 
+# What a placeholder already takes from the shared scene: lines for its LevelManager, and children.
+PLACEHOLDER_EXTRAS = {
+    # The nurse's emergency run: the one drivable car wears its ambulance body, parked in the bay ahead of her.
+    28: (["          Level_Enables: [/Car/Body/AmbulanceBody]",
+          "          Level_Disables: [/Car/Body/FamilyBody]"],
+         ["      # The ambulance waits in the bay, nose to the street.",
+          "      - name: PlaceAmbulance",
+          "        at: /Environment/Town/Hospital/Spots/AmbulanceBay",
+          "        position: [0.05, 0, 7]",
+          "        components:",
+          "          - TakePosition: { Obj: /Car }"]),
+}
+
+
 def write_level(i):
     path = os.path.join(ROOT, "levels", f"level{i:02d}.yaml")
     if os.path.exists(path):
@@ -962,6 +976,7 @@ def write_level(i):
         f"          tummySize: {tummy(i)}",
         "          InstructionAtStart: true",
         "          startOk_Enables: [./Finish]",
+        *PLACEHOLDER_EXTRAS.get(i, ([], []))[0],
         "    children:",
         "      - name: PlayerPosition",
         f"        at: {at}",
@@ -970,6 +985,7 @@ def write_level(i):
         "        name: Finish",
         f"        at: {at}",
         "        position: [0, 0, 2.5]",
+        *PLACEHOLDER_EXTRAS.get(i, ([], []))[1],
     ]
     with open(path, "w") as fh:
         fh.write("\n".join(lines) + "\n")

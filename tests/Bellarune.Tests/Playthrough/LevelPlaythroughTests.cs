@@ -73,6 +73,8 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [16] = new(Authored: false),  // the park
         [26] = new(Authored: false),  // the nurse in the ward
         [32] = new(Authored: false),  // the bathroom
+        // The nurse at the ambulance bay: the one drivable car parked there in its ambulance body.
+        [28] = new(Authored: false, Shown: ["/Car", "/Car/Body/AmbulanceBody"], Hidden: ["/Car/Body/FamilyBody"]),
     };
 
     public static TheoryData<int> Rows => new(Levels.Keys.Order());

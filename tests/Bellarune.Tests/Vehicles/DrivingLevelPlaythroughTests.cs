@@ -48,5 +48,8 @@ public class DrivingLevelPlaythroughTests : IDisposable
         Assert.True(car.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(scene.FindPath("/Environment/Street/FamilyCar")!.activeSelf);
         Assert.False(scene.FindPath("/RccCamera")!.activeSelf);
+        // The family car's own body, not the ambulance's.
+        Assert.True(scene.FindPath("/Car/Body/FamilyBody")!.activeInHierarchy);
+        Assert.False(scene.FindPath("/Car/Body/AmbulanceBody")!.activeSelf);
     }
 }
