@@ -601,7 +601,8 @@ def street():
     cross.add(spot("BrakeZoneWest", -10.5, ROAD_N - 2, 90, 0.02))
     # Bus stop on the house side.
     s.add(inst("BusStop", "bus_stop", -12, -13.35, 180, 0.1))
-    s.add(spot("BusStopSpot", -12, ROAD_N + 2, 90, 0.02))
+    # Where the school bus stops: heading west in the house-side lane, its door (front right) at the shelter.
+    s.add(spot("BusStopSpot", -7.7, ROAD_N + 2, 270, 0.02))
     # Front yard: hedges, mailbox, flowers.
     yard = s.add(Node("FrontYard"))
     yard.add(inst("Mailbox", "mailbox", 1.6, -12.2))

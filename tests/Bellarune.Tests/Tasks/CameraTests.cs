@@ -205,4 +205,40 @@ public class CameraTests : IDisposable
         w.host.RunSeconds(1f);
         Assert.Equal(330f, win.transform.eulerAngles.Y, 1);
     }
+
+    [Fact]
+    public void Win_camera_starts_clear_of_a_bus_beside_her_circles_in_front_of_it_and_at_its_full_distance_elsewhere()
+    {
+        // The school bus stops with its side 1.85 from her, inside the shot's 2.2 circle.
+        var bus = new SceneObject("Bus");
+        bus.transform.position = new Vector3(0, 1.5f, 3.1f);
+        bus.AddComponent<BoxCollider>().size = new Vector3(9f, 3f, 2.5f);
+        var pivot = new SceneObject("WinCamera");
+        pivot.SetActive(false);
+        pivot.transform.SetParent(w.player.transform, false);
+        var win = pivot.AddComponent<WinCamera>();
+        win.rotatingSpeed = 90f;
+        var shot = new SceneObject("Camera");
+        shot.transform.SetParent(pivot.transform, false);
+        shot.transform.localPosition = new Vector3(0, 1.55f, 2.2f);
+        shot.AddComponent<Camera>();
+        pivot.SetActive(true);
+        // The bus stands in front of her: the shot starts on the clear side of the circle.
+        var first = shot.transform.position;
+        Assert.Equal(2.2f, new Vector2(first.X, first.Z).Length(), 2);
+        float nearest = float.MaxValue, farthest = 0f, deepest = float.MinValue;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            var p = shot.transform.position;
+            deepest = MathF.Max(deepest, p.Z);
+            float d = new Vector2(p.X, p.Z).Length();
+            nearest = MathF.Min(nearest, d);
+            farthest = MathF.Max(farthest, d);
+            Assert.Equal(1.55f, p.Y, 3);
+            w.host.Frame();
+        }
+        Assert.True(deepest <= 1.85f - win.margin + 0.01f, $"the camera went {deepest:0.00} towards the bus");
+        Assert.True(nearest >= 1.85f - win.margin - 0.05f, $"the camera came {nearest:0.00} from her");
+        Assert.Equal(2.2f, farthest, 2);
+    }
 }
