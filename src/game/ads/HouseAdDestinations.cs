@@ -4,7 +4,9 @@ namespace Bellarune.Game;
 
 /// <summary>
 /// Where the house ads lead in this game: a scene exists when the content has it, a level when
-/// the player has unlocked it. Going there keeps a level just won, as the home button does.
+/// the player has unlocked it. Going there keeps a level just won, as the home button does. While
+/// a scene change is under way (the loading screen building the level, say) the button only closes
+/// the ad: a second change would cut the first one off.
 /// </summary>
 public sealed class HouseAdDestinations : IHouseAdDestinations
 {
@@ -18,7 +20,7 @@ public sealed class HouseAdDestinations : IHouseAdDestinations
 
     public void Open(HouseAd ad)
     {
-        if (!Exists(ad)) return;
+        if (!Exists(ad) || scenes.Changing) return;
         if (Lives.InGame(GameManager.Instance)) GameManager.Instance!.KeepWonLevel();
         if (ad.Level is int level)
         {

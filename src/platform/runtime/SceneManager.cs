@@ -45,6 +45,9 @@ public sealed class SceneManagerCore
 
     public bool HasScene(string name) => providers.Exists(p => p.HasScene(name));
 
+    /// <summary>A scene change is under way: one asked for this frame, or one being built or about to swap in.</summary>
+    public bool Changing => pendingName != null || pendingScene != null || backgroundBuild != null;
+
     public event Action<Scene>? SceneLoaded;
 
     ISceneProvider ProviderFor(string name) =>

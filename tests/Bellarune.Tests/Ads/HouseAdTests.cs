@@ -67,6 +67,22 @@ public class HouseAdTests : Bellarune.Tests.Flow.FlowTest
         public void Open(HouseAd ad) => throw new InvalidOperationException("nothing exists");
     }
 
+    /// <summary>The interstitial slot goes round the catalogue: shows and closes cards until <paramref name="headline"/> is on.</summary>
+    static FullScreenAdSession ShowCard(AdWorld w, AdvertManager manager, string headline)
+    {
+        for (int i = 0; i < 2 * HouseAd.All.Count; i++)
+        {
+            Assert.True(w.Host.RunUntil(() => manager._interstitialAdHigh != null, 300));
+            manager.ShowInterstitial();
+            var shown = w.Network.Showing!;
+            if (shown.Creative.Headline == headline) return shown;
+            w.RunSeconds(ServiceOptions.Current.CloseCountdown);
+            Assert.True(shown.Close());
+            w.RunSeconds(0.5f);
+        }
+        throw new Xunit.Sdk.XunitException($"\"{headline}\" never came round");
+    }
+
     [Theory]
     [InlineData(Wardrobe, "CharacterSelection", 3, false)]
     [InlineData(Wardrobe, "CharacterSelection", 3, true)]
@@ -81,19 +97,7 @@ public class HouseAdTests : Bellarune.Tests.Flow.FlowTest
         w.Host.Engine.Scenes.AddProvider(new StandIns("CharacterSelection", "MainMenu", "Loading"));
         var manager = w.ReadyManager();
 
-        // The interstitial slot goes round the catalogue: show and close until the one wanted is on.
-        FullScreenAdSession? card = null;
-        for (int i = 0; i < 2 * HouseAd.All.Count && card == null; i++)
-        {
-            Assert.True(w.Host.RunUntil(() => manager._interstitialAdHigh != null, 300));
-            manager.ShowInterstitial();
-            var shown = w.Network.Showing!;
-            if (shown.Creative.Headline == headline) { card = shown; break; }
-            w.RunSeconds(ServiceOptions.Current.CloseCountdown);
-            Assert.True(shown.Close());
-            w.RunSeconds(0.5f);
-        }
-        Assert.NotNull(card);
+        var card = ShowCard(w, manager, headline);
 
         // Before the countdown ends: the button is there from the start, for the pointer and the Action key.
         if (byKey)
@@ -103,11 +107,54 @@ public class HouseAdTests : Bellarune.Tests.Flow.FlowTest
             w.Host.Frame();
             input.SetButton("keyboard", "Action", false);
         }
-        else card!.Click();
+        else card.Click();
         Assert.True(w.Host.RunUntil(() => w.Host.Engine.ActiveScene.name == scene, 60), $"went to {w.Host.Engine.ActiveScene.name}");
         Assert.Null(w.Network.Showing);
-        Assert.True(card!.IsOver);
+        Assert.True(card.IsOver);
         Assert.Equal(currentLevel, SavedData.CurrentLevel);
+    }
+
+    /// <summary>A gameplay scene whose build takes as long as the test says.</summary>
+    sealed class SlowGameplay : ISceneProvider
+    {
+        public bool done;
+        public bool HasScene(string name) => name == Loading.GameplayScene;
+        public IEnumerable<float> Build(string name, Scene scene)
+        {
+            while (!done) yield return 0.5f;
+            new SceneObject("LevelRoot", scene);
+        }
+    }
+
+    [Fact]
+    public void A_card_button_pressed_while_the_level_loads_only_closes_the_ad_and_the_level_still_opens()
+    {
+        using var w = new AdWorld().ReturningPlayer();
+        SavedData.SavedLevel = 5;
+        SavedData.CurrentLevel = 3;
+        var gameplay = new SlowGameplay();
+        w.Host.Engine.Scenes.AddProvider(new StandIns("CharacterSelection", "MainMenu", "Loading"));
+        w.Host.Engine.Scenes.AddProvider(gameplay);
+        var manager = w.ReadyManager();
+        var card = ShowCard(w, manager, Wardrobe);
+
+        // The loading screen's background load of the level is under way when "Open the wardrobe" is pressed.
+        var load = SceneManager.LoadSceneAsync(Loading.GameplayScene);
+        w.Host.Run(3);
+        card.Click();
+        w.Host.Run(10);
+        Assert.True(card.IsOver);
+        Assert.Null(w.Network.Showing);
+        Assert.NotEqual("CharacterSelection", w.Host.Engine.ActiveScene.name);
+        gameplay.done = true;
+        Assert.True(w.Host.RunUntil(() => load.isDone, 60));
+        w.Host.Run(10);
+        Assert.Equal(Loading.GameplayScene, w.Host.Engine.ActiveScene.name);
+        Assert.Equal(3, SavedData.CurrentLevel);
+
+        // Once the level is on, the next card goes where it points again.
+        ShowCard(w, manager, Wardrobe).Click();
+        Assert.True(w.Host.RunUntil(() => w.Host.Engine.ActiveScene.name == "CharacterSelection", 60));
     }
 
     [Fact]

@@ -45,6 +45,25 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_change_is_under_way_from_the_request_until_the_new_scene_is_on()
+    {
+        var scenes = host.Engine.Scenes;
+        Assert.False(scenes.Changing);
+        SceneManager.LoadScene("A");
+        Assert.True(scenes.Changing);
+        host.Frame();
+        Assert.False(scenes.Changing);
+        var op = SceneManager.LoadSceneAsync("B");
+        host.RunUntil(() => { Assert.Equal(!op.isDone, scenes.Changing); return op.isDone; }, 200);
+        Assert.False(scenes.Changing);
+        // A build that fails ends the change; the current scene stays.
+        op = SceneManager.LoadSceneAsync("Broken");
+        host.Run(5);
+        Assert.NotNull(op.error);
+        Assert.False(scenes.Changing);
+    }
+
+    [Fact]
     public void A_background_load_reports_rising_progress_then_swaps()
     {
         var op = SceneManager.LoadSceneAsync("B");
