@@ -215,8 +215,9 @@ public class UserSelection : Component, IContentCheck
         if (itemNumber < 0 || itemNumber >= DoctorPrices.Length || closing) return;
         done?.gameObject.SetActive(true);
         if (doneText != null) doneText.text = DoctorText(itemNumber);
-        // The booking is always charged, even below zero.
-        SavedData.DeductCoins(DoctorPrices[itemNumber]);
+        // The booking always goes through, so the story never stalls on a short purse; it takes what
+        // she has but never leaves a debt (a balance below zero is repaired away at the next start).
+        SavedData.DeductCoins(Math.Min(DoctorPrices[itemNumber], Math.Max(0, SavedData.TotalCoins)));
         SoundManager.Instance?.FX_PlaySuccess();
         StartCoroutine(Done());
     }

@@ -122,7 +122,8 @@ public class SelectionPanelTests : FlowTest
     [Theory]
     [InlineData(0, 2000, 1500, "Alex")]
     [InlineData(1, 2000, 1000, "Jacob")]
-    [InlineData(2, 1000, -500, "Selene")] // booked even when the balance cannot cover it
+    [InlineData(2, 1000, 0, "Selene")]    // booked when the balance cannot cover it, down to zero, never below
+    [InlineData(0, 0, 0, "Alex")]
     public void Booking_a_doctor_charges_shows_the_banner_for_a_second_then_closes_and_releases_the_next_checkpoint(int choice, int coins, int left, string doctor)
     {
         var s = new SelectionFixture(coins);
