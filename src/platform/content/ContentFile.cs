@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
@@ -20,13 +21,22 @@ sealed partial class ContentFile
 
     public static ContentFile Parse(string fullPath, string display)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new(fullPath, display, null, new ContentError(display, 1, null, $"cannot read the file: {e.Message}"));
         }
-        return ParseText(text, fullPath, display);
+        // The tree of these very bytes from an earlier run, when there is one.
+        string? key = DiskCache.Folder != null ? ContentCache.KeyOf(bytes) : null;
+        if (key != null && ContentCache.Load(key) is { } kept) return new(fullPath, display, kept, null);
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true)) text = reader.ReadToEnd();
+        var file = ParseText(text, fullPath, display);
+        ContentCache.CountParsed();
+        // A file with an error is not kept, so its error always comes from the YAML.
+        if (key != null && file.Root != null) ContentCache.Save(key, file.Root);
+        return file;
     }
 
     public static ContentFile ParseText(string text, string fullPath, string display)

@@ -16,17 +16,18 @@ public static class DiskCache
 {
     const uint Magic = 0x43524c42; // "BLRC"
     const int FormatVersion = 1;
-    /// <summary>Entries kept per kind; the least recently used go first.</summary>
+    /// <summary>Entries kept per kind unless told otherwise; the least recently used go first.</summary>
     public const int MaxEntries = 400;
 
     static string? folder;
-    static bool writeFailed;
+    static int writeFailed;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> pruned = new();
 
     /// <summary>The cache folder, or null when caching is off.</summary>
     public static string? Folder
     {
         get => folder;
-        set { folder = value; writeFailed = false; }
+        set { folder = value; writeFailed = 0; pruned.Clear(); }
     }
 
     /// <summary>$XDG_CACHE_HOME/bellarune, else ~/.cache/bellarune. Always an absolute path.</summary>
@@ -98,10 +99,13 @@ public static class DiskCache
         }
     }
 
-    /// <summary>Stores an entry written by <paramref name="write"/>; a failure to write only logs once.</summary>
-    public static void Save(string kind, string key, Action<BinaryWriter> write)
+    /// <summary>
+    /// Stores an entry written by <paramref name="write"/>, keeping the <paramref name="keep"/>
+    /// newest of its kind; a failure to write only logs once. Safe from several threads.
+    /// </summary>
+    public static void Save(string kind, string key, Action<BinaryWriter> write, int keep = MaxEntries)
     {
-        if (folder == null || writeFailed) return;
+        if (folder == null || Volatile.Read(ref writeFailed) != 0) return;
         var path = PathOf(kind, key);
         var stream = new MemoryStream();
         using (var w = new BinaryWriter(stream, Encoding.UTF8, true))
@@ -124,13 +128,14 @@ public static class DiskCache
             }
             // Whole or not at all, also with other runs writing the same entry.
             File.Move(temp, path, true);
-            Prune(Path.GetDirectoryName(path)!);
+            // Once a run: listing a full folder at every write would cost more than the entries save.
+            if (pruned.TryAdd(kind, true)) Prune(Path.GetDirectoryName(path)!, keep);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writeFailed = true;
-            Log.Warning($"Cannot write the cache in {folder} ({e.Message}); starts stay slower.");
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            if (Interlocked.Exchange(ref writeFailed, 1) == 0)
+                Log.Warning($"Cannot write the cache in {folder} ({e.Message}); starts stay slower.");
         }
     }
 
@@ -144,11 +149,11 @@ public static class DiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    static void Prune(string dir)
+    static void Prune(string dir, int keep)
     {
         var all = new DirectoryInfo(dir).GetFiles("*.bin");
-        if (all.Length <= MaxEntries) return;
-        foreach (var f in all.OrderByDescending(f => f.LastWriteTimeUtc).Skip(MaxEntries))
+        if (all.Length <= keep) return;
+        foreach (var f in all.OrderByDescending(f => f.LastWriteTimeUtc).Skip(keep))
         {
             try { f.Delete(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
