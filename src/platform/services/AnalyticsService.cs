@@ -54,10 +54,24 @@ public sealed class AnalyticsService
         lock (Gate) return defaultInstance ??= new AnalyticsService();
     }
 
+    // Written by hand: the reflecting serializer costs about 40 ms the first time, at a level's start.
+    static string Line(DateTime now, string name)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", now.ToString("O"));
+            w.WriteString("event", name);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     public static void LogEvent(string name)
     {
         var now = WallClock.Now.ToUniversalTime();
-        var line = JsonSerializer.Serialize(new { time = now.ToString("O"), @event = name });
+        var line = Line(now, name);
         var path = FilePath;
         lock (Gate)
         {
