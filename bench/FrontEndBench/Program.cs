@@ -11,6 +11,9 @@ using Bellarune.Platform;
 const int Runs = 5;
 
 Log.Console = false;
+// As the game runs: bodies and content from the cache when an earlier run made them
+// (BELLARUNE_BENCH_NOCACHE=1 leaves it off, to measure a first start on a new machine).
+if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_NOCACHE") != "1") DiskCache.Open();
 ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
 AssetRegistry.RegisterResolver(BuiltinAssets.Find);
 var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);

@@ -14,9 +14,12 @@ int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 
 var ic = CultureInfo.InvariantCulture;
 
 Log.Console = false;
+// As the game runs: bodies and content from the cache when an earlier run made them
+// (BELLARUNE_BENCH_NOCACHE=1 leaves it off, to measure a first start on a new machine).
+if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_NOCACHE") != "1") DiskCache.Open();
 ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
 var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}");
+Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}, cache {DiskCache.Folder ?? "off"}");
 
 var total = Stopwatch.StartNew();
 var library = new ContentLibrary(root);

@@ -29,6 +29,7 @@ public sealed class DesktopHost
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(options.Width, options.Height, "Bellarune");
+        StartupTimes.Mark("window and GL");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("error: cannot open a window (is there a display?). Use --headless to run without one.");
@@ -49,6 +50,7 @@ public sealed class DesktopHost
         {
             scene = GameSetup.Prepare(engine, options);
             if (scene == null || !GameSetup.Load(engine, scene)) { Close(audio); return 1; }
+            StartupTimes.Mark("content and scene");
             if (options.Autoplay)
             {
                 autoplay = Bellarune.Game.Autoplay.Start(engine);
@@ -60,6 +62,7 @@ public sealed class DesktopHost
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(contentRoot);
+        StartupTimes.Mark("renderers");
         var scale = new RenderScale(options.RenderScale);
         var shots = options.Shots != null ? new ShotSeries(options.Shots, options.ShotEvery) : null;
         int frame = 0;
@@ -92,6 +95,7 @@ public sealed class DesktopHost
             if (options.Frames is int n && frame >= n && options.Screenshot != null)
                 exit = SaveScreenshot(options.Screenshot);
             EndDrawing();
+            StartupTimes.FirstFrame();
 
             engine.EndFrame();
             audio?.Update();

@@ -1,6 +1,7 @@
 using Bellarune.Desktop;
 
 // Bellarune's desktop program: one parser for the flags, then a window or a headless run.
+StartupTimes.Begin();
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {

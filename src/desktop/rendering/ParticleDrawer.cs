@@ -37,9 +37,10 @@ sealed unsafe class ParticleDrawer : IDisposable
                 float a = alpha((x + 0.5f) / size * 2 - 1, (y + 0.5f) / size * 2 - 1);
                 ImageDrawPixel(ref img, x, y, new RL.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
             }
+        // Mipmapped on the CPU: the GL's mipmap pass costs about 100 ms the first time under software GL.
+        ImageMipmaps(ref img);
         var t = LoadTextureFromImage(img);
         UnloadImage(img);
-        GenTextureMipmaps(ref t);
         SetTextureFilter(t, RL.TextureFilter.Trilinear);
         return t;
     }

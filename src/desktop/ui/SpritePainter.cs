@@ -14,7 +14,6 @@ sealed partial class SpritePainter : IDisposable
 {
     const int S = 256;
     readonly Dictionary<string, RL.Texture2D> cache = new();
-    readonly List<RL.RenderTexture2D> targets = new();
 
     static readonly RL.Color White = new(255, 255, 255, 255);
     static readonly RL.Color Gold = new(255, 196, 46, 255);
@@ -40,10 +39,14 @@ sealed partial class SpritePainter : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         EndTextureMode();
-        var tex = rt.Texture;
-        GenTextureMipmaps(ref tex);
+        // Mipmapped on the CPU: the GL's own mipmap pass costs about 100 ms the first time under
+        // software GL and 5-20 ms a sprite after that, at the first menu.
+        var img = LoadImageFromTexture(rt.Texture);
+        UnloadRenderTexture(rt);
+        ImageMipmaps(ref img);
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
         SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-        targets.Add(rt);
         cache[shape] = tex;
         return tex;
     }
@@ -275,7 +278,7 @@ sealed partial class SpritePainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets) UnloadRenderTexture(t);
-        targets.Clear(); cache.Clear();
+        foreach (var t in cache.Values) UnloadTexture(t);
+        cache.Clear();
     }
 }
