@@ -176,8 +176,14 @@ views = o("Views", [], [
     view("Dress", (-0.6, 0.95, 2.9), (5, 180, 0)),
 ])
 
+# The slot on show is the one tab that cannot be pressed: it is drawn in full, the others muted.
+TAB_TINTS = dict(normalColor="#D2D2D2B3", highlightedColor="#EBEBEBE6", pressedColor="#A0A0A0FF", selectedColor="#EBEBEBE6",
+                 disabledColor="#FFFFFFFF", colorMultiplier=1.0, fadeDuration=0.1)
+
 def tab(name, caption, x, color):
-    return pill(name, caption, [(PSM, "ButtonClick")], (x, 330), (220, 90), color, fs=32)
+    t = pill(name, caption, [(PSM, "ButtonClick")], (x, 330), (220, 90), color, fs=32)
+    t["components"][2]["Button"]["colors"] = Flow(TAB_TINTS)
+    return t
 
 template = o("ChoiceTemplate", [rt((0, 0), (150, 150)), img("swatch", "#FFFFFF"), button((PSM, "ButtonClick"))], [
     o("Worn", [rt((0, 0), (176, 176)), img("ring", GREEN, raycastTarget=False)], [icon("Check", "check", (52, -52), (52, 52), GREEN)], active=False),

@@ -35,6 +35,24 @@ public class WardrobeSceneTests : FlowTest
         Assert.Equal("LevelSelector", w.Visited[^1]);
     }
 
+    [Theory]
+    [InlineData("ShirtTab")]
+    [InlineData("JeanTab")]
+    [InlineData("DressTab")]
+    public void The_tab_on_show_is_drawn_in_full_and_the_others_muted(string shown)
+    {
+        using var w = new MenuWorld();
+        w.Open("CharacterSelection");
+        if (shown != "ShirtTab") w.Press(Panel + "/" + shown);
+        w.Seconds(0.5f);
+        foreach (var tab in new[] { "ShirtTab", "JeanTab", "DressTab" })
+        {
+            var tint = MenuWorld.At(Panel + "/" + tab).GetComponent<Image>()!.tint;
+            if (tab == shown) Assert.True(tint.r > 0.99f && tint.a > 0.99f, $"{tab} on show is drawn {tint}");
+            else Assert.True(tint.r < 0.9f && tint.a < 0.8f, $"{tab} is drawn {tint}");
+        }
+    }
+
     [Fact]
     public void Short_of_coins_the_buy_button_offers_free_coins_and_then_buys_for_exactly_the_price()
     {
