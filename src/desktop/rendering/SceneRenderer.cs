@@ -10,7 +10,8 @@ namespace Bellarune.Desktop;
 
 /// <summary>
 /// Draws what the main camera sees: sky gradient, a sun shadow map, lit and fogged surfaces
-/// (static ones in merged batches), skinned stand-ins, particles, then transparent surfaces back to front.
+/// (static ones in merged batches), skinned stand-ins, particles, then transparent surfaces back to front,
+/// and last the figures fading (Renderer.alpha) as the camera comes close.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -31,6 +32,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
     readonly List<(float dist, Renderer? r, StaticBatches.Batch? b)> opaque = new();
     readonly List<(Renderer r, bool inView)> singles = new();
+    readonly List<(Renderer r, RL.Mesh mesh, Matrix4x4 world)> faded = new();
     readonly DynamicBatches dynamicBatches = new();
     int frameNo, staticMoved;
     bool shadowValid;
@@ -189,7 +191,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // Moving things: opaque ones merged per look, skinned ones drawn alone, see-through ones sorted.
         dynamicBatches.Begin();
-        singles.Clear(); transparent.Clear();
+        singles.Clear(); transparent.Clear(); faded.Clear();
         foreach (var r in dynamicShown)
         {
             var world = r.transform.localToWorldMatrix;
@@ -204,6 +206,12 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (!inView) continue;
                 var mesh = r is SkinnedMeshRenderer sk ? gpu.MeshFor(sk) : gpu.MeshFor(r.mesh!);
                 transparent.Add((d, r, r.material, mesh, world, r.transform.lossyScale, r.mesh));
+            }
+            else if (r.alpha < 0.999f)
+            {
+                // A fading figure: drawn after the scene, and it keeps its shadow.
+                if (inView && r.alpha > 0.002f) faded.Add((r, r is SkinnedMeshRenderer fs ? gpu.MeshFor(fs) : gpu.MeshFor(r.mesh!), world));
+                if (r is SkinnedMeshRenderer && inLight) singles.Add((r, false));
             }
             else if (r is SkinnedMeshRenderer) singles.Add((r, inView));
             else dynamicBatches.Add(r, d > CoarseDistance * CoarseDistance);
@@ -289,17 +297,40 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             RL.Rlgl.EnableDepthMask();
         }
+
+        if (faded.Count > 0)
+        {
+            // Its depth first, then its colour blended over the scene only where it is nearest: the
+            // figure fades as one, its far side and the insides of arms and body never show through.
+            RL.Rlgl.ColorMask(false, false, false, false);
+            foreach (var (r, mesh, world) in faded)
+            {
+                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+                DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
+            }
+            RL.Rlgl.ColorMask(true, true, true, true);
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (r, mesh, world) in faded)
+            {
+                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows, r.alpha);
+                DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
+                DrawCalls += 2;
+            }
+            RL.Rlgl.EnableDepthMask();
+        }
         End3D();
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
     }
 
-    void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive)
+    void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive, float fade = 1f)
     {
         var tex = m.texture != null ? gpu.TextureFor(m.texture) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
-        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        var albedo = ToRl(m.color);
+        if (fade < 1f) albedo.A = (byte)(albedo.A * Math.Clamp(fade, 0f, 1f));
+        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Color = albedo;
         Set("objScale", scale);
         Set("uvMode", uvMode);
         Set("tiling", m.tiling);

@@ -32,13 +32,19 @@ public class MainCamera : Component
     public float startPitch;
     /// <summary>Radius of the camera's sphere: it stops this far short of walls seen at a slant, not only head on.</summary>
     public float cameraRadius = 0.25f;
-    /// <summary>Nearer than this to her look line, her body is hidden so the view never fills with her.</summary>
-    public float hideDistance = 0.55f;
+    /// <summary>Nearer than this to her, she fades (down to <see cref="fadedAlpha"/>), so she never fills the view.</summary>
+    public float fadeDistance = 1.1f;
+    /// <summary>How much of her still shows when the camera is as close as it may come before she is hidden.</summary>
+    public float fadedAlpha = 0.2f;
+    /// <summary>Nearer than this to her, the camera is practically inside her: her body is hidden.</summary>
+    public float hideDistance = 0.3f;
     /// <summary>How fast the camera backs out again once a wall no longer holds it in, in units per second.</summary>
     public float easeOutSpeed = 4f;
 
     /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
     public float liftLimit = 62f;
+    /// <summary>How quickly the camera rises towards the pitch it wants, per second.</summary>
+    public float riseRate = 8f;
 
     /// <summary>
     /// While she rides, the car she sits in: the camera follows it instead of her hidden body,
@@ -55,6 +61,11 @@ public class MainCamera : Component
     Transform? Focus => ridden != null ? ridden : target;
     float Reach => ridden != null ? MathF.Max(distance, rideDistance) : distance;
     SkinnedMeshRenderer? hiddenBody;
+    Transform? fadedOne;
+    float fade = 1f;
+
+    /// <summary>How much of her shows now: 1 in full, less while the camera is close.</summary>
+    public float Fade => fade;
 
     protected override void Awake()
     {
@@ -72,11 +83,13 @@ public class MainCamera : Component
     {
         if (Instance == this) Instance = null;
         ShowBody();
+        SetFade(1f);
     }
 
     protected override void OnDisable()
     {
         ShowBody();
+        SetFade(1f);
         pulledIn = float.PositiveInfinity;
         lift = 0f;
     }
@@ -114,6 +127,7 @@ public class MainCamera : Component
         pulledIn = float.PositiveInfinity;
         lift = 0f;
         ShowBody();
+        SetFade(1f);
         if (car != null) x = car.eulerAngles.Y;
         Place();
     }
@@ -130,9 +144,9 @@ public class MainCamera : Component
             var spot = Spot(pitch);
             if (Vector3.Distance(from, WallStop(from, spot)) < share * Vector3.Distance(from, spot)) return false;
             // Her feet must show too, not only her middle over the top of a wall.
-            return !(Physics.Linecast(spot, feet, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall"));
+            return !Hidden(spot, feet);
         }
-        if (Clear(y, 0.75f)) return 0f;
+        if (Clear(y, 0.75f) && (ridden != null || Sees(Spot(y)))) return 0f;
         for (float extra = 10f; y + extra <= liftLimit + 0.01f; extra += 10f)
             if (Clear(y + extra, 0.9f)) return extra;
         return MathF.Max(0f, liftLimit - y);
@@ -151,7 +165,8 @@ public class MainCamera : Component
         var t = focus.position;
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
         float want = WantedLift(from);
-        lift += (want - lift) * MathF.Min(1f, Time.deltaTime * 2.5f);
+        // Up quickly, so a wall coming between does not hide her while it rises; down gently.
+        lift += (want - lift) * MathF.Min(1f, Time.deltaTime * (want > lift ? riseRate : 2.5f));
         Place();
         var wanted = transform.position;
         var place = WallStop(from, wanted);
@@ -165,13 +180,58 @@ public class MainCamera : Component
             var dir = (wanted - from) / full;
             place = reach <= pulledIn ? place : from + dir * pulledIn;
         }
+        if (ridden == null)
+        {
+            var seen = InSight(from, place);
+            if (seen != place) pulledIn = Vector3.Distance(from, seen);
+            place = seen;
+        }
         transform.position = place;
         if (ridden == null) KeepOutOfHer(t);
     }
 
+    static bool Hidden(Vector3 eye, Vector3 point) =>
+        Physics.Linecast(eye, point, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall");
+
+    bool InWall(Vector3 p)
+    {
+        foreach (var c in Physics.OverlapSphere(p, walldistance * 0.75f))
+            if (c.gameObject.CompareTag("Wall")) return true;
+        return false;
+    }
+
+    /// <summary>Whether her feet and her head both show from a spot, not only her middle.</summary>
+    bool Sees(Vector3 eye)
+    {
+        var t = Focus!.position;
+        return !Hidden(eye, t + new Vector3(0f, 0.15f, 0f)) && !Hidden(eye, t + new Vector3(0f, targetHeight + 0.35f, 0f));
+    }
+
+    /// <summary>
+    /// The spot nearest the wanted one, on the way in to the look point, from which her feet and
+    /// head show too: a wall beside a doorway or close in front of her would hide them from a camera
+    /// that only keeps her middle in sight.
+    /// </summary>
+    Vector3 InSight(Vector3 from, Vector3 place)
+    {
+        if (Sees(place) && !InWall(place)) return place;
+        for (int i = 1; i < 10; i++)
+        {
+            var p = Vector3.Lerp(place, from, i / 10f);
+            if (Sees(p) && !InWall(p)) return p;
+        }
+        // Nowhere shows all of her: at least never stand in a wall's end the casts slipped past.
+        for (int i = 0; i < 10; i++)
+        {
+            var p = Vector3.Lerp(place, from, i / 10f);
+            if (!InWall(p)) return p;
+        }
+        return place;
+    }
+
     /// <summary>
     /// Where the camera may stand on its way out from the look point: the nearest "Wall" met by a
-    /// small bundle of parallel lines (a sphere of <see cref="cameraRadius"/>), kept
+    /// small bundle of nine parallel lines (a sphere of <see cref="cameraRadius"/>), kept
     /// <see cref="walldistance"/> in front of it. Anything else is looked through.
     /// </summary>
     Vector3 WallStop(Vector3 from, Vector3 to)
@@ -184,31 +244,61 @@ public class MainCamera : Component
         side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
         var up = Vector3.Cross(dir, side);
         float best = float.PositiveInfinity;
-        Vector3 normal = Vector3.Zero;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 9; i++)
         {
-            var offset = i switch { 1 => side, 2 => -side, 3 => up, 4 => -up, _ => Vector3.Zero } * cameraRadius;
+            // The centre, four round the rim and four between them, so a thin wall's end cannot slip between.
+            var offset = i switch
+            {
+                1 => side, 2 => -side, 3 => up, 4 => -up,
+                5 => (side + up) * 0.5f, 6 => (side - up) * 0.5f, 7 => (up - side) * 0.5f, 8 => -(side + up) * 0.5f,
+                _ => Vector3.Zero,
+            } * cameraRadius;
             if (!Physics.Linecast(from + offset, to + offset, out var hit) || hit.collider == null || !hit.collider.gameObject.CompareTag("Wall")) continue;
             float along = Vector3.Dot(hit.point - from - offset, dir);
-            if (along < best) { best = along; normal = hit.normal; }
+            if (along < best) best = along;
         }
         if (float.IsPositiveInfinity(best)) return to;
-        return from + dir * MathF.Max(0f, best) + normal * walldistance;
+        // Back along its own line, not out along the wall: looking down steeply, a push off the wall
+        // would carry the camera over her and into her.
+        return from + dir * MathF.Max(0f, best - walldistance);
     }
 
-    /// <summary>Hides her body while the camera is so close it would look out from inside her, shows it again after.</summary>
+    /// <summary>
+    /// Fades her as the camera comes close, so the view never fills with her, and hides her body
+    /// only when the camera is practically inside it; she shows in full again as it backs away.
+    /// </summary>
     void KeepOutOfHer(Vector3 feet)
     {
         var p = transform.position;
         float top = feet.Y + targetHeight + 0.5f;
         var axis = new Vector3(feet.X, Math.Clamp(p.Y, feet.Y, top), feet.Z);
-        bool close = Vector3.Distance(p, axis) < hideDistance;
-        if (close && hiddenBody == null)
+        float d = Vector3.Distance(p, axis);
+        bool inside = d < hideDistance;
+        if (inside && hiddenBody == null)
         {
             var body = target?.childCount > 0 ? target.GetChild(0).GetComponent<SkinnedMeshRenderer>() : null;
             if (body != null && body.enabled) { body.enabled = false; hiddenBody = body; }
         }
-        else if (!close) ShowBody();
+        else if (!inside) ShowBody();
+        float k = Math.Clamp((d - hideDistance) / MathF.Max(1e-3f, fadeDistance - hideDistance), 0f, 1f);
+        SetFade(fadedAlpha + (1f - fadedAlpha) * k * k * (3f - 2f * k));
+    }
+
+    /// <summary>Every part of her draws at this opacity (her body, face, hair and what she holds).</summary>
+    void SetFade(float alpha)
+    {
+        if (fadedOne != null && fadedOne != target) { Apply(fadedOne, 1f); fadedOne = null; fade = 1f; }
+        alpha = alpha >= 0.996f ? 1f : alpha;
+        if (target == null || alpha == fade || (alpha < 1f && fade < 1f && MathF.Abs(alpha - fade) < 0.004f)) return;
+        fade = alpha;
+        Apply(target, fade);
+        fadedOne = fade < 1f ? target : null;
+    }
+
+    static void Apply(Transform who, float alpha)
+    {
+        if (!who.Alive) return;
+        foreach (var r in who.gameObject.GetComponentsInChildren<Renderer>(true)) r.alpha = alpha;
     }
 
     void ShowBody()

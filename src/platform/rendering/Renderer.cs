@@ -7,6 +7,12 @@ public abstract class Renderer : Component
     public Material? material;
     public bool castShadows = true;
     public bool receiveShadows = true;
+    /// <summary>
+    /// How opaque it draws, 1 solid to 0 not at all: a figure the camera comes close to fades. A
+    /// faded figure draws after the scene, its nearest surface only (depth first, then blended over
+    /// it), so its insides and far side never show through; it still casts its shadow.
+    /// </summary>
+    public float alpha = 1f;
 
     protected internal override void OnEnable() => RenderRegistry.Of(this)?.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(this)?.Remove(this);
