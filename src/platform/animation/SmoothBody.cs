@@ -30,7 +30,7 @@ public class SmoothBody : Component
 
     static readonly Dictionary<long, Built> cache = new();
 
-    sealed record Built(List<BodySurface> surfaces, Mesh[] meshes, Vector3[][] belly);
+    sealed record Built(List<BodySurface> surfaces, Mesh[] meshes, Vector3[][] belly, Vector3[][] bellyTurn);
 
     /// <summary>The surfaces this body draws, by material; empty until it has been built.</summary>
     public IReadOnlyList<SkinnedMeshRenderer> Surfaces => surfaces;
@@ -164,7 +164,7 @@ public class SmoothBody : Component
                 var meshes = surfs.Select(s => Mesh.FromData($"{transform.parent?.name}_{mats[s.material].name}_body", s.data)).ToArray();
                 var shape = primary.blendShapes.Length > 0 ? primary.blendShapes[0] : null;
                 var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || sideOf[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();
-                cache[key] = made = new Built(surfs, meshes, belly);
+                cache[key] = made = new Built(surfs, meshes, belly, Turn(surfs, belly));
             }
             Dress(made, mats, melted, bodyToWorld);
         }
@@ -172,6 +172,55 @@ public class SmoothBody : Component
         {
             foreach (var (t, was) in spread) t.localRotation = was;
         }
+    }
+
+    /// <summary>
+    /// How the belly turns each vertex's normal at its full size: the change of the surface's own
+    /// facing (from its triangles, taken over the whole body so the surfaces of two materials turn
+    /// alike along their seam) between the flat and the round shape. Where nothing moves, nothing turns.
+    /// </summary>
+    static Vector3[][] Turn(List<BodySurface> surfs, Vector3[][] deltas)
+    {
+        var ids = new Dictionary<(int, int, int), int>();
+        var of = new int[surfs.Count][];
+        for (int s = 0; s < surfs.Count; s++)
+        {
+            var pos = surfs[s].data.positions;
+            of[s] = new int[pos.Length];
+            for (int v = 0; v < pos.Length; v++)
+            {
+                var k = ((int)MathF.Round(pos[v].X * 1e4f), (int)MathF.Round(pos[v].Y * 1e4f), (int)MathF.Round(pos[v].Z * 1e4f));
+                if (!ids.TryGetValue(k, out int id)) ids[k] = id = ids.Count;
+                of[s][v] = id;
+            }
+        }
+        var flat = new Vector3[ids.Count];
+        var round = new Vector3[ids.Count];
+        for (int s = 0; s < surfs.Count; s++)
+        {
+            var pos = surfs[s].data.positions; var idx = surfs[s].data.indices; var d = deltas[s];
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                // Wound clockwise from outside: the cross product points in, so it is turned round.
+                var f0 = Vector3.Cross(pos[c] - pos[a], pos[b] - pos[a]);
+                var f1 = Vector3.Cross(pos[c] + d[c] - pos[a] - d[a], pos[b] + d[b] - pos[a] - d[a]);
+                foreach (int v in (ReadOnlySpan<int>)[a, b, c]) { flat[of[s][v]] += f0; round[of[s][v]] += f1; }
+            }
+        }
+        var turn = new Vector3[surfs.Count][];
+        for (int s = 0; s < surfs.Count; s++)
+        {
+            var n = surfs[s].data.normals;
+            turn[s] = new Vector3[n.Length];
+            for (int v = 0; v < n.Length; v++)
+            {
+                int g = of[s][v];
+                if (flat[g] == round[g] || flat[g].LengthSquared() < 1e-14f || round[g].LengthSquared() < 1e-14f) continue;
+                turn[s][v] = Vector3.Normalize(round[g]) - Vector3.Normalize(flat[g]);
+            }
+        }
+        return turn;
     }
 
     /// <summary>Puts the melted surfaces on this object's renderers: its own for its material (or the first surface), one more per other material.</summary>
@@ -198,6 +247,7 @@ public class SmoothBody : Component
             r.boneIndices = surf.bones;
             r.boneWeights = surf.weights;
             r.shapeDeltas = [made.belly[s]];
+            r.shapeNormalDeltas = [made.bellyTurn[s]];
             r.castShadows = p0.castShadows;
             if (!own) { r.blendShapes = p0.blendShapes; r.shapeSource = p0; }
             surfaces.Add(r);

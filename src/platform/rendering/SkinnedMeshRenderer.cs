@@ -127,12 +127,38 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Vector4[] boneWeights = [];
     /// <summary>Per blend shape, each vertex's move at weight 100 (instead of the radial bulge).</summary>
     public Vector3[][] shapeDeltas = [];
+    /// <summary>Per blend shape, how each vertex's normal turns at weight 100, so the light reads the new shape; added by weight, then normalized.</summary>
+    public Vector3[][] shapeNormalDeltas = [];
     /// <summary>Another renderer whose blend weights this one follows (the other surfaces of one body).</summary>
     public SkinnedMeshRenderer? shapeSource;
 
     public bool isSkinned => bones.Length > 0 && boneIndices.Length > 0;
 
-    Vector3[] skinnedPositions = [], skinnedNormals = [], shapedPositions = [];
+    Vector3[] skinnedPositions = [], skinnedNormals = [], shapedPositions = [], shapedNormals = [];
+
+    /// <summary>The mesh's normals turned by the weighted shapes; the mesh's own when none turns them. Reused like <see cref="BakeMesh"/>'s.</summary>
+    Vector3[] ShapedNormals(MeshData data)
+    {
+        var source = shapeSource ?? this;
+        Vector3[]? result = null;
+        for (int s = 0; s < source.blendShapes.Length && s < shapeNormalDeltas.Length; s++)
+        {
+            float w = source.GetBlendShapeWeight(s) / 100f;
+            var turn = shapeNormalDeltas[s];
+            if (w <= 0 || turn == null || turn.Length != data.normals.Length) continue;
+            if (result == null)
+            {
+                if (shapedNormals.Length != data.normals.Length) shapedNormals = new Vector3[data.normals.Length];
+                result = shapedNormals;
+                Array.Copy(data.normals, result, result.Length);
+            }
+            for (int i = 0; i < result.Length; i++) result[i] += turn[i] * w;
+        }
+        if (result == null) return data.normals;
+        for (int i = 0; i < result.Length; i++)
+            result[i] = result[i].LengthSquared() > 1e-12f ? Vector3.Normalize(result[i]) : data.normals[i];
+        return result;
+    }
     readonly List<Matrix4x4> palette = new();
 
     /// <summary>
@@ -143,8 +169,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var data = (mesh ?? Mesh.Get(PrimitiveType.Capsule)).GetData();
         var bind = BakeMesh();
+        var normals = ShapedNormals(data);
         int n = bind.Length;
-        if (!isSkinned || boneIndices.Length != n) return (bind, data.normals);
+        if (!isSkinned || boneIndices.Length != n) return (bind, normals);
         if (skinnedPositions.Length != n) { skinnedPositions = new Vector3[n]; skinnedNormals = new Vector3[n]; }
         var toHere = transform.worldToLocalMatrix;
         palette.Clear();
@@ -158,8 +185,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (w.Z > 0) m += palette[ix.Z] * w.Z;
             if (w.W > 0) m += palette[ix.W] * w.W;
             skinnedPositions[i] = Vector3.Transform(bind[i], m);
-            var nr = Vector3.TransformNormal(data.normals[i], m);
-            skinnedNormals[i] = nr.LengthSquared() > 1e-12f ? Vector3.Normalize(nr) : data.normals[i];
+            var nr = Vector3.TransformNormal(normals[i], m);
+            skinnedNormals[i] = nr.LengthSquared() > 1e-12f ? Vector3.Normalize(nr) : normals[i];
         }
         return (skinnedPositions, skinnedNormals);
     }

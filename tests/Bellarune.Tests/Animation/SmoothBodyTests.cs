@@ -162,6 +162,52 @@ public class SmoothBodyTests : CharacterPrefabTest
         Assert.True(Front("mother_dress") - flatDress > 0.1f, $"dress {flatDress:0.00} -> {Front("mother_dress"):0.00}");
     }
 
+    [Fact]
+    public void The_light_reads_the_round_belly_on_her_skin_and_her_clothes()
+    {
+        var c = lib.Instantiate("mother");
+        host.Run(2);
+        var body = Body(c);
+        body.Surfaces[0].SetBlendShapeWeight(0, 100);
+        float turnedSum = 0, keptSum = 0; int count = 0;
+        var lean = new List<(float y, float ny)>();
+        foreach (var s in body.Surfaces)
+        {
+            var data = s.mesh!.GetData();
+            var (pos, nrm) = s.BakeSkinned();
+            pos = (Vector3[])pos.Clone(); nrm = (Vector3[])nrm.Clone();
+            // The same body with its normals as meshed, for comparison.
+            var turn = s.shapeNormalDeltas;
+            s.shapeNormalDeltas = [];
+            var plain = (Vector3[])s.BakeSkinned().normals.Clone();
+            s.shapeNormalDeltas = turn;
+            // The surface's own facing, from its triangles as they stand (wound clockwise from outside).
+            var facing = new Vector3[pos.Length];
+            for (int t = 0; t < data.indices.Length; t += 3)
+            {
+                int a = data.indices[t], b = data.indices[t + 1], d = data.indices[t + 2];
+                var f = Vector3.Cross(pos[d] - pos[a], pos[b] - pos[a]);
+                facing[a] += f; facing[b] += f; facing[d] += f;
+            }
+            for (int v = 0; v < pos.Length; v++)
+            {
+                if ((pos[v] - data.positions[v]).Length() < 0.03f || facing[v].LengthSquared() < 1e-14f) continue;
+                var g = Vector3.Normalize(facing[v]);
+                turnedSum += Vector3.Dot(nrm[v], g);
+                keptSum += Vector3.Dot(plain[v], g);
+                count++;
+                if (MathF.Abs(pos[v].X) < 0.06f) lean.Add((pos[v].Y, nrm[v].Y));
+            }
+        }
+        Assert.True(count > 50, $"only {count} vertices moved with the belly");
+        float turned = turnedSum / count, kept = keptSum / count;
+        Assert.True(turned > 0.95f && turned > kept + 0.03f, $"shading normals agree with the belly's shape {turned:0.000} (unturned {kept:0.000})");
+        // Down its middle, the underside of the bump turns to the floor, into its own shade.
+        lean.Sort();
+        var under = lean.Take(lean.Count / 4).Average(l => l.ny);
+        Assert.True(under < -0.12f, $"the underside of the bump faces {under:0.00} up");
+    }
+
     [Theory]
     [InlineData("plant")]
     [InlineData("cheerknee")]
