@@ -388,12 +388,37 @@ def gallery():
                 "  - prefab: mother", "    overrides:", f"      'Body:SkinnedMeshRenderer.blendShapeWeights': [{w}]"]
     with open(os.path.join(ROOT, "scenes", "BodyGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
 
+def cut_gallery():
+    """content/scenes/CutGallery.yaml: the mother in each of the wardrobe's cuts (tools/wardrobe.py),
+    the trousers in front (with the t-shirt) and the shirts behind (with jeans), all in her everyday cloth."""
+    import json, sys
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    import wardrobe
+    off = [{"part": "skirt", "off": True}]
+    # The trousers in front, so their legs show; the shirts behind, seen over them.
+    rows = [[c[4] for c in wardrobe.JEANS], [c[4] for c in wardrobe.SHIRTS]]
+    out = ["# Made by tools/make_characters.py: the mother in each cut of the wardrobe, the trousers in front and the",
+           "# shirts behind (--scene CutGallery --screenshot).",
+           "scene: CutGallery", "objects:",
+           "- name: Sun", "  rotation: [40, 160, 0]", "  components:", "  - Light: {type: Directional, intensity: 1.1, shadows: Soft}",
+           "- name: Ground", "  scale: [40, 1, 40]", "  components:", "  - MeshRenderer: {mesh: plane, material: lawn}",
+           "- name: Camera", "  position: [0, 3.4, 3.3]", "  rotation: [34, 180, 0]", "  components:", "  - Camera: {fieldOfView: 56}"]
+    for row, cuts in enumerate(rows):
+        z, gap = -row * 2.2, 1.2
+        for i, cut in enumerate(cuts):
+            fits = wardrobe.CUTS[cut] + (wardrobe.CUTS["t-shirt"] if row == 0 else []) + off
+            x = (len(cuts) - 1) * gap / 2 - i * gap  # the back row's one more fills the gaps between the front's
+            out += [f"- name: {cut.replace(' ', '_')}", f"  position: [{f(x)}, 0, {f(z)}]", "  children:",
+                    "  - prefab: mother", "    overrides:", f"      'Body:SmoothBody.cut': {json.dumps(fits)}"]
+    with open(os.path.join(ROOT, "scenes", "CutGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
+
 def main():
     for pid, plan in PEOPLE.items(): write_prefab(pid, person(pid, plan))
     write_prefab("baby", baby())
     write_prefab("chicken", chicken())
     write_prefab("dog", dog())
     gallery()
+    cut_gallery()
     out = ["# Character materials, made by tools/make_characters.py. Each character has its own, so the",
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]

@@ -27,6 +27,8 @@ public class SmoothBody : Component
     public float legSpread = 4f;
     /// <summary>The share of the meshed triangles kept after thinning the flat stretches (1: all).</summary>
     public float keep = 0.45f;
+    /// <summary>A cut it is melted in from the start, under any garment's (the cut gallery's outfits).</summary>
+    public PartFit[] cut = [];
 
     static readonly Dictionary<long, Built> cache = new();
 
@@ -93,6 +95,7 @@ public class SmoothBody : Component
             if (!bones.Contains(p.transform.parent!)) bones.Add(p.transform.parent!);
         parentOf = bones.Select(b => { for (var t = b.parent; t != null; t = t.parent) { int i = bones.IndexOf(t); if (i >= 0) return i; } return -1; }).ToArray();
         sideOf = bones.Select(b => b.name.EndsWith("_L") ? -1 : b.name.EndsWith("_R") ? 1 : 0).ToArray();
+        if (cut.Length > 0) fits[""] = cut;
         dirty = false;
         Melt();
         foreach (var p in parts) p.enabled = false;

@@ -121,4 +121,22 @@ public class GarmentCutTests : Flow.FlowTest
         TryOn(TextureType.Dress, 4); // the full gown
         Assert.True(Hem() < everyday - 0.1f, $"the gown's hem {Hem():0.00} is not below the everyday dress's {everyday:0.00}");
     }
+
+    [Fact]
+    public void The_cut_gallery_shows_her_in_every_cut_of_the_wardrobe()
+    {
+        var host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(Content.AllContentTests.GameLibrary());
+        var scene = host.Engine.Scenes.LoadNow("CutGallery");
+        host.Run(2);
+        var looks = new HashSet<string>();
+        foreach (var cut in new[] { "t-shirt", "long_sleeves", "blouse", "rolled_sleeves", "tank", "jumper", "jeans", "capri", "wide", "shorts", "leggings" })
+        {
+            var body = scene.FindPath(cut)!.transform.GetChild(0).GetComponentInChildren<SmoothBody>()!;
+            Assert.DoesNotContain(body.Surfaces, s => s.material!.name == "mother_dress");
+            Assert.True(looks.Add(string.Join(",", body.Surfaces.Select(s => s.mesh!.GetData().positions.Length))), $"{cut} looks like another cut");
+        }
+        Assert.True(Share(scene.FindPath("tank")!.transform.GetChild(0).GetComponentInChildren<SmoothBody>()!, "upperarm", "mother_skin") > 0.75f, "the tank leaves her arms bare");
+    }
 }
