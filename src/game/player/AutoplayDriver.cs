@@ -93,6 +93,9 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     double stillSince;
     int letGoFrames;
 
+    // The dress videos already asked for: one that could not be shown is not asked for again.
+    readonly HashSet<Button> videosAsked = new();
+
     // Path to the current target.
     ICheckpoint? target;
     Vector3[] corners = [];
@@ -157,7 +160,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         if (cooldown > 0) { cooldown--; return; }
 
         // An open box on top first; then a selection panel's next pick (what to buy or book).
-        var way = Screen.WayOn() ?? AutoplayPanelChoice.Choose(Screen.buttons, b => AutoplayScreen.Live(b) && Screen.Reachable(b));
+        var way = Screen.WayOn() ?? AutoplayPanelChoice.Choose(Screen.buttons, b => AutoplayScreen.Live(b) && Screen.Reachable(b), videosAsked);
         if (way != null)
         {
             StopWalking();

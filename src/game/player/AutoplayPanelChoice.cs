@@ -5,16 +5,22 @@ namespace Bellarune.Game;
 
 /// <summary>
 /// How autoplay answers an open selection panel, as a careful player would: confirm what is
-/// bought; else leave a shop where nothing is affordable; else book the cheapest doctor, put on
-/// a dress she owns, or buy the cheapest thing the balance covers. One press at a time, so the
-/// panel's own rules (prices, the order button) decide what comes next.
+/// bought; else, in a shop where nothing is affordable, watch a video for a dress (each video
+/// button once, so a video that cannot be shown is not asked for again and again) and then leave;
+/// else book the cheapest doctor, put on a dress she owns, or buy the cheapest thing the balance
+/// covers. One press at a time, so the panel's own rules (prices, the order button) decide what
+/// comes next.
 /// </summary>
 public static class AutoplayPanelChoice
 {
-    /// <summary>The panel button to press next among <paramref name="buttons"/>, or null when no panel wants one.</summary>
-    public static Button? Choose(IEnumerable<Button> buttons, Func<Button, bool> pressable)
+    /// <summary>
+    /// The panel button to press next among <paramref name="buttons"/>, or null when no panel wants one.
+    /// With <paramref name="videosAsked"/>, a dress is unlocked by video before leaving a shop with
+    /// nothing affordable; the video button chosen is added there and not chosen again.
+    /// </summary>
+    public static Button? Choose(IEnumerable<Button> buttons, Func<Button, bool> pressable, ISet<Button>? videosAsked = null)
     {
-        Button? confirm = null, leave = null, cheapest = null, wear = null;
+        Button? confirm = null, leave = null, cheapest = null, wear = null, video = null;
         int cheapestPrice = int.MaxValue;
         int coins = SavedData.TotalCoins;
         foreach (var b in buttons)
@@ -24,6 +30,9 @@ public static class AutoplayPanelChoice
             {
                 case nameof(UserSelection.OnOrder): confirm ??= b; break;
                 case nameof(UserSelection.LeaveShop): leave ??= b; break;
+                case nameof(UserSelection.SelectDressOnWatcVideo):
+                    if (videosAsked != null && !videosAsked.Contains(b) && (video == null || n < ArgumentOf(video))) video = b;
+                    break;
                 case nameof(UserSelection.ChangeDress):
                     // The latest dress she owns; the everyday one when she owns none.
                     if (wear == null || n > ArgumentOf(wear)) wear = b;
@@ -38,6 +47,11 @@ public static class AutoplayPanelChoice
                     if (affordable && price < cheapestPrice) { cheapest = b; cheapestPrice = price; }
                     break;
             }
+        }
+        if (confirm == null && leave != null && video != null && IsDressShopLeave(leave, video))
+        {
+            videosAsked!.Add(video);
+            return video;
         }
         return confirm ?? leave ?? wear ?? cheapest;
     }
@@ -57,6 +71,10 @@ public static class AutoplayPanelChoice
         n = -1;
         return false;
     }
+
+    /// <summary>The leave button and the video button belong to the same shop: the dress shop.</summary>
+    static bool IsDressShopLeave(Button leave, Button video) =>
+        TryCall(leave, out var s, out _, out _) && ReferenceEquals(s.leaveDress, leave) && TryCall(video, out var v, out _, out _) && ReferenceEquals(s, v);
 
     static int ArgumentOf(Button b) => TryCall(b, out _, out _, out int n) ? n : -1;
 }

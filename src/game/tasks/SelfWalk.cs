@@ -47,13 +47,22 @@ public static class SelfWalk
         Poses.SetBool(who, "walk", true);
     }
 
-    /// <summary>The player steers her again.</summary>
+    /// <summary>
+    /// The player steers her again: the reverse of <see cref="WalkTo"/>, so the follow camera comes
+    /// back behind her (left resting, it would watch the spot she walked from for the rest of the level).
+    /// </summary>
     public static void GiveBack(SceneObject? player)
     {
         if (player == null) return;
         if (player.GetComponent<NavMeshAgent>() is { } agent) agent.enabled = false;
         Poses.SetBool(player, "walk", false);
         if (player.GetComponent<NavMeshControl>() is { } control) control.enabled = false;
+        if (player.GetComponent<NavMeshObstacle>() is { } obstacle) obstacle.enabled = true;
         if (player.GetComponent<PlayerMove>() is { } move) move.enabled = true;
+        if (GameManager.Instance?.mainCamera?.GetComponent<MainCamera>() is { enabled: false } follow)
+        {
+            follow.enabled = true;
+            follow.CameraRotaionWithPlayer();
+        }
     }
 }

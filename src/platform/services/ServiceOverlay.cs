@@ -33,6 +33,7 @@ public sealed class ServiceOverlay : Component
         public required Image panel, icon, progressBack, progress;
         public required Text headline, body, badge, countdown, hint;
         public required Button close, action;
+        public required Panel answers;
         public FullScreenAdSession? session;
     }
 
@@ -207,13 +208,14 @@ public sealed class ServiceOverlay : Component
         var close = closeObj.AddComponent<Button>();
         close.shortcut = "Back";
         action.shortcut = "Action"; // E, Enter or the gamepad's A follow the ad as a press does
+        // The close button, once the countdown lets it show, is the card's one way on.
+        var answers = root.AddComponent<Panel>();
+        answers.choices = [close];
         var c = new Card
         {
             root = root, panel = panel, icon = icon, progressBack = progressBack, progress = progress, headline = headline, body = body,
-            badge = badge, countdown = countdown, hint = hint, close = close, action = action,
+            badge = badge, countdown = countdown, hint = hint, close = close, action = action, answers = answers,
         };
-        // The close button, once the countdown lets it show, is the card's one way on.
-        root.AddComponent<Panel>().choices = [close];
         close.onClick.AddListener(() => c.session?.Close());
         action.onClick.AddListener(() => c.session?.Click());
         root.SetActive(false);
@@ -237,6 +239,8 @@ public sealed class ServiceOverlay : Component
         card.progress.fillAmount = s.VideoProgress;
         card.hint.text = !s.IsRewarded ? "" : s.Watched ? "Reward earned. Close the video to collect it." : "Watch to the end for your reward.";
         card.close.gameObject.SetActive(s.CanClose);
+        // A rewarded video is watched to its end by whoever wants the reward; closing it early stays possible.
+        card.answers.waiting = s.IsRewarded && !s.Watched;
         float left = s.IsVideo && !s.Watched ? s.VideoLength - s.Elapsed : s.SecondsUntilClose;
         card.countdown.text = s.CanClose
             ? (s.IsRewarded && !s.Watched ? $"Reward in {MathF.Ceiling(MathF.Max(0, left)):0}" : "")

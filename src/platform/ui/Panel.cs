@@ -25,13 +25,19 @@ public sealed class Panel : Component, IPanel
 {
     public Button[] choices = [];
 
+    /// <summary>
+    /// Open but waiting on its own (a rewarded video running to its reward): it offers no choice
+    /// yet, though its buttons still work for whoever presses them.
+    /// </summary>
+    public bool waiting;
+
     public bool IsOpen => Alive && gameObject.activeInHierarchy;
 
     public IEnumerable<Button> Choices
     {
         get
         {
-            if (!IsOpen) yield break;
+            if (!IsOpen || waiting) yield break;
             var list = choices.Length > 0 ? choices : Ordered();
             foreach (var b in list)
                 if (b != null && b.Alive && b.isActiveAndEnabled && b.IsInteractable()) yield return b;

@@ -44,6 +44,22 @@ public class ServiceOverlayTests
     }
 
     [Fact]
+    public void A_rewarded_video_can_be_closed_at_once_but_offers_its_close_as_the_way_on_only_once_the_reward_is_earned()
+    {
+        using var w = new AdWorld();
+        w.ReadyManager();
+        int watched = 0;
+        WatchVideo.WatchRewardedVideo(() => watched++, null);
+        w.Host.Frame();
+        var card = Part("AdCard").GetComponent<Panel>()!;
+        Assert.True(Part("AdCard/Close").activeSelf); // leaving early stays possible
+        Assert.Empty(card.Choices);                  // but whoever wants the reward waits
+        w.RunSeconds(ServiceOptions.Current.VideoLength + 0.1f);
+        Assert.Equal(1, watched);
+        Assert.Equal([Part("AdCard/Close").GetComponent<Button>()], card.Choices);
+    }
+
+    [Fact]
     public void Banners_sit_in_their_corners()
     {
         using var w = new AdWorld();

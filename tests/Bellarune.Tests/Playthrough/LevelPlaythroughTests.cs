@@ -66,6 +66,12 @@ public class LevelPlaythroughTests : Flow.FlowTest
             Shown: ["/Level5/Form/Signature", "/Level5/SeatRow", "/Level5/PatientChair", "/Level5/Doctor"],
             Hidden: ["/Level5/DriveHints/HowToDrive", "/Level5/SeatSwap", "/Level5/ChairSwap", "/Level5/DriveHints/TurnRight", "/Level5/DriveHints/Park", "/Level5/DeskView", "/Level5/WaitingView",
                      "/Environment/Town/Hospital/Reception/Chairs1", "/Environment/Town/Hospital/DoctorRoom/PatientChair", "/Environment/Street/FamilyCar"]),
+        // Boutique Day: a new player has no coins (and here no video), so she leaves the dress shop, puts
+        // on her everyday dress in the fitting room, comes home and hangs it on the bedroom rail; the assistant
+        // (3 and 4 lines) and Dad (4 lines) have a word with her.
+        [10] = new(Authored: true, NextPresses: 11,
+            Shown: ["/Level10/MyDresses", "/Level10/MyDresses/Lavender"],
+            Hidden: ["/Level10/MyDresses/PinkFlowers", "/Level10/Home/Bag", "/Environment/Street/FamilyCar"]),
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [19] = new(Authored: false),  // the nursery
         [6] = new(Authored: false),   // the pavement by the crossing

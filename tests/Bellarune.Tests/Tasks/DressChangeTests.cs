@@ -140,12 +140,14 @@ public class DressChangeTests : FlowTest
         Assert.True(World.WalkBool(w.mom));
         Assert.False(stay.Alive);
 
-        // Given back to the player.
+        // Given back to the player, with the follow camera behind her again.
         var back = w.Spot(d => d.playerBack = true);
         World.Enter(back, w.mom);
         w.f.host.Frame();
         Assert.False(World.Walking(w.mom));
         Assert.True(w.Steered);
+        Assert.True(w.follow.enabled);
+        Assert.True(w.mom.GetComponent<NavMeshObstacle>()!.enabled);
         Assert.False(back.Alive);
     }
 

@@ -400,6 +400,21 @@ public class SelectionPanelTests : FlowTest
     }
 
     [Fact]
+    public void With_nothing_affordable_autoplay_asks_each_dress_video_once_then_leaves_the_shop()
+    {
+        var s = new SelectionFixture(100);
+        s.Open(s.gm.dressPanel1);
+        s.f.host.Frame();
+        var asked = new HashSet<Button>();
+        string? Next() => AutoplayPanelChoice.Choose(s.gm.userCanvas!.gameObject.GetComponentsInChildren<Button>(true),
+            b => b.isActiveAndEnabled && b.IsInteractable(), asked)?.gameObject.name;
+        // Each press whose video could not be shown leaves the dress for sale: the next one is tried.
+        Assert.Equal(new[] { "Free0", "Free1", "Free2", "Free3", "LeaveDress" }, Enumerable.Range(0, 5).Select(_ => Next() ?? "").ToArray());
+        // Without a memory of the videos asked for, it leaves at once, as before.
+        Assert.Equal("LeaveDress", Choice(s));
+    }
+
+    [Fact]
     public void The_authoring_check_names_missing_buttons_prices_and_pictures()
     {
         var s = new SelectionFixture(0);
