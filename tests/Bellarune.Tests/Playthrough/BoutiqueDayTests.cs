@@ -10,20 +10,14 @@ namespace Bellarune.Tests.Playthrough;
 /// boutique (bought, unlocked by video, or nothing) is saved as the wardrobe keeps it, she wears
 /// it home, the bedroom rail shows it, and the next level dresses her in it.
 /// </summary>
-public class BoutiqueDayTests : IDisposable
+public class BoutiqueDayTests : Flow.FlowTest
 {
-    readonly PrefsStore previousPrefs = PrefsStore.Current;
+    public BoutiqueDayTests() => Log.Console = false;
 
-    public BoutiqueDayTests()
+    public override void Dispose()
     {
-        Log.Console = false;
-        PrefsStore.Current = new PrefsStore();
-    }
-
-    public void Dispose()
-    {
-        PrefsStore.Current = previousPrefs;
         Log.Console = true;
+        base.Dispose();
     }
 
     const int Level = 10;
