@@ -42,6 +42,66 @@ public class RateLevelTests : FlowTest
         Assert.Equal(0, Engine.Current.ErrorCount);
     }
 
+    static void Key(HeadlessHost host, string button)
+    {
+        host.Hold(button);
+        host.Frame();
+        host.Hold(button, false);
+        host.Frame();
+    }
+
+    /// <summary>Level 10 finished, up to the moment its rating prompt shows.</summary>
+    static (HeadlessHost host, GameManager gm, RateUsCanvas rate) RatingPromptOfLevel10()
+    {
+        ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 10;
+        host.Engine.Scenes.LoadNow("MainScene");
+        host.Frame();
+        var gm = GameManager.Instance!;
+        gm.LevelComplete();
+        host.RunSeconds(1.9f);
+        Assert.False(gm.rateCanvas!.gameObject.activeSelf);
+        host.RunSeconds(0.2f);
+        // Two seconds after the win the prompt shows, and the good-job box waits for its answer.
+        Assert.True(gm.rateCanvas.gameObject.activeSelf);
+        Assert.False(gm.Goodjobbox!.gameObject.activeSelf);
+        return (host, gm, gm.rateCanvas.GetComponent<RateUsCanvas>()!);
+    }
+
+    [Fact]
+    public void Level_10_asks_for_a_rating_before_the_good_job_box_and_the_arrows_and_Action_give_it()
+    {
+        var (host, gm, rate) = RatingPromptOfLevel10();
+        var focus = host.Engine.GetSystem<EventSystem>().Focus;
+        var star3 = rate.Stars[2].transform.parent!.GetComponent<Button>()!;
+        for (int i = 0; i < 8 && focus.Focused != star3; i++) Key(host, FocusNavigator.Right);
+        Assert.Same(star3, focus.Focused);
+        Key(host, "Action");
+        Assert.Equal(3, rate.Rating);
+        for (int i = 0; i < 8 && focus.Focused != rate.Submit_Btn; i++) Key(host, FocusNavigator.Down);
+        Assert.Same(rate.Submit_Btn, focus.Focused);
+        Key(host, "Action");
+        // Three stars: remembered, no store page; the thank-you panel's Done goes on with Action.
+        Assert.Equal(1, PlayerPrefs.GetInt("Rated"));
+        Assert.True(rate.feedback_Panel!.activeSelf);
+        Key(host, "Action");
+        Assert.False(gm.rateCanvas!.gameObject.activeSelf);
+        Assert.True(gm.Goodjobbox!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Level_10s_rating_prompt_is_put_off_with_Back_and_the_good_job_box_follows()
+    {
+        var (host, gm, rate) = RatingPromptOfLevel10();
+        Key(host, "Back");
+        Assert.Equal(0, PlayerPrefs.GetInt("Rated"));
+        Assert.Equal(0, rate.Rating);
+        Assert.False(gm.rateCanvas!.gameObject.activeSelf);
+        Assert.True(gm.Goodjobbox!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void The_authored_prompt_binds_the_rate_box_stars_and_submit()
     {
