@@ -1,23 +1,83 @@
+using System.Globalization;
 using Bellarune.Desktop;
 using Bellarune.Platform;
 
-// Frame times and draw calls of the gameplay scene with the shared world, seen from the follow camera
-// at the start of a few levels (house, garden, street, town), at 1280x720 in the real window.
+// Frame times and draw calls of the gameplay scene with the shared world in the real window at 1280x720.
 // Run it under Xvfb on a machine without a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WorldBench [frames]
-int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WorldBench [frames] [sections]
+//     the follow camera at the start of a few levels (house, garden, street, town);
+//     "sections" also prints where a frame's time goes
+//   ... bench/WorldBench play LEVEL... [sections]
+//     each level played by autoplay to its good-job box at a fixed 1/60 s a frame: the whole run, and
+//     its busiest moment (the 4 s with the slowest median frame)
+var ic = CultureInfo.InvariantCulture;
+bool sections = args.Contains("sections");
+var rest = args.Where(a => a != "sections").ToArray();
 const int Warmup = 30;
+const int Window = 240;
 var data = Path.Combine(Path.GetTempPath(), "bellarune-worldbench");
+Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}");
 
+if (rest.Length > 0 && rest[0] == "play")
+{
+    foreach (var level in rest.Skip(1).Select(a => int.Parse(a, ic)))
+    {
+        var profile = sections ? new FrameProfile() : null;
+        var host = new DesktopHost(new Options { Level = level, Frames = 60 * 600, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true })
+        { StopWhenAutoplayEnds = true, Profile = profile };
+        long bytes0 = GC.GetTotalAllocatedBytes(true);
+        int code = host.Run();
+        long bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
+        if (code != 0) return code;
+        var all = host.FrameTimes.Skip(Warmup).ToArray();
+        // The busiest moment: the run of frames with the slowest median.
+        int at = 0; double worst = 0;
+        for (int i = 0; i + Window <= all.Length; i += 30)
+        {
+            double m = Median(all.AsSpan(i, Window).ToArray());
+            if (m > worst) { worst = m; at = i; }
+        }
+        var busy = all.AsSpan(at, Math.Min(Window, all.Length)).ToArray();
+        Console.WriteLine(string.Format(ic, "level {0,2}: {1}, {2} frames ({3:0.0} s of game), median {4:0.00} ms p99 {5:0.00} ms; busiest 4 s (from {6:0.0} s): median {7:0.00} ms ({8:0} fps) p99 {9:0.00} ms; {10:0.0} KB allocated a frame; load average {11}",
+            level, host.AutoplayOutcome?.ToString() ?? "?", all.Length + Warmup, (all.Length + Warmup) / 60.0, Median(all), Pct(all, 0.99),
+            (at + Warmup) / 60.0, worst, 1000 / worst, Pct(busy, 0.99), bytes / 1024.0 / (all.Length + Warmup), LoadAverage()));
+        if (profile != null) PrintSections(profile);
+    }
+    return 0;
+}
+
+int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 240;
 foreach (var (level, place) in new[] { (0, "bedroom"), (7, "kitchen"), (1, "garden"), (6, "street"), (26, "hospital ward"), (16, "park") })
 {
-    var host = new DesktopHost(new Options { Level = level, Frames = frames, Width = 1280, Height = 720, DataDir = data, Offline = true });
+    var profile = sections ? new FrameProfile() : null;
+    var host = new DesktopHost(new Options { Level = level, Frames = frames, Width = 1280, Height = 720, DataDir = data, Offline = true }) { Profile = profile };
     int code = host.Run();
     if (code != 0) return code;
-    var times = host.FrameTimes.Skip(Warmup).OrderBy(t => t).ToArray();
-    double median = times[times.Length / 2];
-    double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+    var times = host.FrameTimes.Skip(Warmup).ToArray();
     int objects = Engine.CurrentOrNull?.ActiveScene.AllObjects().Count() ?? 0;
-    Console.WriteLine($"level {level,2} ({place,-13}) {objects} objects, {host.DrawCalls} draw calls: median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
+    Console.WriteLine(string.Format(ic, "level {0,2} ({1,-13}) {2} objects, {3} draw calls: median {4:0.00} ms ({5:0} fps), p99 {6:0.00} ms; load average {7}",
+        level, place, objects, host.DrawCalls, Median(times), 1000 / Median(times), Pct(times, 0.99), LoadAverage()));
+    if (profile != null) PrintSections(profile);
 }
 return 0;
+
+static double Median(double[] t) => Pct(t, 0.5);
+
+static double Pct(double[] t, double p)
+{
+    if (t.Length == 0) return 0;
+    var s = t.OrderBy(x => x).ToArray();
+    return s[Math.Min(s.Length - 1, (int)(s.Length * p))];
+}
+
+static void PrintSections(FrameProfile profile)
+{
+    foreach (var (name, ms, calls, bytes) in profile.Top(14))
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
+}
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "?"; }
+}

@@ -19,6 +19,17 @@ public sealed class DesktopHost
     /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Set by a benchmark: end the run when autoplay reaches the good-job box or gives up.</summary>
+    public bool StopWhenAutoplayEnds { get; set; }
+
+    /// <summary>How the last run's autoplay ended, if it played.</summary>
+    public Bellarune.Game.AutoplayOutcome? AutoplayOutcome { get; private set; }
+
+    /// <summary>Set by a benchmark: the frame cut into sections (game logic, 3D, UI, present).</summary>
+    public FrameProfile? Profile { get; set; }
+    /// <summary>Frames left out of <see cref="Profile"/> at the start (the level's build and first draws).</summary>
+    public int ProfileAfter { get; set; } = 30;
+
     public int Run(Action<Engine>? buildScene = null)
     {
         if (DisplayCheck.Problem() is { } why)
@@ -41,7 +52,7 @@ public sealed class DesktopHost
         var audio = RaylibAudio.TryOpen();
         if (audio != null) Audio.Backend = audio;
 
-        var engine = new Engine();
+        var engine = new Engine { Profile = Profile };
         Screen.SetResolution(GetScreenWidth(), GetScreenHeight());
         string? scene = "bench";
         Bellarune.Game.AutoplayDriver? autoplay = null;
@@ -60,7 +71,7 @@ public sealed class DesktopHost
         }
 
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { Profile = Profile };
         var ui = new UiRenderer(contentRoot);
         StartupTimes.Mark("renderers");
         var scale = new RenderScale(options.RenderScale);
@@ -72,6 +83,7 @@ public sealed class DesktopHost
 
         while (!WindowShouldClose())
         {
+            if (frame == ProfileAfter) Profile?.Reset();
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
@@ -84,7 +96,9 @@ public sealed class DesktopHost
             BeginDrawing();
             renderer.Draw(engine, w, h, scale.Value);
             DrawCalls = renderer.DrawCalls;
+            long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);
+            if (Profile != null) pt = Profile.Add("draw: UI", null, pt);
             frame++;
             // Without --frames a series ends with autoplay: after its good-job shot, or at once
             // with a shot of where it stopped short.
@@ -95,6 +109,7 @@ public sealed class DesktopHost
             if (options.Frames is int n && frame >= n && options.Screenshot != null)
                 exit = SaveScreenshot(options.Screenshot);
             EndDrawing();
+            if (Profile != null) Profile.Add("draw: present (the GL finishes the frame)", null, pt);
             StartupTimes.FirstFrame();
 
             engine.EndFrame();
@@ -114,7 +129,9 @@ public sealed class DesktopHost
                 break;
             }
             if (engine.QuitRequested) break;
+            if (StopWhenAutoplayEnds && autoplay is { Outcome: not Bellarune.Game.AutoplayOutcome.Playing }) break;
         }
+        AutoplayOutcome = autoplay?.Outcome;
 
         if (shots != null)
         {

@@ -62,6 +62,8 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 viewPos;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Set by a benchmark: the 3D frame cut into sections.</summary>
+    public FrameProfile? Profile { get; set; }
     public int BatchRebuilds => batches.RebuildCount;
 
     public SceneRenderer()
@@ -152,6 +154,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         DrawCalls = 0;
+        var prof = Profile;
+        long pt = prof?.Mark() ?? 0;
         var reg = engine.FindSystem<RenderRegistry>();
         var cam = Camera.main;
         DrawSky(cam, width, height);
@@ -169,6 +173,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         if (reg.staticMovedVersion != staticMoved) { staticMoved = reg.staticMovedVersion; batches.Invalidate(); }
         batches.Update(staticShown);
+        if (prof != null) pt = prof.Add("draw: gather, static batches", null, pt);
 
         float aspect = width / (float)Math.Max(1, height);
         var ct = cam.transform;
@@ -217,6 +222,10 @@ sealed unsafe class SceneRenderer : IDisposable
             else dynamicBatches.Add(r, d > CoarseDistance * CoarseDistance);
         }
         dynamicBatches.End();
+        if (prof != null) pt = prof.Add("draw: cull, merge moving things", null, pt);
+        foreach (var (r, inView) in singles)
+            if (inView) gpu.MeshFor((SkinnedMeshRenderer)r);
+        if (prof != null) pt = prof.Add("draw: skinning (people in view)", null, pt);
 
         // The shadow map is redrawn at most every second frame, and only when the light's box or a
         // caster changed; the matrix it was drawn with is kept with it.
@@ -227,6 +236,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         else shadowValid = false;
         frameNo++;
+        if (prof != null) pt = prof.Add("draw: shadow map", null, pt);
 
         // Frame uniforms.
         var sunCol = sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f);
@@ -260,6 +270,7 @@ sealed unsafe class SceneRenderer : IDisposable
             SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
             foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
         }
+        if (prof != null) pt = prof.Add("draw: uniforms, moving batches", null, pt);
         foreach (var (r, inView) in singles)
         {
             if (!inView) continue;
@@ -272,6 +283,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!closed) RL.Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
+        if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         opaque.Clear();
         foreach (var b in batches.Ready)
             if (frustum.Visible(b.bounds, Matrix4x4.Identity))
@@ -283,6 +295,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var c in DistanceTo(b.bounds) > CoarseDistance * CoarseDistance ? b.coarse : b.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
         }
 
+        if (prof != null) pt = prof.Add("draw: scenery", null, pt);
         particles.Draw(reg, view, ct.right, ct.up);
 
         if (transparent.Count > 0)
@@ -322,6 +335,7 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+        prof?.Add("draw: particles, see-through", null, pt);
     }
 
     void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive, float fade = 1f)

@@ -11,19 +11,19 @@ public sealed class FrameProfile
 {
     readonly Dictionary<(string part, Type? type), (long ticks, long calls, long bytes)> sections = new();
 
-    public long Frames { get; internal set; }
+    public long Frames { get; set; }
 
     long bytesMark;
 
     /// <summary>Starts timing a section: the time now, and the allocations so far.</summary>
-    internal long Mark()
+    public long Mark()
     {
         bytesMark = GC.GetAllocatedBytesForCurrentThread();
         return Stopwatch.GetTimestamp();
     }
 
     /// <summary>Ends the section begun at <paramref name="since"/> and returns the time now, for the next one.</summary>
-    internal long Add(string part, Type? type, long since)
+    public long Add(string part, Type? type, long since)
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
