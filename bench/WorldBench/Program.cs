@@ -6,7 +6,7 @@ using Bellarune.Platform;
 // Run it under Xvfb on a machine without a display:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WorldBench [frames] [sections]
 //     the follow camera at the start of a few levels (house, garden, street, town);
-//     "sections" also prints where a frame's time goes
+//     (or only the levels named after the frames); "sections" also prints where a frame's time goes
 //   ... bench/WorldBench play LEVEL... [sections]
 //     each level played by autoplay to its good-job box at a fixed 1/60 s a frame: the whole run, and
 //     its busiest moment (the 4 s with the slowest median frame)
@@ -25,9 +25,7 @@ if (rest.Length > 0 && rest[0] == "play")
         var profile = sections ? new FrameProfile() : null;
         var host = new DesktopHost(new Options { Level = level, Frames = 60 * 600, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true })
         { StopWhenAutoplayEnds = true, Profile = profile };
-        long bytes0 = GC.GetTotalAllocatedBytes(true);
         int code = host.Run();
-        long bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
         if (code != 0) return code;
         var all = host.FrameTimes.Skip(Warmup).ToArray();
         // The busiest moment: the run of frames with the slowest median.
@@ -38,25 +36,27 @@ if (rest.Length > 0 && rest[0] == "play")
             if (m > worst) { worst = m; at = i; }
         }
         var busy = all.AsSpan(at, Math.Min(Window, all.Length)).ToArray();
-        Console.WriteLine(string.Format(ic, "level {0,2}: {1}, {2} frames ({3:0.0} s of game), median {4:0.00} ms p99 {5:0.00} ms; busiest 4 s (from {6:0.0} s): median {7:0.00} ms ({8:0} fps) p99 {9:0.00} ms; {10:0.0} KB allocated a frame; load average {11}",
+        Console.WriteLine(string.Format(ic, "level {0,2}: {1}, {2} frames ({3:0.0} s of game), median {4:0.00} ms p99 {5:0.00} ms; busiest 4 s (from {6:0.0} s): median {7:0.00} ms ({8:0} fps) p99 {9:0.00} ms; processor {10:0.0} ms a frame (all threads), {11:0.00} KB allocated a frame; load average {12}",
             level, host.AutoplayOutcome?.ToString() ?? "?", all.Length + Warmup, (all.Length + Warmup) / 60.0, Median(all), Pct(all, 0.99),
-            (at + Warmup) / 60.0, worst, 1000 / worst, Pct(busy, 0.99), bytes / 1024.0 / (all.Length + Warmup), LoadAverage()));
+            (at + Warmup) / 60.0, worst, 1000 / worst, Pct(busy, 0.99), host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
         if (profile != null) PrintSections(profile);
     }
     return 0;
 }
 
 int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 240;
+var only = rest.Skip(1).Select(a => int.Parse(a, ic)).ToHashSet();
 foreach (var (level, place) in new[] { (0, "bedroom"), (7, "kitchen"), (1, "garden"), (6, "street"), (26, "hospital ward"), (16, "park") })
 {
+    if (only.Count > 0 && !only.Contains(level)) continue;
     var profile = sections ? new FrameProfile() : null;
     var host = new DesktopHost(new Options { Level = level, Frames = frames, Width = 1280, Height = 720, DataDir = data, Offline = true }) { Profile = profile };
     int code = host.Run();
     if (code != 0) return code;
     var times = host.FrameTimes.Skip(Warmup).ToArray();
     int objects = Engine.CurrentOrNull?.ActiveScene.AllObjects().Count() ?? 0;
-    Console.WriteLine(string.Format(ic, "level {0,2} ({1,-13}) {2} objects, {3} draw calls: median {4:0.00} ms ({5:0} fps), p99 {6:0.00} ms; load average {7}",
-        level, place, objects, host.DrawCalls, Median(times), 1000 / Median(times), Pct(times, 0.99), LoadAverage()));
+    Console.WriteLine(string.Format(ic, "level {0,2} ({1,-13}) {2} objects, {3} draw calls: median {4:0.00} ms ({5:0} fps), p99 {6:0.00} ms; processor {7:0.0} ms a frame (all threads), {8:0.00} KB allocated a frame; load average {9}",
+        level, place, objects, host.DrawCalls, Median(times), 1000 / Median(times), Pct(times, 0.99), host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
     if (profile != null) PrintSections(profile);
 }
 return 0;

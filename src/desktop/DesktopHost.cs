@@ -27,8 +27,12 @@ public sealed class DesktopHost
 
     /// <summary>Set by a benchmark: the frame cut into sections (game logic, 3D, UI, present).</summary>
     public FrameProfile? Profile { get; set; }
-    /// <summary>Frames left out of <see cref="Profile"/> at the start (the level's build and first draws).</summary>
+    /// <summary>Frames left out of <see cref="Profile"/> and the per-frame counts at the start (the level's build and first draws).</summary>
     public int ProfileAfter { get; set; } = 30;
+
+    /// <summary>After the first <see cref="ProfileAfter"/> frames: processor time of all threads (the GL's too) and bytes allocated, per frame.</summary>
+    public double CpuMsPerFrame { get; private set; }
+    public double BytesPerFrame { get; private set; }
 
     public int Run(Action<Engine>? buildScene = null)
     {
@@ -78,12 +82,19 @@ public sealed class DesktopHost
         var shots = options.Shots != null ? new ShotSeries(options.Shots, options.ShotEvery) : null;
         int frame = 0;
         int exit = 0;
+        TimeSpan cpu0 = default;
+        long bytes0 = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = clock.Elapsed.TotalMilliseconds;
 
         while (!WindowShouldClose())
         {
-            if (frame == ProfileAfter) Profile?.Reset();
+            if (frame == ProfileAfter)
+            {
+                Profile?.Reset();
+                cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
@@ -132,6 +143,11 @@ public sealed class DesktopHost
             if (StopWhenAutoplayEnds && autoplay is { Outcome: not Bellarune.Game.AutoplayOutcome.Playing }) break;
         }
         AutoplayOutcome = autoplay?.Outcome;
+        if (frame > ProfileAfter)
+        {
+            CpuMsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frame - ProfileAfter);
+            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)(frame - ProfileAfter);
+        }
 
         if (shots != null)
         {

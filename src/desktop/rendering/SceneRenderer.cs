@@ -30,7 +30,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> staticShown = new();
     readonly List<Renderer> dynamicShown = new();
     readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
-    readonly List<(float dist, Renderer? r, StaticBatches.Batch? b)> opaque = new();
+    readonly List<(float dist, StaticBatches.Batch b)> opaque = new();
     readonly List<(Renderer r, bool inView)> singles = new();
     readonly List<(Renderer r, RL.Mesh mesh, Matrix4x4 world)> faded = new();
     readonly DynamicBatches dynamicBatches = new();
@@ -52,6 +52,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         return h.ToHashCode();
     }
+
+    /// <summary>Whether a batch is near enough to be drawn in its fine shapes.</summary>
+    bool Near(StaticBatches.Batch b) => DistanceTo(b.bounds) <= CoarseDistance * CoarseDistance;
 
     float DistanceTo(Bounds b)
     {
@@ -158,8 +161,9 @@ sealed unsafe class SceneRenderer : IDisposable
         long pt = prof?.Mark() ?? 0;
         var reg = engine.FindSystem<RenderRegistry>();
         var cam = Camera.main;
-        DrawSky(cam, width, height);
-        if (reg == null || cam == null) return;
+        if (reg == null || cam == null) { DrawSky(cam, width, height); return; }
+        bool sky = cam.drawSky;
+        ClearBackground(sky ? ToRl(RenderSettings.skyHorizonColor) : ToRl(cam.backgroundColor));
         gpu.Sweep();
         gpu.Frame++;
 
@@ -262,6 +266,32 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, proj);
         RL.Rlgl.EnableBackfaceCulling();
+        opaque.Clear();
+        foreach (var b in batches.Ready)
+            if (frustum.Visible(b.bounds, Matrix4x4.Identity))
+                opaque.Add((DistanceTo(b.bounds), b));
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        // Depth first: the lit surfaces are then shaded only where they are seen, which software GL
+        // pays for per pixel. Drawn with the very meshes and matrices of the lit pass, so depths match.
+        if (GlCalls.ColorMask(false))
+        {
+            foreach (var g in dynamicBatches.Ready)
+                foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var (r, inView) in singles)
+            {
+                if (!inView) continue;
+                bool closed = ((SkinnedMeshRenderer)r).isSkinned;
+                if (!closed) RL.Rlgl.DisableBackfaceCulling();
+                DrawMesh(gpu.MeshFor((SkinnedMeshRenderer)r), depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+                if (!closed) RL.Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            foreach (var (_, b) in opaque)
+                foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
+            RL.Rlgl.DrawRenderBatchActive();
+            GlCalls.ColorMask(true);
+        }
+        if (prof != null) pt = prof.Add("draw: depth first", null, pt);
 
         // Moving things first (they are usually near), then scenery front to back, so hidden pixels
         // are rejected before they are shaded.
@@ -284,18 +314,14 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
-        opaque.Clear();
-        foreach (var b in batches.Ready)
-            if (frustum.Visible(b.bounds, Matrix4x4.Identity))
-                opaque.Add((DistanceTo(b.bounds), null, b));
-        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, _, b) in opaque)
+        foreach (var (_, b) in opaque)
         {
-            SetSurface(b!.material, Vector3.One, 2, b.look.receiveShadows);
-            foreach (var c in DistanceTo(b.bounds) > CoarseDistance * CoarseDistance ? b.coarse : b.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
+            SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
+            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
         }
 
         if (prof != null) pt = prof.Add("draw: scenery", null, pt);
+        if (sky) DrawSkyBehind(cam);
         particles.Draw(reg, view, ct.right, ct.up);
 
         if (transparent.Count > 0)
@@ -428,6 +454,56 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         RL.Rlgl.DrawRenderBatchActive();
         EndMode3D();
+    }
+
+    /// <summary>Where the horizon crosses the view, from -1 (bottom) to 1 (top), for the camera's pitch.</summary>
+    static float HorizonHeight(Camera? cam)
+    {
+        if (cam == null || cam.orthographic) return 0;
+        float pitch = MathF.Asin(Math.Clamp(cam.transform.forward.Y, -1f, 1f));
+        return -MathF.Tan(pitch) / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+    }
+
+    /// <summary>
+    /// The sky gradient at the far end of the depth range, drawn after the opaque surfaces so only
+    /// the pixels nothing covers are filled: indoors that is almost none.
+    /// </summary>
+    void DrawSkyBehind(Camera cam)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        float hy = Math.Clamp(HorizonHeight(cam), -3f, 3f);
+        const float z = 1f - 1e-6f;
+        var top = ToRl(RenderSettings.skyTopColor);
+        var hor = ToRl(RenderSettings.skyHorizonColor);
+        var ground = ToRl(RenderSettings.skyGroundColor);
+        // The top colour is reached two screen heights above the horizon, the ground colour at the bottom edge.
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        if (hy < 1f) { float y0 = MathF.Max(hy, -1f); Band(y0, 1f, Lerp(hor, top, (y0 - hy) / 4f), Lerp(hor, top, (1f - hy) / 4f)); }
+        if (hy > -1f) { float y1 = MathF.Min(hy, 1f); Band(-1f, y1, ground, Lerp(hor, ground, (hy - y1) / (hy + 1f))); }
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        static void Band(float y0, float y1, RL.Color c0, RL.Color c1)
+        {
+            RL.Rlgl.Color4ub(c1.R, c1.G, c1.B, 255); RL.Rlgl.Vertex3f(-1, y1, z);
+            RL.Rlgl.Color4ub(c0.R, c0.G, c0.B, 255); RL.Rlgl.Vertex3f(-1, y0, z);
+            RL.Rlgl.Color4ub(c0.R, c0.G, c0.B, 255); RL.Rlgl.Vertex3f(1, y0, z);
+            RL.Rlgl.Color4ub(c1.R, c1.G, c1.B, 255); RL.Rlgl.Vertex3f(1, y1, z);
+        }
+    }
+
+    static RL.Color Lerp(RL.Color a, RL.Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
     }
 
     void DrawSky(Camera? cam, int w, int h)
