@@ -74,6 +74,9 @@ static void PrintSections(FrameProfile profile)
 {
     foreach (var (name, ms, calls, bytes) in profile.Top(14))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
+    Console.WriteLine("  by allocation:");
+    foreach (var (name, ms, calls, bytes) in profile.Top(8, byBytes: true).Where(s => s.bytesPerFrame >= 16))
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
 }
 
 static string LoadAverage()

@@ -29,8 +29,10 @@ sealed unsafe class DynamicBatches : IDisposable
 
     readonly Dictionary<(StaticBatches.Look, bool cast), Group> groups = new();
     readonly List<Group> ready = new();
+    readonly List<(StaticBatches.Look, bool)> unseen = new();
 
-    public IReadOnlyList<Group> Ready => ready;
+    /// <summary>This frame's groups (a list, so walking it allocates nothing).</summary>
+    public List<Group> Ready => ready;
 
     public void Begin()
     {
@@ -54,12 +56,13 @@ sealed unsafe class DynamicBatches : IDisposable
     public void End()
     {
         ready.Clear();
-        foreach (var (look, g) in groups.ToArray())
+        unseen.Clear();
+        foreach (var (look, g) in groups)
         {
             if (!g.seen)
             {
                 Unload(g);
-                groups.Remove(look);
+                unseen.Add(look);
                 continue;
             }
             long sig = g.members.Count;
@@ -73,14 +76,18 @@ sealed unsafe class DynamicBatches : IDisposable
             Fill(g);
             ready.Add(g);
         }
+        foreach (var look in unseen) groups.Remove(look);
     }
 
     static MeshData Data((Renderer r, bool coarse) m) => m.coarse ? m.r.mesh!.GetCoarseData() : m.r.mesh!.GetData();
 
-    static void Create(Group g)
+    // Reused by every rebuild: a group's members change whenever something enters or leaves the view.
+    readonly List<int> idx = new();
+
+    void Create(Group g)
     {
         int verts = 0, tris = 0, start = 0;
-        var idx = new List<int>();
+        idx.Clear();
         for (int i = 0; i < g.members.Count; i++)
         {
             var d = Data(g.members[i]);

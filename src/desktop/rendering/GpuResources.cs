@@ -46,14 +46,18 @@ sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
+    readonly List<SkinnedMeshRenderer> gone = new();
+
     /// <summary>Drops copies of renderers that are gone.</summary>
     public void Sweep()
     {
-        foreach (var r in skinned.Keys.Where(k => !k.Alive).ToList())
+        foreach (var r in skinned.Keys) if (!r.Alive) gone.Add(r);
+        foreach (var r in gone)
         {
             UnloadMesh(skinned[r].mesh);
             skinned.Remove(r);
         }
+        gone.Clear();
     }
 
     public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic, uint[]? colors = null)

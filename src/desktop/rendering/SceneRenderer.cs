@@ -382,19 +382,36 @@ sealed unsafe class SceneRenderer : IDisposable
         Set("hasTexture", m.texture != null ? 1 : 0);
     }
 
+    readonly Light?[] nearest = new Light?[4];
+    readonly float[] nearestDist = new float[4];
+    readonly Vector4[] pointPos = new Vector4[4], pointColor = new Vector4[4];
+
+    /// <summary>The four point lights nearest the camera.</summary>
     void SetPointLights(RenderRegistry reg)
     {
-        var pts = reg.lights.Where(l => l.Alive && l.isActiveAndEnabled && l.type == LightType.Point && l.intensity > 0)
-            .OrderBy(l => Vector3.DistanceSquared(l.transform.position, viewPos)).Take(4).ToArray();
-        var pos = new Vector4[4]; var col = new Vector4[4];
-        for (int i = 0; i < pts.Length; i++)
+        int count = 0;
+        foreach (var l in reg.lights)
         {
-            pos[i] = new Vector4(pts[i].transform.position, MathF.Max(0.1f, pts[i].range));
-            col[i] = new Vector4(V(pts[i].color) * pts[i].intensity, 1);
+            if (!l.Alive || !l.isActiveAndEnabled || l.type != LightType.Point || l.intensity <= 0) continue;
+            float d = Vector3.DistanceSquared(l.transform.position, viewPos);
+            // Insertion into the short sorted list; the first of equals stays first, as a stable sort keeps it.
+            int at = count;
+            while (at > 0 && nearestDist[at - 1] > d) at--;
+            if (at >= nearest.Length) continue;
+            for (int k = Math.Min(count, nearest.Length - 1); k > at; k--) { nearest[k] = nearest[k - 1]; nearestDist[k] = nearestDist[k - 1]; }
+            nearest[at] = l; nearestDist[at] = d;
+            if (count < nearest.Length) count++;
         }
-        SetShaderValueV(lit, Loc("pointPos"), pos, RL.ShaderUniformDataType.Vec4, 4);
-        SetShaderValueV(lit, Loc("pointColor"), col, RL.ShaderUniformDataType.Vec4, 4);
-        Set("pointCount", pts.Length);
+        for (int i = 0; i < nearest.Length; i++)
+        {
+            var l = i < count ? nearest[i]! : null;
+            pointPos[i] = l != null ? new Vector4(l.transform.position, MathF.Max(0.1f, l.range)) : Vector4.Zero;
+            pointColor[i] = l != null ? new Vector4(V(l.color) * l.intensity, 1) : Vector4.Zero;
+            nearest[i] = null;
+        }
+        SetShaderValueV(lit, Loc("pointPos"), pointPos, RL.ShaderUniformDataType.Vec4, 4);
+        SetShaderValueV(lit, Loc("pointColor"), pointColor, RL.ShaderUniformDataType.Vec4, 4);
+        Set("pointCount", count);
     }
 
     (Vector3 center, Matrix4x4 view, Matrix4x4 proj) ShadowBox(Transform cam, Vector3 sunDir)
@@ -540,10 +557,13 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.UnloadTexture(shadowRT.Depth.Id);
     }
 
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct SixPlanes { Vector4 first; }
+
     /// <summary>Six planes of the view volume, for skipping objects off screen.</summary>
     readonly struct Frustum
     {
-        readonly Vector4[] planes;
+        readonly SixPlanes planes;
 
         public Frustum(Matrix4x4 m)
         {
@@ -552,7 +572,8 @@ sealed unsafe class SceneRenderer : IDisposable
             var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
             var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
             var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+            planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
+            planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
         }
 
         public bool Visible(Bounds local, Matrix4x4 world)

@@ -43,10 +43,11 @@ sealed class StaticBatches : IDisposable
     const float Cell = 24f;
     readonly Dictionary<(Look, int, int), Batch> batches = new();
     readonly List<Batch> ready = new();
+    readonly List<(Look, int, int)> emptied = new();
     public int RebuildCount { get; private set; }
 
-    /// <summary>The batches with geometry, after <see cref="Update"/>.</summary>
-    public IReadOnlyList<Batch> Ready => ready;
+    /// <summary>The batches with geometry, after <see cref="Update"/> (a list, so walking it allocates nothing).</summary>
+    public List<Batch> Ready => ready;
 
     /// <summary>Takes this frame's shown static renderers and rebuilds the batches whose members changed.</summary>
     public void Update(List<MeshRenderer> shown)
@@ -65,7 +66,8 @@ sealed class StaticBatches : IDisposable
             b.members.Add(r);
         }
         ready.Clear();
-        foreach (var (key, b) in batches.ToArray())
+        emptied.Clear();
+        foreach (var (key, b) in batches)
         {
             long sig = b.members.Count;
             foreach (var r in b.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) + r.material!.color.GetHashCode();
@@ -74,9 +76,10 @@ sealed class StaticBatches : IDisposable
                 b.signature = sig;
                 Rebuild(b);
             }
-            if (b.members.Count == 0) batches.Remove(key);
+            if (b.members.Count == 0) emptied.Add(key);
             else if (b.chunks.Count > 0) ready.Add(b);
         }
+        foreach (var key in emptied) batches.Remove(key);
     }
 
     /// <summary>Forces every batch to be rebuilt (after static objects were moved).</summary>

@@ -334,7 +334,9 @@ sealed class UiRenderer : IDisposable
             {
                 lines = fonts.Wrap(font, t.text, size, r.Width, wrap);
                 lineH = size * 1.18f * t.lineSpacing;
-                float widest = lines.Max(l => fonts.Measure(font, l, size).X);
+                // A loop, not a lambda: a captured size and font would cost every text an allocation each frame.
+                float widest = 0;
+                foreach (var l in lines) widest = MathF.Max(widest, fonts.Measure(font, l, size).X);
                 if (lines.Count * lineH <= r.Height + 1 && widest <= r.Width + 1) break;
                 size = MathF.Max(minSize, size * 0.92f);
             }

@@ -22,6 +22,10 @@ public class Animation : Component
         public readonly List<AnimationState> order = new();
         public RigBinding? rig;
         public Pose pose = new(0), layer = new(0);
+        // Reused each frame: the layers playing, in order, and the joints a layer's clips hold.
+        public readonly List<int> layers = new();
+        public bool[] touched = [];
+        public readonly List<int> touchedList = new();
     }
 
     Runtime R
@@ -132,24 +136,28 @@ public class Animation : Component
         r.pose.Resize(n); r.layer.Resize(n);
         r.pose.Clear();
         // Layer by layer from the bottom: within a layer states share by weight, the layer covers below by its total.
-        foreach (int layer in r.order.Where(s => s.enabled).Select(s => s.layer).Distinct().OrderBy(x => x))
+        r.layers.Clear();
+        foreach (var s in r.order) if (s.enabled && !r.layers.Contains(s.layer)) r.layers.Add(s.layer);
+        r.layers.Sort();
+        if (r.touched.Length != n) r.touched = new bool[n];
+        foreach (int layer in r.layers)
         {
             float total = 0f;
             foreach (var s in r.order) if (s.enabled && s.layer == layer) total += s.weight;
             if (total <= 0f) continue;
             r.layer.CopyFrom(r.pose);
             float acc = 0f;
-            var touched = new HashSet<int>();
+            r.touchedList.Clear();
             foreach (var s in r.order)
             {
                 if (!s.enabled || s.layer != layer || s.weight <= 0f) continue;
                 acc += s.weight;
                 var map = r.rig.Map(s.clip, null);
                 s.clip.Sample(s.clip.WrapTime(s.time), r.layer, map, s.weight / acc);
-                foreach (int j in map) if (j >= 0) touched.Add(j);
+                foreach (int j in map) if (j >= 0 && !r.touched[j]) { r.touched[j] = true; r.touchedList.Add(j); }
             }
             float cover = MathF.Min(total, 1f);
-            foreach (int j in touched) r.pose.BlendFrom(r.layer, j, cover);
+            foreach (int j in r.touchedList) { r.pose.BlendFrom(r.layer, j, cover); r.touched[j] = false; }
         }
         // Joints no clip holds any more return to rest.
         r.rig.Write(r.pose);

@@ -284,9 +284,15 @@ public class Animator : Component, IContentCheck
 
     void EnsureInitialized()
     {
-        var r = R;
         var c = Bind();
-        if (c == null || r.initialized) return;
+        if (c == null || R.initialized) return;
+        Initialize(c);
+    }
+
+    // Apart from the check above: its lambdas capture locals, which would cost every call an allocation.
+    void Initialize(CompiledController c)
+    {
+        var r = R;
         r.initialized = true;
         r.rig ??= new RigBinding(transform);
         for (int l = 0; l < c.layers.Count; l++)

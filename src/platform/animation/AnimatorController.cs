@@ -206,7 +206,16 @@ sealed class CompiledState
         return a.motion!.length * (1f - f) + b.motion!.length * f;
     }
 
-    public bool Loops => blendParam >= 0 ? blend.Any(b => b.motion!.loop) : source.motion?.loop ?? false;
+    // Asked every frame for every layer: a plain loop, no enumerator.
+    public bool Loops
+    {
+        get
+        {
+            if (blendParam < 0) return source.motion?.loop ?? false;
+            foreach (var b in blend) if (b.motion!.loop) return true;
+            return false;
+        }
+    }
 
     public void Pick(float v, out BlendMotion a, out BlendMotion b, out float f)
     {

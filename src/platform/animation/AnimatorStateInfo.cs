@@ -19,7 +19,7 @@ public readonly struct AnimatorStateInfo
     public bool IsName(string n)
     {
         int dot = n.LastIndexOf('.');
-        return (dot >= 0 ? n[(dot + 1)..] : n) == name;
+        return n.AsSpan(dot + 1).SequenceEqual(name);
     }
 }
 
