@@ -29,7 +29,7 @@ public sealed class SceneObject
 
     public Transform transform => _transform;
     public Scene? Scene => scene;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
     public bool Alive => !destroyed;
 
     public bool activeSelf => _activeSelf;

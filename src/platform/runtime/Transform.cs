@@ -56,7 +56,7 @@ public class Transform : Component
 
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
 
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
