@@ -208,38 +208,47 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         return true;
     }
 
+    /// <summary>The nearest hit along the ray; no list is made, as cameras and feet ask every frame.</summary>
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        var all = RaycastAll(origin, direction, maxDistance, layerMask, q, firstOnly: true);
-        if (all.Count == 0) return false;
-        hit = all[0];
-        return true;
-    }
-
-    readonly List<Collider> rayScratch = new();
-
-    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, bool firstOnly = false)
-    {
-        var hits = new List<RaycastHit>();
-        if (direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0) return hits;
-        EnsureFresh();
-        var dir = Vector3.Normalize(direction);
-        float reach = float.IsInfinity(maxDistance) ? 1e5f : maxDistance;
-        var end = origin + dir * reach;
-        Query(Vector3.Min(origin, end), Vector3.Max(origin, end), rayScratch);
-        RaycastHit best = default;
+        if (!StartRay(origin, direction, maxDistance, out var dir, out float reach)) return false;
         float bestD = float.MaxValue;
         foreach (var c in rayScratch)
         {
             if (!Accepts(c, layerMask, q)) continue;
             if (!Geometry.Raycast(c.shape, origin, dir, reach, out float d, out var n)) continue;
-            var h = new RaycastHit { point = origin + dir * d, normal = n, distance = d, collider = c };
-            if (firstOnly) { if (d < bestD) { bestD = d; best = h; } }
-            else hits.Add(h);
+            if (d < bestD) { bestD = d; hit = new RaycastHit { point = origin + dir * d, normal = n, distance = d, collider = c }; }
         }
-        if (firstOnly) { if (best.collider != null) hits.Add(best); }
-        else hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        return hit.collider != null;
+    }
+
+    readonly List<Collider> rayScratch = new();
+
+    /// <summary>Checks the ray and gathers the colliders whose boxes it may cross into the scratch list.</summary>
+    bool StartRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir, out float reach)
+    {
+        dir = default; reach = 0;
+        if (direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0) return false;
+        EnsureFresh();
+        dir = Vector3.Normalize(direction);
+        reach = float.IsInfinity(maxDistance) ? 1e5f : maxDistance;
+        var end = origin + dir * reach;
+        Query(Vector3.Min(origin, end), Vector3.Max(origin, end), rayScratch);
+        return true;
+    }
+
+    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        var hits = new List<RaycastHit>();
+        if (!StartRay(origin, direction, maxDistance, out var dir, out float reach)) return hits;
+        foreach (var c in rayScratch)
+        {
+            if (!Accepts(c, layerMask, q)) continue;
+            if (!Geometry.Raycast(c.shape, origin, dir, reach, out float d, out var n)) continue;
+            hits.Add(new RaycastHit { point = origin + dir * d, normal = n, distance = d, collider = c });
+        }
+        hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
         return hits;
     }
 
