@@ -55,8 +55,8 @@ foreach (var (level, place) in new[] { (0, "bedroom"), (7, "kitchen"), (1, "gard
     if (code != 0) return code;
     var times = host.FrameTimes.Skip(Warmup).ToArray();
     int objects = Engine.CurrentOrNull?.ActiveScene.AllObjects().Count() ?? 0;
-    Console.WriteLine(string.Format(ic, "level {0,2} ({1,-13}) {2} objects, {3} draw calls: median {4:0.00} ms ({5:0} fps), p99 {6:0.00} ms; processor {7:0.0} ms a frame (all threads), {8:0.00} KB allocated a frame; load average {9}",
-        level, place, objects, host.DrawCalls, Median(times), 1000 / Median(times), Pct(times, 0.99), host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
+    Console.WriteLine(string.Format(ic, "level {0,2} ({1,-13}) {2} objects, {3} draw calls, {10:0}k triangles lit: median {4:0.00} ms ({5:0} fps), p99 {6:0.00} ms; processor {7:0.0} ms a frame (all threads), {8:0.00} KB allocated a frame; load average {9}",
+        level, place, objects, host.DrawCalls, Median(times), 1000 / Median(times), Pct(times, 0.99), host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage(), host.Triangles / 1000.0));
     if (profile != null) PrintSections(profile);
 }
 return 0;

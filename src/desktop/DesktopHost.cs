@@ -18,6 +18,8 @@ public sealed class DesktopHost
 
     /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles lit in the last frame (the depth and shadow passes left out), for the benchmarks.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Set by a benchmark: end the run when autoplay reaches the good-job box or gives up.</summary>
     public bool StopWhenAutoplayEnds { get; set; }
@@ -107,6 +109,7 @@ public sealed class DesktopHost
             BeginDrawing();
             renderer.Draw(engine, w, h, scale.Value);
             DrawCalls = renderer.DrawCalls;
+            Triangles = renderer.Triangles;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);
             if (Profile != null) pt = Profile.Add("draw: UI", null, pt);

@@ -65,6 +65,8 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 viewPos;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the last frame's lit pass: scenery, moving things, people, see-through.</summary>
+    public int Triangles { get; private set; }
     /// <summary>Set by a benchmark: the 3D frame cut into sections.</summary>
     public FrameProfile? Profile { get; set; }
     public int BatchRebuilds => batches.RebuildCount;
@@ -157,6 +159,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var prof = Profile;
         long pt = prof?.Mark() ?? 0;
         var reg = engine.FindSystem<RenderRegistry>();
@@ -271,21 +274,11 @@ sealed unsafe class SceneRenderer : IDisposable
             if (frustum.Visible(b.bounds, Matrix4x4.Identity))
                 opaque.Add((DistanceTo(b.bounds), b));
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
-        // Depth first: the lit surfaces are then shaded only where they are seen, which software GL
-        // pays for per pixel. Drawn with the very meshes and matrices of the lit pass, so depths match.
+        // The scenery's depth first: its lit surfaces are then shaded only where they are seen, which
+        // software GL pays for per pixel. Drawn with the very meshes and matrices of the lit pass, so
+        // depths match. People and moving things need none: they are lit first, and hide what is behind.
         if (GlCalls.ColorMask(false))
         {
-            foreach (var g in dynamicBatches.Ready)
-                foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
-            foreach (var (r, inView) in singles)
-            {
-                if (!inView) continue;
-                bool closed = ((SkinnedMeshRenderer)r).isSkinned;
-                if (!closed) RL.Rlgl.DisableBackfaceCulling();
-                DrawMesh(gpu.MeshFor((SkinnedMeshRenderer)r), depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
-                if (!closed) RL.Rlgl.EnableBackfaceCulling();
-                DrawCalls++;
-            }
             foreach (var (_, b) in opaque)
                 foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
             RL.Rlgl.DrawRenderBatchActive();
@@ -298,7 +291,7 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in dynamicBatches.Ready)
         {
             SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
-            foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
         if (prof != null) pt = prof.Add("draw: uniforms, moving batches", null, pt);
         foreach (var (r, inView) in singles)
@@ -312,12 +305,13 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(mesh, litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             if (!closed) RL.Rlgl.EnableBackfaceCulling();
             DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         foreach (var (_, b) in opaque)
         {
             SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
-            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
 
         if (prof != null) pt = prof.Add("draw: scenery", null, pt);
@@ -333,6 +327,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 SetSurface(t.m, t.scale, t.src != null && BoxMapped(t.src) ? 0 : 1, t.r?.receiveShadows ?? true);
                 DrawMesh(t.mesh, litMat, Matrix4x4.Transpose(t.world));
                 DrawCalls++;
+                Triangles += t.mesh.TriangleCount;
             }
             RL.Rlgl.EnableDepthMask();
         }
