@@ -436,15 +436,32 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         var obj = target.owner;
         if (obj == null || obj.destroyed) return;
         string what = kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit";
-        foreach (var c in obj.components.ToArray())
+        // A copy, as a handler may add or remove components; rented, as every staying pair is told each step.
+        int n = obj.components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        obj.components.CopyTo(copy);
+        try
         {
-            if (c.destroyed) continue;
-            switch (kind)
+            for (int i = 0; i < n; i++)
             {
-                case 0: Engine.Guard(c, what, () => c.OnTriggerEnter(other)); break;
-                case 1: Engine.Guard(c, what, () => c.OnTriggerStay(other)); break;
-                default: Engine.Guard(c, what, () => c.OnTriggerExit(other)); break;
+                var c = copy[i];
+                if (c.destroyed) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case 0: c.OnTriggerEnter(other); break;
+                        case 1: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerExit(other); break;
+                    }
+                }
+                catch (Exception e) { Engine.Failed(c, what, e); }
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

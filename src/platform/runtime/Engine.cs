@@ -205,7 +205,7 @@ public sealed class Engine
     }
 
     /// <summary>A component's callback threw: logged and counted, and rethrown when <see cref="RethrowErrors"/>.</summary>
-    void Failed(Component c, string what, Exception e)
+    internal void Failed(Component c, string what, Exception e)
     {
         var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
         ErrorCount++;
