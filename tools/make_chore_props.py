@@ -318,14 +318,15 @@ def _(r):
     mesh(r, "Board", "roundedbox", "t_clipboard", (0, 0.005, 0), (0.25, 0.01, 0.34), shadows=False)
     mesh(r, "Paper", "box", "t_label", (0, 0.011, 0.01), (0.21, 0.003, 0.29), shadows=False)
     mesh(r, "Clip", "roundedbox", "t_clip", (0, 0.018, -0.15), (0.09, 0.014, 0.04))
-    mesh(r, "Title", "box", "t_ink", (-0.03, 0.0132, -0.1), (0.12, 0.001, 0.014), shadows=False)
+    mesh(r, "Title", "box", "t_print", (-0.03, 0.0132, -0.1), (0.12, 0.001, 0.016), shadows=False)
     for i, (w, z) in enumerate(((0.17, -0.065), (0.17, -0.04), (0.17, -0.015), (0.12, 0.01), (0.17, 0.035))):
         mesh(r, f"Line{i + 1}", "box", "t_print", (-0.085 + w / 2, 0.0132, z), (w, 0.001, 0.007), shadows=False)
     mesh(r, "SignLine", "box", "t_print", (-0.02, 0.0132, 0.1), (0.13, 0.001, 0.004), shadows=False)
-    sig = r.add(N("Signature", (-0.08, 0.0138, 0.09), comps=["Animator: { runtimeAnimatorController: signature }"], active=False))
-    for i, (x, z, w, yaw) in enumerate(((0.012, 0, 0.03, 60), (0.03, -0.002, 0.03, -55), (0.05, 0.0, 0.028, 50),
-                                         (0.072, -0.002, 0.03, -40), (0.095, 0.001, 0.03, 20))):
-        mesh(sig, f"Stroke{i + 1}", "box", "t_ink", (x, 0, z), (w, 0.0008, 0.0035), (0, yaw, 0), shadows=False)
+    # Bold strokes, the only ink on the page, so it reads from across the desk.
+    sig = r.add(N("Signature", (-0.085, 0.0138, 0.085), comps=["Animator: { runtimeAnimatorController: signature }"], active=False))
+    for i, (x, z, w, yaw) in enumerate(((0.012, 0, 0.036, 62), (0.034, -0.002, 0.036, -58), (0.058, 0.0, 0.034, 52),
+                                         (0.083, -0.002, 0.036, -45), (0.11, 0.002, 0.036, 18))):
+        mesh(sig, f"Stroke{i + 1}", "box", "t_ink", (x, 0, z), (w, 0.0008, 0.007), (0, yaw, 0), shadows=False)
     pen = r.add(N("Pen", (0.06, 0.025, 0.09), (0, -35, 0), comps=["Animator: { runtimeAnimatorController: pen, enabled: false }"]))
     mesh(pen, "Barrel", "cylinder", "t_pen", (0, 0, 0), (0.011, 0.13, 0.011), (90, 0, 0))
     mesh(pen, "Tip", "cone", "t_clip", (0, 0, 0.072), (0.011, 0.014, 0.011), (90, 0, 0))

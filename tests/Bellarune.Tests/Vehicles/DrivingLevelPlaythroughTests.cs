@@ -52,4 +52,36 @@ public class DrivingLevelPlaythroughTests : IDisposable
         Assert.True(scene.FindPath("/Car/Body/FamilyBody")!.activeInHierarchy);
         Assert.False(scene.FindPath("/Car/Body/AmbulanceBody")!.activeSelf);
     }
+
+    [Fact]
+    public void The_driving_hints_show_one_at_a_time_how_to_drive_where_to_turn_where_to_park_and_go_when_she_gets_out()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 5;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        string[] names = ["HowToDrive", "TurnRight", "Park"];
+        var hints = names.Select(n => scene.FindPath("/Level5/DriveHints/" + n)!).ToArray();
+        var car = scene.FindPath("/Car")!.GetComponent<CarController>()!;
+        var seen = new List<string>();
+        int most = 0;
+        bool onFootWithHint = false, drove = false;
+        host.BeforeFrame += _ =>
+        {
+            var shown = names.Where((_, i) => hints[i].activeInHierarchy).ToArray();
+            most = Math.Max(most, shown.Length);
+            foreach (var n in shown)
+                if (seen.LastOrDefault() != n) seen.Add(n);
+            drove |= car.enabled;
+            // Once she has driven and is out of the car again, no hint is left on the screen.
+            if (drove && !car.enabled && shown.Length > 0 && scene.FindPath("/Level5/Welcome")!.activeSelf) onFootWithHint = true;
+        };
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 5, 300f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
+        Assert.Equal(names, seen);
+        Assert.Equal(1, most);
+        Assert.False(onFootWithHint, "a hint still shows after she got out");
+        Assert.All(hints, h => Assert.False(h.activeSelf));
+    }
 }
