@@ -105,9 +105,9 @@ exit_panel = dim("ExitPanel", [box("Box", "Leaving already?", (960, 560), [
 
 mm_offer, mm_result = free_coins_popups(MM)
 
-def small_round(name, sprite, call, x, caption, color):
+def small_round(name, sprite, call, x, caption, color, extra=()):
     return o(name, [rt((x, 110), (180, 180), (0.5, 0))], [
-        round_button("Button", sprite, [call] if call else [], (0, 20), (0.5, 0.5), 120, color),
+        round_button("Button", sprite, call if isinstance(call, list) else [call] if call else [], (0, 20), (0.5, 0.5), 120, color, extra),
         label("Caption", caption, (0, -70), (220, 44), 28, INK),
     ])
 
@@ -123,10 +123,13 @@ main_canvas = menu_canvas("MenuCanvas", 1, [
     corner(round_button("SettingsButton", "settings", [(MM, "OpenSetting")], (-190, -40), (1, 1), 110, BLUE), (1, 1)),
     corner(round_button("ExitButton", "close", [(MM, "OpenExit")], (-40, -40), (1, 1), 110, CORAL, key="Back"), (1, 1)),
     o("Links", [rt((0, 0), (1200, 260), (0.5, 0), (0.5, 0))], [
-        small_round("Rate", "star", (MM, "RateUs"), -450, "Rate us", GOLD),
-        small_round("MoreGames", "gift", (MM, "MoreGames"), -150, "More games", PINK),
-        small_round("Privacy", "info", (MM, "Privacy"), 150, "Privacy policy", "#8FA3B8"),
-        small_round("Consent", "settings", None, 450, "Ad choices", "#9B8BD6"),
+        small_round("Rate", "star", (MM, "RateUs"), -480, "Rate us", GOLD),
+        # the share button carries its own Share, which hands the store link to the share sheet
+        small_round("Share", "share", [("./:ButtonSound", "FX_ButtonClick"), ("./:Share", "andriodTxtsharing")], -240, "Share", GREEN,
+                    extra=[{"ButtonSound": Flow()}, {"Share": Flow()}]),
+        small_round("MoreGames", "gift", (MM, "MoreGames"), 0, "More games", PINK),
+        small_round("Privacy", "info", (MM, "Privacy"), 240, "Privacy policy", "#8FA3B8"),
+        small_round("Consent", "settings", None, 480, "Ad choices", "#9B8BD6"),
     ]),
     hint("PlayHint", "Tap Play to dress up and start", (0, -60), (330, -40), 0),
 ])

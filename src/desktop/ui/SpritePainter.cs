@@ -248,6 +248,14 @@ sealed partial class SpritePainter : IDisposable
                 DrawRing(c, 64, 96, 30, 330, 48, White);
                 DrawTriangle(P(206, 46), P(230, 132), P(150, 110), White);
                 break;
+            case "share":
+                // three dots joined by two lines, as share buttons are drawn
+                Line(72, 128, 184, 62, 18, White);
+                Line(72, 128, 184, 194, 18, White);
+                DrawCircleV(P(72, 128), 40, White);
+                DrawCircleV(P(184, 62), 40, White);
+                DrawCircleV(P(184, 194), 40, White);
+                break;
             case "info":
                 DrawCircleV(P(128, 60), 24, White);
                 DrawRectangleRounded(new RL.Rectangle(106, 100, 44, 126), 0.5f, 8, White);

@@ -4,7 +4,7 @@ namespace Bellarune.Platform;
 /// A picture for an image. Pictures are drawn by our code by <see cref="shape"/> (the name by
 /// default): "coin", "star", "star_empty", "heart", "lock", "unlock", "arrow_left", "arrow_right", "arrow_up",
 /// "arrow_down", "check", "close", "pause", "play", "settings", "music", "sound", "music_off", "sound_off",
-/// "video", "gift", "clock", "hand", "home", "restart", "info", "cart", "map", "plus",
+/// "video", "gift", "clock", "hand", "home", "restart", "info", "share", "cart", "map", "plus",
 /// "panel" (rounded rectangle), "pill", "circle", "ring", "knob", "shoe" (sprint), "shine"
 /// (a soft diagonal highlight), and the coloured goods of <see cref="GoodsShapes"/>. An authored sprite may instead show a texture (a fabric swatch).
 /// </summary>
@@ -35,7 +35,7 @@ public sealed class Sprite : Asset
     [
         "coin", "star", "star_empty", "heart", "lock", "unlock", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
         "check", "close", "pause", "play", "settings", "music", "sound", "music_off", "sound_off", "video", "gift",
-        "clock", "hand", "home", "restart", "info", "cart", "map", "plus", "panel", "pill", "circle", "ring", "knob",
+        "clock", "hand", "home", "restart", "info", "share", "cart", "map", "plus", "panel", "pill", "circle", "ring", "knob",
         "shoe", "shine",
         .. GoodsShapes,
     ];

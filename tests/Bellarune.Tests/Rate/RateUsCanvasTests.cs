@@ -150,4 +150,18 @@ public class ShareTests : IDisposable
         Assert.Equal(new ShareMessage("Enjoy the Bellarune", "Bellarune", expected, "Share Via"), ShareSheet.Showing);
         Assert.Equal(BuildSettings.Current.store.detailsPage.Replace("{package}", BuildSettings.Current.store.package), AppStore.GamePage);
     }
+
+    [Fact]
+    public void The_main_menu_share_button_hands_the_store_link_to_the_share_sheet()
+    {
+        ShareSheet.Close();
+        using var w = new Menus.MenuWorld();
+        w.Open("MainMenu");
+        w.Press("/Panels/RewardsPanel/Box/Days/Day1");
+        w.Press("/Panels/SuccessPanel/Card/OK");
+        Assert.Null(ShareSheet.Showing);
+        w.Press("/MenuCanvas/Links/Share/Button");
+        w.Host.Run(3);
+        Assert.Equal(new ShareMessage("Enjoy the Bellarune", "Bellarune", AppStore.GamePage, "Share Via"), ShareSheet.Showing);
+    }
 }
