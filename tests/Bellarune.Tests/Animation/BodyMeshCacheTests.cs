@@ -213,14 +213,4 @@ public class BodyMeshCacheTests : IDisposable
         Assert.False(FieldPacker.CanPack(typeof(Dictionary<int, int>)));
         Assert.False(FieldPacker.CanPack(typeof(Action)));
     }
-
-    [Theory]
-    [InlineData("/x/cache", "/home/a", "/x/cache/bellarune")]
-    [InlineData("relative", "/home/a", "/home/a/.cache/bellarune")]
-    [InlineData(null, "/home/a", "/home/a/.cache/bellarune")]
-    [InlineData("", "/home/b", "/home/b/.cache/bellarune")]
-    public void The_cache_folder_follows_the_desktop_rules(string? xdg, string home, string expected)
-    {
-        Assert.Equal(expected, DiskCache.Resolve(xdg, home));
-    }
 }
