@@ -44,6 +44,15 @@ public class SkinnedBody : Component
         return t;
     }
 
+    /// <summary>Hides a renderer added to the figure while it is hidden, to show again with the rest.</summary>
+    public void HideWith(Renderer r)
+    {
+        // Not yet mirrored: it is hidden with the rest when the skin's state is next followed.
+        if (shown) return;
+        r.enabled = false;
+        hiddenParts.Add(r);
+    }
+
     /// <summary>Follows the bone and mirrors the skin's visibility; the animation system calls it after posing.</summary>
     internal void Follow()
     {

@@ -242,7 +242,14 @@ public class SmoothBody : Component
             SkinnedMeshRenderer r;
             if (own) r = p0;
             else if (spare.Count > 0) { r = spare[0]; spare.RemoveAt(0); }
-            else { r = owner!.AddComponent<SkinnedMeshRenderer>(); r.enabled = p0.enabled; }
+            else
+            {
+                // A new surface takes the figure's present look: hidden with it (and shown again with it), faded with it.
+                r = owner!.AddComponent<SkinnedMeshRenderer>();
+                r.alpha = p0.alpha;
+                if (!p0.enabled && GetComponent<SkinnedBody>() is { } figure) figure.HideWith(r);
+                else r.enabled = p0.enabled;
+            }
             r.material = mats[surf.material];
             r.mesh = made.meshes[s];
             r.bones = bones.ToArray();

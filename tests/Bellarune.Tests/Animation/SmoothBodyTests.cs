@@ -163,6 +163,33 @@ public class SmoothBodyTests : CharacterPrefabTest
     }
 
     [Fact]
+    public void A_cut_changed_while_she_is_hidden_or_faded_comes_back_with_the_rest_of_her()
+    {
+        var c = lib.Instantiate("mother");
+        host.Run(2);
+        var body = Body(c);
+        var skin = body.Surfaces[0];
+        body.Fit("dress", [new PartFit { part = "skirt", off = true }]);
+        body.Refit();
+        Assert.DoesNotContain(body.Surfaces, s => s.material!.name == "mother_dress");
+
+        // Hidden (the camera inside her) and faded, the skirt comes back as a surface of its own.
+        skin.enabled = false;
+        skin.alpha = 0.4f;
+        host.Run(1);
+        body.Fit("dress", null);
+        body.Refit();
+        host.Run(1);
+        var dress = body.Surfaces.Single(s => s.material!.name == "mother_dress");
+        Assert.False(dress.enabled);
+        Assert.Equal(0.4f, dress.alpha);
+
+        skin.enabled = true;
+        host.Run(1);
+        Assert.All(body.Surfaces, s => Assert.True(s.enabled, $"{s.material!.name} stays hidden"));
+    }
+
+    [Fact]
     public void The_light_reads_the_round_belly_on_her_skin_and_her_clothes()
     {
         var c = lib.Instantiate("mother");
