@@ -1,8 +1,8 @@
 // The family car driving along the street past the town with the six traffic cars on the loop.
 //   dotnet run -c Release --project bench/VehicleBench            physics step and game logic, headless
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/VehicleBench window
-// Headless: the car drives itself from the driveway along the roads to the far end of the street and
-// back while the traffic goes round; it times the engine's physics step (bodies, contacts, triggers)
+// Headless: the car drives itself from the driveway along the roads round the block, the way the
+// traffic goes, while the traffic goes round; it times the engine's physics step (bodies, contacts, triggers)
 // and the whole frame of game logic. Window: level 5 played by the autoplay driver at 1280x720, the
 // frames while she drives from the driveway past the town to the hospital.
 using System.Diagnostics;
@@ -21,8 +21,8 @@ static string Stat(IEnumerable<double> xs)
 var data = Path.Combine(Path.GetTempPath(), "bellarune-vehiclebench");
 if (args.Length > 0 && args[0] == "window")
 {
-    // Autoplay gets in at about 13 s of game time and parks at about 25 s.
-    const int From = 14 * 60, To = 24 * 60;
+    // Autoplay gets in at about 14.5 s of game time, drives off at about 16 s and parks at about 27 s.
+    const int From = 16 * 60, To = 26 * 60;
     var host = new DesktopHost(new Options { Level = 5, Frames = To + 10, Width = 1280, Height = 720, DataDir = data, Offline = true, Autoplay = true });
     int code = host.Run();
     if (code != 0) return code;
@@ -47,7 +47,9 @@ body.isKinematic = false;
 var controller = car.GetComponent<CarController>()!;
 controller.enabled = true;
 var ai = car.GetComponent<CarAIController>()!;
-var ends = new[] { scene.FindPath("/Roads/NW")!.transform, scene.FindPath("/Roads/Shops")!.transform };
+// Round the block the way the traffic goes (no turning back in the street): along the house side
+// past the town, down the west street, along the far street and up the east one.
+var ends = new[] { "NW", "SW", "SE", "NE" }.Select(n => scene.FindPath("/Roads/" + n)!.transform).ToArray();
 int leg = 0;
 ai.SetDestination(ends[0]);
 ai.StartDriving();
@@ -57,7 +59,7 @@ var start = h.Engine.GetSystem<StepStart>();
 var end = h.Engine.GetSystem<StepEnd>();
 void Drive()
 {
-    if (ai.reachedEnd && MathF.Abs(controller.speed) < 0.1f) { leg++; ai.SetDestination(ends[leg % 2]); ai.StartDriving(); }
+    if (ai.reachedEnd && MathF.Abs(controller.speed) < 0.1f) { leg++; ai.SetDestination(ends[leg % ends.Length]); ai.StartDriving(); }
 }
 for (int i = 0; i < 600; i++) { Drive(); h.Frame(); }    // warm up
 start.times.Clear();
@@ -72,6 +74,7 @@ for (int i = 0; i < 3600; i++)
     frames.Add(sw.Elapsed.TotalMilliseconds);
     travelled += Vector3.Distance(last, car.transform.position);
     last = car.transform.position;
+    if (i % 600 == 0) Console.WriteLine($"  {i / 60} s: at ({car.transform.position.X:0}, {car.transform.position.Z:0}), {controller.speed:0.0} units/s, leg {leg}");
 }
 var physics = h.Engine.GetSystem<PhysicsWorld>();
 Console.WriteLine($"MainScene with the family car driving ({travelled:0} units in 60 s of game time, {leg} legs) and {traffic} traffic cars, {physics.PairCount} trigger pairs now");
