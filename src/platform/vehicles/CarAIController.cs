@@ -48,6 +48,7 @@ public sealed class CarAIController : Component, IRouteDriver
 
     protected internal override void OnEnable()
     {
+        stuckFor = backingFor = 0f;
         var c = Car;
         if (c == null) return;
         gavePlayer = c.canControl;
@@ -129,6 +130,7 @@ public sealed class CarAIController : Component, IRouteDriver
         float ld = MathF.Max(Vector3.Distance(aim, pos), 0.5f);
         float wheel = MathF.Atan(2f * c.wheelBase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
         c.steerInput = Math.Clamp(wheel / MathF.Max(c.maxSteerAngle, 1f), -1f, 1f);
+        if (BackingUp(c)) return;
 
         float want = MathF.Min(targetSpeed, c.topSpeed);
         // Slow for the coming bend, more the sharper it is.
@@ -149,6 +151,40 @@ public sealed class CarAIController : Component, IRouteDriver
         c.handbrakeInput = false;
         if (err > 0) { c.throttleInput = Math.Clamp(err * 0.6f, 0f, 1f); c.brakeInput = 0f; }
         else { c.throttleInput = 0f; c.brakeInput = Math.Clamp(-err * 0.4f, 0f, 1f); }
+    }
+
+    /// <summary>Held this long against something with the gas on, it backs away to turn round.</summary>
+    public float stuckTime = 1f;
+    /// <summary>How long it backs away, with the wheels turned the other way.</summary>
+    public float backUpTime = 1.6f;
+
+    float stuckFor, backingFor;
+
+    /// <summary>
+    /// A way on that lies behind it in a narrow street (or anything else it has run up against)
+    /// holds the car still with the gas on: then it backs away with the wheels turned the other way
+    /// and tries again, as a driver turning round in three moves would.
+    /// </summary>
+    bool BackingUp(CarController c)
+    {
+        float dt = Time.fixedDeltaTime;
+        if (backingFor > 0f)
+        {
+            backingFor -= dt;
+            c.steerInput = -c.steerInput;
+            c.throttleInput = -0.7f;
+            c.brakeInput = 0f;
+            c.handbrakeInput = false;
+            // Backed into something too: go forward again.
+            if (backingFor < backUpTime - 0.5f && MathF.Abs(c.speed) < 0.1f) backingFor = 0f;
+            return true;
+        }
+        bool pushing = c.throttleInput > 0.3f && MathF.Abs(c.speed) < 0.3f;
+        stuckFor = pushing ? stuckFor + dt : 0f;
+        if (stuckFor < stuckTime) return false;
+        stuckFor = 0f;
+        backingFor = backUpTime;
+        return false;
     }
 
     static void Stop(CarController c)

@@ -58,6 +58,29 @@ public class SelfDrivingTests
     }
 
     [Fact]
+    public void At_the_end_of_a_narrow_dead_end_it_backs_away_and_turns_round_in_a_few_moves()
+    {
+        // The end of an 8-wide dead end, too narrow to turn round in one sweep: the ride goes on back out of it.
+        CarKit.Wall(new Vector3(-4.5f, 1f, 0), new Vector3(1f, 2f, 200f));
+        CarKit.Wall(new Vector3(4.5f, 1f, 0), new Vector3(1f, 2f, 200f));
+        CarKit.Wall(new Vector3(0, 1f, 7.5f), new Vector3(10f, 2f, 1f));
+        var car = CarKit.Car(new Vector3(1.5f, 0.05f, 0));
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.SetRoute(CarKit.Route("Back", new Vector3(1.5f, 0, 4), new Vector3(-1.5f, 0, -40)));
+        ai.StartDriving();
+        float backed = 0;
+        bool done = host.RunUntil(() =>
+        {
+            backed = MathF.Min(backed, car.speed);
+            return ai.reachedEnd && MathF.Abs(car.speed) < 0.01f;
+        }, 60 * 60);
+        Assert.True(done, $"stuck at {car.transform.position}, heading {car.transform.eulerAngles.Y:0}");
+        Assert.True(backed < -0.5f, "it backed away to turn round");
+        Assert.True(Vector3.Distance(Flat(car.transform.position), new Vector3(-1.5f, 0, -40)) < ai.stopDistance + 1f);
+        Assert.InRange(MathF.Abs(car.transform.position.X), 0f, 3.5f);
+    }
+
+    [Fact]
     public void A_looping_route_goes_round_again()
     {
         Vector3[] pts = [new(0, 0, 20), new(30, 0, 20), new(30, 0, -10), new(0, 0, -10)];
