@@ -201,6 +201,62 @@ public class CarEnableDisableTests : IDisposable
         At(2.7f, t[3], "removed");
     }
 
+    [Theory]
+    [InlineData("carOff", 1f)]
+    [InlineData("autoCarOff", 1f / 60f)]
+    public void Getting_out_with_a_turn_faces_her_the_authored_way_and_gives_the_controls_back_a_second_later(string mode, float outAt)
+    {
+        var spot = cw.Spot("Spot", new Vector3(4, 0, -3), 0f);
+        var next = W.Checkpoint("Next", active: false);
+        if (mode == "carOff")
+        {
+            cw.Step("In", s => s.carOn = true, onCar: true).ActionFun();
+            W.host.RunSeconds(2.1f);
+        }
+        else
+        {
+            cw.Step("Ride", s => s.autoCarOn = true).ActionFun();
+            W.host.RunSeconds(2.1f);
+        }
+        var off = cw.Step("Out", s =>
+        {
+            s.carOff = mode == "carOff"; s.autoCarOff = mode == "autoCarOff";
+            s.playerPosition = spot.transform; s.NextCheckPoint = next;
+            s.AfterCheckpoint_rot = true; s.rot_value = 270f; s.PlayerObject = W.player;
+        });
+        off.ActionFun();
+        var t = W.Watch(W.Now, 2.6f,
+            () => cw.State == "on foot",
+            () => next.activeSelf && MathF.Abs(Mathf.DeltaAngle(W.player.transform.eulerAngles.Y, 270f)) < 0.1f,
+            () => W.ControlsOn,
+            () => !off.Alive);
+        At(outAt, t[0], "on foot");
+        At(outAt, t[1], "turned, next");
+        At(outAt + 1f, t[2], "controls");
+        At(outAt + 1.2f, t[3], "removed");
+    }
+
+    [Fact]
+    public void The_car_arriving_at_a_step_with_a_button_shows_it_and_leaves_who_gets_out_as_it_was()
+    {
+        var button = ActionButton();
+        var spot = cw.Spot("Spot", new Vector3(4, 0, -3), 0f);
+        cw.Step("In", s => s.carOn = true, onCar: true).ActionFun();
+        W.host.RunSeconds(2.1f);
+        var off = cw.Step("Park", s => { s.carOff = true; s.ActionButton = button; s.playerPosition = spot.transform; });
+        TaskWorld.Enter(off.gameObject, cw.car.GetComponent<BoxCollider>()!);
+        Assert.True(button.gameObject.activeSelf);
+        Assert.Null(off.PlayerObject);
+        Assert.Equal("driving", cw.State); // nothing happens before the press
+        W.host.RunSeconds(0.5f);
+        Assert.Equal("driving", cw.State);
+        button.onClick.Invoke();
+        Assert.False(button.gameObject.activeSelf);
+        W.host.RunSeconds(1.1f);
+        Assert.Equal("on foot", cw.State);
+        Assert.Equal(spot.transform.position, W.player.transform.position);
+    }
+
     [Fact]
     public void The_three_states_follow_each_other_on_foot_driving_on_foot_riding_on_foot()
     {
