@@ -46,6 +46,24 @@ public abstract class AuthoredSceneTest : FlowTest
         return lm;
     }
 
+    /// <summary>
+    /// A trigger volume <paramref name="width"/> wide and 2 high standing at <paramref name="at"/>, with
+    /// the marker ring a checkpoint hides when it fires when <paramref name="ring"/> is set.
+    /// </summary>
+    protected static SceneObject Volume(SceneObject parent, string name, Vector3 at, float width, bool ring, bool active = true)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, false);
+        o.transform.localPosition = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(width, 2, width);
+        box.center = new Vector3(0, 1, 0);
+        if (ring) new SceneObject("Ring").transform.SetParent(o.transform, false);
+        o.SetActive(active);
+        return o;
+    }
+
     /// <summary>A walkable floor, 40 by 40, its top at <paramref name="at"/>.Y + 0.5.</summary>
     protected static SceneObject StandInFloor(Vector3 at, SceneObject? parent = null)
     {

@@ -38,14 +38,8 @@ public class ScriptedAnimationPlaythroughTests : AuthoredSceneTest
 
     static SceneObject Trigger(SceneObject root, string name, Vector3 at, string? tag = null)
     {
-        var o = new SceneObject(name);
+        var o = Volume(root, name, at, 1.5f, ring: false);
         if (tag != null) o.tag = tag;
-        o.transform.SetParent(root.transform, false);
-        o.transform.localPosition = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(1.5f, 2, 1.5f);
-        box.center = new Vector3(0, 1, 0);
         return o;
     }
 

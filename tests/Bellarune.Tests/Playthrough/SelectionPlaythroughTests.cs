@@ -13,19 +13,7 @@ namespace Bellarune.Tests.Playthrough;
 /// </summary>
 public class SelectionPlaythroughTests : AuthoredSceneTest
 {
-    static SceneObject Volume(SceneObject root, string name, float z, bool active)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(root.transform, false);
-        o.transform.localPosition = new Vector3(0, 0, z);
-        var box = o.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(2, 2, 2);
-        box.center = new Vector3(0, 1, 0);
-        new SceneObject("Ring").transform.SetParent(o.transform, false);
-        o.SetActive(active);
-        return o;
-    }
+    static SceneObject Volume(SceneObject root, string name, float z, bool active) => Volume(root, name, new Vector3(0, 0, z), 2, ring: true, active);
 
     [Theory]
     // flag, starting coins, coins left, product keys revealed (from 1)

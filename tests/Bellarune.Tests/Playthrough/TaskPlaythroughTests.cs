@@ -31,17 +31,7 @@ public class TaskPlaythroughTests : AuthoredSceneTest
         }
 
         /// <summary>A checkpoint volume with its ring, hidden until its predecessor shows it.</summary>
-        public SceneObject Cp(string name, Vector3 at, bool active = false)
-        {
-            var o = Obj(name, at);
-            var box = o.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector3(1.4f, 2, 1.4f);
-            box.center = new Vector3(0, 1, 0);
-            new SceneObject("Ring").transform.SetParent(o.transform, false);
-            o.SetActive(active);
-            return o;
-        }
+        public SceneObject Cp(string name, Vector3 at, bool active = false) => Volume(root, name, at, 1.4f, ring: true, active);
     }
 
     public static TheoryData<string> Kinds => new() { "oven and dinner", "patient", "chickens" };
