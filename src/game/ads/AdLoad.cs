@@ -19,6 +19,11 @@ public class AdLoad : Component
 
     public static AdLoad? Instance => Lives.InGame(_instance) ? _instance : null;
 
+    int running;
+
+    /// <summary>The panel is up: its caller's next step (often a scene change) has not run yet.</summary>
+    public bool Showing => running > 0;
+
     protected override void Awake()
     {
         if (Lives.InGame(_instance) && _instance != this) Destroy(_instance!.gameObject);
@@ -43,8 +48,10 @@ public class AdLoad : Component
     {
         if (loadingCanvas != null) loadingCanvas.enabled = true;
         if (loadingFiller != null) loadingFiller.fillAmount = 0f;
+        running++;
         var run = new Timer(timeBeforeLoad + LoadingTime + timeafterLoad, () =>
         {
+            running--;
             onComplete?.Invoke();
             if (loadingCanvas != null) loadingCanvas.enabled = false;
             if (loadingFiller != null) loadingFiller.fillAmount = 0f;

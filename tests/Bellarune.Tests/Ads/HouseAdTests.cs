@@ -158,6 +158,27 @@ public class HouseAdTests : Bellarune.Tests.Flow.FlowTest
     }
 
     [Fact]
+    public void A_card_button_pressed_during_a_menus_ad_break_leaves_the_menus_own_change_alone()
+    {
+        // Continuing from the wardrobe shows an interstitial during the ad break before the level selector.
+        using var w = new AdWorld().ReturningPlayer();
+        w.Host.Engine.Scenes.AddProvider(new StandIns("CharacterSelection", "MainMenu", "LevelSelector"));
+        var manager = w.ReadyManager();
+        var card = ShowCard(w, manager, Wardrobe);
+        var panel = new SceneObject("AdBreakPanel").AddComponent<AdLoad>();
+        panel.ShowPanel(() => SceneManager.LoadScene("LevelSelector"));
+        w.RunSeconds(1f);
+        card.Click();
+        w.RunSeconds(0.5f);
+        Assert.True(card.IsOver);
+        Assert.NotEqual("CharacterSelection", w.Host.Engine.ActiveScene.name);
+        Assert.True(w.Host.RunUntil(() => w.Host.Engine.ActiveScene.name == "LevelSelector", 300));
+        Assert.False(panel.Showing);
+        w.RunSeconds(1f);
+        Assert.Equal("LevelSelector", w.Host.Engine.ActiveScene.name);
+    }
+
+    [Fact]
     public void A_rewarded_video_button_does_not_leave_before_the_reward_is_earned()
     {
         using var w = new AdWorld().ReturningPlayer();
