@@ -213,7 +213,8 @@ cs_canvas = menu_canvas("MainCanvas", 1, [
     coins_bar(PSM),
     corner(round_button("BackButton", "arrow_left", [(PSM, "ButtonClick")], (40, -160), (0, 1), 110, BLUE, key="Back"), (0, 1)),
     selection_panel,
-    hint("TryOnHint", "Tap a colour to try it on", (-440, 120), (-100, -60), 0),
+    # the line stands left of the panel, where it covers no swatch
+    hint("TryOnHint", "Tap a colour to try it on", (-440, 120), (-100, -60), 0, line_pos=(-760, -60), line_align="MiddleRight"),
 ])
 cs_canvas["children"][-1]["components"][0]["RectTransform"]["anchorMin"] = V(1, 0.5)
 cs_canvas["children"][-1]["components"][0]["RectTransform"]["anchorMax"] = V(1, 0.5)

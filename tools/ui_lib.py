@@ -147,10 +147,12 @@ def free_coins_popups(target):
     return video_offer, video_result
 
 
-def hint(name, text, pos, hand_pos, hand_rot=0, active=False):
-    """A one-time or walkthrough hint: a pointing hand that bobs and a short line."""
+def hint(name, text, pos, hand_pos, hand_rot=0, active=False, line_pos=None, line_align="MiddleCenter"):
+    """A one-time or walkthrough hint: a pointing hand that bobs and a short line (under the hand
+    unless placed where it covers nothing)."""
     hand = o("Hand", [rt(hand_pos, (120, 120)), img("hand", "#FFFFFF", raycastTarget=False),
                       {"ScaleAnimation": Flow(initialScale=V(0.8, 0.8, 0.8), duration=0.5, easeType="easeInOutSine", loopType="pingPong")}])
     if hand_rot: hand["rotation"] = V(0, 0, hand_rot)
+    at = line_pos or (hand_pos[0], hand_pos[1] - 95)
     return o(name, [rt(pos, (10, 10))], [hand,
-        o("Line", [rt((hand_pos[0], hand_pos[1] - 95), (620, 60)), txt(text, 34, "#FFFFFF", style="Bold", outline=True, raycastTarget=False)])], active)
+        o("Line", [rt(at, (620, 60)), txt(text, 34, "#FFFFFF", line_align, style="Bold", outline=True, raycastTarget=False)])], active)
