@@ -43,6 +43,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"error: cannot open a window: {why}. Use --headless to run without one.");
             return 1;
         }
+        // The content is read on a worker while the window opens.
+        if (buildScene == null) GameSetup.Begin(options);
+        StartupTimes.Mark("data folder and content index");
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(options.Width, options.Height, "Bellarune");

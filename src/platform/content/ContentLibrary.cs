@@ -104,7 +104,7 @@ public sealed class ContentLibrary : ISceneProvider
     public IEnumerable<float> Build(string name, Scene scene)
     {
         if (!scenes.TryGetValue(name, out var full)) throw new ArgumentException($"Unknown scene \"{name}\" (no scenes/{name}.yaml in {Root}).");
-        var prefetch = Task.Run(() => Prefetch(full));
+        var prefetch = Task.Run(() => ParseAhead(full));
         while (!prefetch.IsCompleted)
         {
             prefetch.Wait(2);
@@ -135,7 +135,7 @@ public sealed class ContentLibrary : ISceneProvider
     public SceneObject Instantiate(string prefab, Transform? parent = null)
     {
         if (!prefabs.TryGetValue(prefab, out var full)) throw new ArgumentException($"Unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml).");
-        if (!files.ContainsKey(full)) Prefetch(full);
+        if (!files.ContainsKey(full)) ParseAhead(full);
         var errors = new List<ContentError>(indexErrors.Concat(EnsureAssets()));
         var build = new ContentBuild(this, null, errors);
         var obj = build.BuildPrefab(prefab, FileAt(full));
@@ -154,8 +154,23 @@ public sealed class ContentLibrary : ISceneProvider
         }
     }
 
+    /// <summary>
+    /// Starts reading a scene's files and the asset files on a worker, so a build that follows
+    /// (on any thread) finds them parsed and its assets declared. Problems are left for the build
+    /// to report.
+    /// </summary>
+    public void Prefetch(string scene)
+    {
+        if (!scenes.TryGetValue(scene, out var full)) return;
+        Task.Run(() =>
+        {
+            try { ParseAhead(full); EnsureAssets(); }
+            catch (Exception e) { Log.Info($"Reading ahead for scene \"{scene}\" stopped ({e.Message}); it is read when built."); }
+        });
+    }
+
     /// <summary>Parses a scene's files ahead (on a worker): its includes, the prefabs it names, the asset files.</summary>
-    void Prefetch(string full)
+    void ParseAhead(string full)
     {
         var seen = new HashSet<string>();
         var wave = new List<string> { full };
