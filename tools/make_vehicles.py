@@ -241,22 +241,31 @@ with open(os.path.join(ROOT, "content/scenes/VehicleGallery.yaml"), "w") as fh:
 # The loop's lane centres, driven anticlockwise seen from above so that every car keeps to the
 # right-hand lane: west along the house side of the main street, south, east along the far street,
 # north again. Roads are 8 wide, centred on z = -18 and -90, x = -58 and 58 (tools/make_world.py).
-LOOP = (("NE", 60, -16), ("NW", -60, -16), ("SW", -60, -92), ("SE", 60, -92))
+# Each corner's point is followed by one 16 along the next street, a thin volume across the road:
+# the way to a point is a straight line, so from the corner a car first gets back into its lane,
+# and then keeps to it all down the street (past the crossing in front of the house).
+LOOP = (("NE", 60, -16), ("NEx", 44, -16), ("NW", -60, -16), ("NWx", -60, -32),
+        ("SW", -60, -92), ("SWx", -44, -92), ("SE", 60, -92), ("SEx", 60, -76))
+# Where the cars start: (paint, street 0 to 3, how far along it).
 TRAFFIC = (("red", 0, 0.15), ("blue", 0, 0.65), ("green", 1, 0.5), ("yellow", 2, 0.2), ("cream", 2, 0.75), ("blue", 3, 0.5))
 
 
 def traffic():
     points = N("Loop")
-    for name, x, z in LOOP:
+    for i, (name, x, z) in enumerate(LOOP):
+        along_x = LOOP[(i + 1) % len(LOOP)][2] == z if i % 2 else None
+        size = "[8, 3, 8]" if i % 2 == 0 else ("[1, 3, 8]" if along_x else "[8, 3, 1]")
         points.add(N(name, (x, 0, z), comps=[
-            "BoxCollider: { size: [8, 3, 8], center: [0, 1.5, 0], isTrigger: true }", "Rigidbody: { isKinematic: true, useGravity: false }", "SetAITarget: {}"]))
+            f"BoxCollider: {{ size: {size}, center: [0, 1.5, 0], isTrigger: true }}", "Rigidbody: { isKinematic: true, useGravity: false }", "SetAITarget: {}"]))
     cars = N("Cars")
-    for i, (paint, leg, t) in enumerate(TRAFFIC):
-        (_, x0, z0), (_, x1, z1) = LOOP[leg], LOOP[(leg + 1) % 4]
+    n = len(LOOP)
+    for i, (paint, street, t) in enumerate(TRAFFIC):
+        leg = 2 * street + 1  # from the point after a corner to the next corner
+        (_, x0, z0), (_, x1, z1) = LOOP[leg], LOOP[(leg + 1) % n]
         x, z = x0 + (x1 - x0) * t, z0 + (z1 - z0) * t
         yaw = math.degrees(math.atan2(x1 - x0, z1 - z0))
-        order = [LOOP[(leg + 1 + k) % 4][0] for k in range(4)]
-        route = ", ".join(f"/Traffic/Loop/{n}" for n in order)
+        order = [LOOP[(leg + 1 + k) % n][0] for k in range(n)]
+        route = ", ".join(f"/Traffic/Loop/{p}" for p in order)
         # The instance's route goes into the prefab's own AI_Car.
         cars.add(N(f"Car{i + 1}", (x, 0, z), (0, yaw, 0), prefab=f"traffic_car_{paint}",
                    overrides={":AI_Car.agentPositions": f"[{route}]"}))
@@ -278,9 +287,10 @@ def crossing():
 
 
 write_objects(os.path.join(ROOT, "content/world/traffic.yaml"),
-              ["The traffic on the street loop: four route points with their volumes (SetAITarget) and six",
-               "cars following them round (AI_Car), anticlockwise in the right-hand lane. Written by",
-               "tools/make_vehicles.py; change it there."], [traffic()])
+              ["The traffic on the street loop: eight route points with their volumes (SetAITarget) and six",
+               "cars following them round (AI_Car), anticlockwise in the right-hand lane, and the zebra",
+               "crossing in front of the house whose brake zones (CarAI) hold them while the player is on it.",
+               "Written by tools/make_vehicles.py; change it there."], [traffic()])
 
 # ---------------------------------------------------------------- the road network
 # Centre lines of the streets with a node in front of each place a car goes; cars keep 2 to the

@@ -18,15 +18,22 @@ public class AI_Car : Component
     public bool isLoopingRoute;
     public int currentDestinationIndex;
 
+    /// <summary>How fast it rolls up to a crossing whose brake zone is on, to be held there.</summary>
+    public const float CrossingSpeed = 2.5f;
+
     Rotator[] wheels = [];
-    float front = 2f, halfWidth = 0.8f;
+    float front = 2f, halfWidth = 0.8f, cruise;
 
     /// <summary>Whether it is braking for something in its lane ahead.</summary>
     public bool Blocked { get; private set; }
 
+    /// <summary>Whether it is slowing for a brake zone that is on ahead of it.</summary>
+    public bool Slowing { get; private set; }
+
     protected override void Start()
     {
         navMeshAgent = GetComponent<NavMeshAgent>();
+        cruise = navMeshAgent?.speed ?? 0f;
         animator = GetComponentInChildren<Animator>();
         wheels = GetComponentsInChildren<Rotator>();
         if (GetComponent<BoxCollider>() is { } box)
@@ -41,8 +48,9 @@ public class AI_Car : Component
     {
         var agent = navMeshAgent;
         if (agent == null) return;
-        Blocked = SomethingAhead(agent);
+        Look(agent);
         agent.isStopped = Blocked;
+        agent.speed = Slowing ? MathF.Min(cruise, CrossingSpeed) : cruise;
         bool rolling = agent.isActiveAndEnabled && agent.velocity.LengthSquared() > 0.05f;
         foreach (var w in wheels)
             if (w != null && w.enabled != rolling) w.enabled = rolling;
@@ -54,21 +62,33 @@ public class AI_Car : Component
             if (w != null) w.enabled = false;
     }
 
-    /// <summary>A car or the player in the lane ahead, closer than it takes to stop with some room to spare.</summary>
-    bool SomethingAhead(NavMeshAgent agent)
+    /// <summary>
+    /// Looks down its lane as far as it takes to stop, with some room to spare: a car or the player
+    /// there stops it; a brake zone that is on and would hold it slows it, so it rolls into the zone
+    /// gently and is held there.
+    /// </summary>
+    void Look(NavMeshAgent agent)
     {
+        Blocked = Slowing = false;
         float v = agent.velocity.Length();
         float reach = 2.5f + v * v / (2f * MathF.Max(agent.acceleration, 0.5f));
         var rot = transform.rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var center = transform.position + forward * (front + reach / 2f) + Vector3.UnitY * 0.8f;
-        foreach (var c in Physics.OverlapBox(center, new Vector3(halfWidth, 0.6f, reach / 2f), rot))
+        foreach (var c in Physics.OverlapBox(center, new Vector3(halfWidth, 0.6f, reach / 2f), rot, Physics.AllLayers, QueryTriggerInteraction.Collide))
         {
             if (c.transform.IsChildOf(transform)) continue;
-            if (c.GetComponentInParent<AI_Car>() != null || c.GetComponentInParent<CarController>() != null) return true;
-            if (c.gameObject.CompareTag("Player")) return true;
+            if (c.isTrigger)
+            {
+                if (c.GetComponent<CarAI>() is { } zone && (zone.car == null || zone.car == gameObject)) Slowing = true;
+                continue;
+            }
+            if (c.GetComponentInParent<AI_Car>() != null || c.GetComponentInParent<CarController>() != null || c.gameObject.CompareTag("Player"))
+            {
+                Blocked = true;
+                return;
+            }
         }
-        return false;
     }
 
     public void SetNextDestination(Collider other)

@@ -145,7 +145,16 @@ public class TrafficTests
         Assert.False(zone.gameObject.activeSelf);
 
         w.player.transform.position = new Vector3(0, 0, -4); // on the stripes, beside the lane
-        host.RunSeconds(8f);
+        // It slows down as it comes up to the zone and rolls in gently.
+        float lastSpeed = float.NaN;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (zone.HeldCars.Contains(first.gameObject)) return true;
+            lastSpeed = first.navMeshAgent!.velocity.Length();
+            return false;
+        }, 60 * 8));
+        Assert.InRange(lastSpeed, 0.5f, AI_Car.CrossingSpeed + 0.3f);
+        host.RunSeconds(6f);
         Assert.True(crossing.Occupied);
         Assert.True(zone.gameObject.activeSelf);
         Assert.Contains(first.gameObject, zone.HeldCars);
