@@ -21,6 +21,9 @@ LOOKS = [(DRESS_TITLES.get(cid, cid), cid + "_swatch", price) for cid, _, _, pri
 DRESSES = LOOKS[1:5]
 ITEMS = [("Baby bottle", "bottle", 500), ("Pacifier", "pacifier", 700), ("Diapers", "diapers", 1000),
          ("Stroller", "stroller", 1500), ("Cot", "crib", 2000)]
+# The same panel as the pharmacy's counter (level 6 switches to this stock): the prices are the panel's.
+PHARMACY = [("Vitamins", "vitamins", 500), ("Iron tablets", "iron_tablets", 700), ("Folic acid", "folic_acid", 1000),
+            ("Omega-3", "omega3", 1500), ("Belly balm", "belly_balm", 2000)]
 PRODUCTS = [("Apples", "apple", 60), ("Milk", "milk", 40), ("Bread", "bread", 50), ("Eggs", "eggs", 70),
             ("Cheese", "cheese", 120), ("Carrots", "carrot", 30), ("Bananas", "banana", 45), ("Juice", "juice", 80),
             ("Tomatoes", "tomato", 35), ("Fish", "fish", 150), ("Rice", "rice", 90), ("Water", "water", 25)]
@@ -103,18 +106,28 @@ def change_dress_panel(h):
 
 
 def item_panel(h):
+    """The baby shop; its other stock, the pharmacy's, is hidden until a level shows it instead."""
     cards = []
-    for n, (title, picture, price) in enumerate(ITEMS):
+    for n, ((title, picture, price), (ph_title, ph_picture, _)) in enumerate(zip(ITEMS, PHARMACY)):
         x = (n - 2) * 300
+        def goods(name, title, picture, active=True):
+            return h.o(name, [h.rt((0, 0), (270, 500))], [
+                h.o("Picture", [h.rt((0, 120), (190, 190)), h.img(picture, "#FFFFFF", raycastTarget=False)]),
+                h.label("Name", title, (0, -10), (260, 60), 34, h.INK, style="Bold"),
+            ], active=active)
         cards.append(card(h, f"Item{n}", (x, 30), (270, 500), [
-            h.o("Picture", [h.rt((0, 120), (190, 190)), h.img(picture, "#FFFFFF", raycastTarget=False)]),
-            h.label("Name", title, (0, -10), (260, 60), 34, h.INK, style="Bold"),
+            goods("Baby", title, picture),
+            goods("Pharmacy", ph_title, ph_picture, active=False),
             price_tag(h, "Price", price, (0, -70), (190, 60), 36),
             h.pill("Buy", "Buy", [(US, "SelectItem", str(n))], (0, -165), (210, 90), h.GREEN, "cart", fs=34),
             h.pill("Cancel", "Cancel", [(US, "CancelItem", str(n))], (0, -165), (210, 90), h.CORAL, "close", fs=32, active=False),
         ]))
-    return h.dim("ItemPanel", [h.box("Box", "Baby shop", (1600, 780), cards + shop_footer(h, "Order", "NotNow", -310),
-                                     h.GREEN, active=True, pos=(0, -60))])
+    box = h.box("Box", "Baby shop", (1600, 780), cards + shop_footer(h, "Order", "NotNow", -310), h.GREEN, active=True, pos=(0, -60))
+    header = box["children"][0]
+    other = h.label("PharmacyTitle", "Pharmacy", (0, 0), (1600 * 0.7, 100), 52, "#FFFFFF", style="Bold")
+    other["active"] = False
+    header["children"].append(other)
+    return h.dim("ItemPanel", [box])
 
 
 def product_panel(h):
@@ -144,7 +157,7 @@ def selection(h):
             dressInfo=f"{e}/Swatch", select=f"{e}/Buy", cancel=f"{e}/Cancel", WatchVideo_select=f"{e}/Free",
             dressPriceText=f"{e}/Price/Amount", orderdress=False)),
         obtainedDress=entries("ChangeDressPanel", "Look", len(LOOKS), lambda e, n: dict(dressInfo=f"{e}/Swatch", select=f"{e}/Wear")),
-        item=entries("ItemPanel", "Item", len(ITEMS), lambda e, n: dict(itemInfo=f"{e}/Picture", select=f"{e}/Buy", cancel=f"{e}/Cancel", orderitem=False)),
+        item=entries("ItemPanel", "Item", len(ITEMS), lambda e, n: dict(itemInfo=f"{e}/Baby/Picture", select=f"{e}/Buy", cancel=f"{e}/Cancel", orderitem=False)),
         product=entries("ProductPanel", "Product", len(PRODUCTS), lambda e, n: dict(
             product=f"{e}/Picture", productImage=PRODUCTS[n][1], productPriceText=f"{e}/Price/Amount",
             productPrice=PRODUCTS[n][2], select=f"{e}/Buy", cancel=f"{e}/Cancel", orderproduct=False)),

@@ -63,6 +63,55 @@ sealed partial class SpritePainter
                 Round(208, 60, 28, 180, 0.5f, C(170, 120, 80));
                 Round(60, 150, 80, 36, 0.5f, C(250, 250, 255));
                 return true;
+            case "vitamins":
+                // A white jar with an orange lid and a sunny label, two tablets beside it.
+                Round(74, 30, 108, 40, 0.4f, C(245, 150, 60));
+                Round(66, 62, 124, 172, 0.3f, C(250, 250, 246));
+                Round(66, 112, 124, 76, 0.12f, C(255, 205, 90));
+                DrawCircleV(P(128, 150), 24, C(250, 130, 50));
+                DrawCircleV(P(92, 96), 10, Gloss);
+                DrawEllipse(206, 214, 22, 14, C(250, 190, 70));
+                DrawEllipse(36, 220, 20, 13, C(250, 190, 70));
+                return true;
+            case "iron_tablets":
+                // A silver blister strip of red tablets.
+                Round(40, 44, 176, 168, 0.16f, C(205, 210, 218));
+                Round(48, 52, 160, 152, 0.14f, C(228, 232, 238));
+                for (int r = 0; r < 3; r++)
+                    for (int k = 0; k < 2; k++)
+                    {
+                        DrawCircleV(P(92 + k * 72, 84 + r * 44), 18, C(196, 60, 64));
+                        DrawCircleV(P(86 + k * 72, 78 + r * 44), 6, Gloss);
+                    }
+                return true;
+            case "folic_acid":
+                // A green bottle with a white cap and a leaf on its label.
+                Round(88, 26, 80, 40, 0.4f, C(250, 250, 250));
+                Round(70, 60, 116, 176, 0.3f, C(90, 170, 110));
+                Round(70, 112, 116, 74, 0.12f, C(240, 248, 236));
+                DrawEllipse(128, 149, 28, 16, C(90, 170, 110));
+                Line(108, 160, 146, 138, 4, C(50, 120, 70));
+                DrawCircleV(P(92, 90), 10, Gloss);
+                return true;
+            case "omega3":
+                // Three golden soft capsules.
+                for (int i = 0; i < 3; i++)
+                {
+                    float cx = 72 + i * 56, cy = 150 - (i % 2) * 46;
+                    DrawEllipse((int)cx, (int)cy, 34, 62, C(232, 170, 40));
+                    DrawEllipse((int)cx, (int)cy, 26, 52, C(248, 200, 70));
+                    DrawEllipse((int)cx - 10, (int)cy - 22, 8, 14, Gloss);
+                }
+                return true;
+            case "belly_balm":
+                // A round pink tin of balm, its lid propped behind it.
+                DrawEllipse(128, 92, 96, 40, C(240, 150, 175));
+                DrawEllipse(128, 92, 82, 30, C(250, 200, 215));
+                Round(36, 128, 184, 84, 0.4f, C(240, 150, 175));
+                DrawEllipse(128, 130, 92, 30, C(255, 240, 245));
+                DrawEllipse(128, 130, 60, 18, C(255, 252, 250));
+                DrawCircleV(P(74, 168), 10, Gloss);
+                return true;
             case "apple":
                 DrawCircleV(P(100, 146), 72, C(220, 50, 60));
                 DrawCircleV(P(156, 146), 72, C(220, 50, 60));

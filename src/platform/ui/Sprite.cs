@@ -27,6 +27,7 @@ public sealed class Sprite : Asset
     [
         "doctor_alex", "doctor_jacob", "doctor_selene",
         "bottle", "pacifier", "diapers", "stroller", "crib",
+        "vitamins", "iron_tablets", "folic_acid", "omega3", "belly_balm",
         "apple", "milk", "bread", "eggs", "cheese", "carrot", "banana", "juice", "tomato", "fish", "rice", "water",
     ];
 
