@@ -72,9 +72,16 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [10] = new(Authored: true, NextPresses: 11,
             Shown: ["/Level10/MyDresses", "/Level10/MyDresses/Lavender"],
             Hidden: ["/Level10/MyDresses/PinkFlowers", "/Level10/Home/Bag", "/Environment/Street/FamilyCar"]),
+        // Pharmacy Run: over the crossing, the pharmacist's box on the counter, the bag home, a tablet
+        // taken with water and the glass in the sink. A new player has no coins: she leaves the panel.
+        [6] = new(Authored: true,
+            Shown: ["/Level6/CounterBag", "/Level6/VitaminJar", "/Level6/GlassInSink", "/Level6/Pharmacist/Report", "/Level6/OncomingCar",
+                    "/UserCanvas/ItemPanel/Box/Header/PharmacyTitle", "/UserCanvas/ItemPanel/Box/Item0/Pharmacy"],
+            Hidden: ["/Level6/ShelfVitamins", "/Level6/CounterVitamins", "/Level6/Pharmacist/Carry", "/Level6/HeldBag", "/Level6/HeldGlass",
+                     "/Level6/CounterGlass", "/Level6/VitaminJar/Pill1", "/UserCanvas/ItemPanel/Box/Item0/Baby"]),
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [19] = new(Authored: false),  // the nursery
-        [6] = new(Authored: false),   // the pavement by the crossing
+        [18] = new(Authored: false),  // the driveway
         [13] = new(Authored: false),  // the husband in the kitchen
         [16] = new(Authored: false),  // the park
         [26] = new(Authored: false),  // the nurse in the ward

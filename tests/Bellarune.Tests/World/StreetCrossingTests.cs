@@ -56,4 +56,41 @@ public class StreetCrossingTests : Flow.FlowTest
         Assert.False(zone.gameObject.activeSelf);
         Assert.Empty(zone.HeldCars);
     }
+
+    [Fact]
+    public void In_the_pharmacy_run_the_car_coming_down_the_street_stops_for_her_at_the_kerb()
+    {
+        var host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        SavedData.CurrentLevel = 6;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var gm = Component.FindObjectOfType<GameManager>(true)!;
+        Assert.True(host.RunUntil(() => gm.instructionOK!.gameObject.activeInHierarchy, 60 * 40));
+        gm.InstructionsOK();
+        host.Frame();
+        var kerb = scene.FindPath("/Level6/Kerb")!;
+        var car = scene.FindPath("/Level6/OncomingCar")!;
+        var zone = scene.FindPath("/Traffic/Crossing/BrakeZoneEast")!.GetComponent<CarAI>()!;
+        Assert.True(kerb.activeInHierarchy);
+        Assert.False(car.activeSelf);
+        var mom = gm.player!;
+        void Place(Vector3 p) { mom.position = p; Platform.Physics.SyncTransforms(); }
+
+        Place(kerb.transform.position);
+        host.RunSeconds(0.5f);
+        kerb.GetComponent<TaskPoint>()!.ActionFun(); // she waves at the kerb
+        host.RunSeconds(7f);
+        Assert.True(car.activeSelf);
+        Assert.Contains(car, zone.HeldCars);
+        var at = car.transform.position;
+        Assert.True(at.X - 2.15f > 2.1f, $"it stands before the stripes: {at}");
+        Assert.InRange(at.Z, -17f, -15f);
+        Assert.True(scene.FindPath("/Level6/FarKerb")!.activeInHierarchy, "the ring on the far side shows");
+
+        // Over the road and along to the pharmacy: the car drives on.
+        Place(new Vector3(-6f, 0.1f, -24.5f));
+        Assert.True(host.RunUntil(() => car.transform.position.X < -5f, 60 * 10), $"{car.transform.position}");
+        Assert.Empty(zone.HeldCars);
+    }
 }
