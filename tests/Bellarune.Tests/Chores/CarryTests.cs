@@ -93,6 +93,41 @@ public class CarryTests : IDisposable
     }
 
     [Fact]
+    public void The_pharmacist_takes_the_box_from_the_shelf_without_a_hand_over_walks_on_and_lowers_his_arms_at_the_end()
+    {
+        var pharmacist = ChoreWorld.Animated("Pharmacist", "walk", "Hold", "TrayPick");
+        pharmacist.tag = "Pharmacist";
+        pharmacist.AddComponent<NavMeshControl>();
+        var body = pharmacist.AddComponent<SphereCollider>();
+        var onShelf = ChoreWorld.Prop("BoxOnShelf");
+        var inHands = ChoreWorld.Prop("BoxInHands", active: false);
+        var counter = W.Checkpoint("Counter", active: false).AddComponent<PickDrop>();
+        counter.Guest = [pharmacist];
+        var shelf = W.Checkpoint("Shelf").AddComponent<PickDrop>();
+        // The hand-over flags are the husband's: for the pharmacist they change no pose.
+        shelf.Guest = [pharmacist]; shelf.PlatePick = true; shelf.NextCheckPoint = counter.gameObject;
+        shelf.OnObject = [inHands]; shelf.OffObject = [onShelf];
+        W.host.Frame();
+        var anim = Poses.AnimatorOf(pharmacist)!;
+        Poses.SetBool(pharmacist, "walk", true);
+        Poses.SetBool(pharmacist, "TrayPick", false);
+        float t0 = W.Now;
+        TaskWorld.Enter(shelf.gameObject, body);
+        Assert.False(anim.GetBool("walk"));
+        Assert.True(inHands.activeSelf && !onShelf.activeSelf); // the box is his as he arrives
+        var r = W.Watch(t0, 2f, () => anim.GetBool("Hold"), () => counter.gameObject.activeSelf, () => anim.GetBool("walk"));
+        Assert.Equal([float.NaN, 0.5f, 1.5f], r);
+        Assert.Same(counter.transform, pharmacist.GetComponent<NavMeshControl>()!.Destination);
+
+        Poses.SetBool(pharmacist, "Hold", true);
+        TaskWorld.Enter(counter.gameObject, body);
+        W.host.RunSeconds(0.6f);
+        Assert.False(anim.GetBool("Hold"));
+        Assert.False(anim.GetBool("walk"));
+        Assert.False(counter.gameObject.Alive);
+    }
+
+    [Fact]
     public void The_husband_picks_up_a_plate_and_walks_on_or_stands_when_the_route_ends()
     {
         var husband = ChoreWorld.Animated("Husband", "walk", "Hold", "TrayPick");
