@@ -241,11 +241,13 @@ with open(os.path.join(ROOT, "content/scenes/VehicleGallery.yaml"), "w") as fh:
 # The loop's lane centres, driven anticlockwise seen from above so that every car keeps to the
 # right-hand lane: west along the house side of the main street, south, east along the far street,
 # north again. Roads are 8 wide, centred on z = -18 and -90, x = -58 and 58 (tools/make_world.py).
-# Each corner's point is followed by one 16 along the next street, a thin volume across the road:
+# Each corner's point is followed by one 10 along the next street, a thin volume across the road:
 # the way to a point is a straight line, so from the corner a car first gets back into its lane,
-# and then keeps to it all down the street (past the crossing in front of the house).
-LOOP = (("NE", 60, -16), ("NEx", 44, -16), ("NW", -60, -16), ("NWx", -60, -32),
-        ("SW", -60, -92), ("SWx", -44, -92), ("SE", 60, -92), ("SEx", 60, -76))
+# and then keeps to it all down the street (past the crossing in front of the house). Any point's
+# volume moves on any car that touches it, so a level's own car must not start on one (level 11's
+# friends start at x = 46 on the main street).
+LOOP = (("NE", 60, -16), ("NEx", 50, -16), ("NW", -60, -16), ("NWx", -60, -26),
+        ("SW", -60, -92), ("SWx", -50, -92), ("SE", 60, -92), ("SEx", 60, -82))
 # Where the cars start: (paint, street 0 to 3, how far along it).
 TRAFFIC = (("red", 0, 0.15), ("blue", 0, 0.65), ("green", 1, 0.5), ("yellow", 2, 0.2), ("cream", 2, 0.75), ("blue", 3, 0.5))
 
