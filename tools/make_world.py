@@ -849,7 +849,8 @@ def town():
 def scenery():
     s = Node("Scenery")
     # Planters, benches and bins along the town pavement, between the shop fronts.
-    for i, x in enumerate((-50, -27, -9, 11, 27, 43, 52)):
+    # None in the mouth of the ambulance bay (x -27.9 to -25): the ambulance drives out over the pavement there.
+    for i, x in enumerate((-50, -23.5, -9, 11, 27, 43, 52)):
         s.add(inst(f"Planter{i + 1}", "bush", x, -24.2, 0, 0.1, (0.8, 0.8, 0.8)))
     for i, (x, kind) in enumerate(((-33, "bench"), (-5, "trash_bin"), (12, "bench"), (28, "trash_bin"), (46, "bench"))):
         s.add(inst(f"Street{kind.title().replace('_', '')}{i + 1}", kind, x, -25.3, 180 if kind == "bench" else 0, 0.1))
