@@ -277,13 +277,12 @@ sealed unsafe class SceneRenderer : IDisposable
         // The scenery's depth first: its lit surfaces are then shaded only where they are seen, which
         // software GL pays for per pixel. Drawn with the very meshes and matrices of the lit pass, so
         // depths match. People and moving things need none: they are lit first, and hide what is behind.
-        if (GlCalls.ColorMask(false))
-        {
-            foreach (var (_, b) in opaque)
-                foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
-            RL.Rlgl.DrawRenderBatchActive();
-            GlCalls.ColorMask(true);
-        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.ColorMask(false, false, false, false);
+        foreach (var (_, b) in opaque)
+            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.ColorMask(true, true, true, true);
         if (prof != null) pt = prof.Add("draw: depth first", null, pt);
 
         // Moving things first (they are usually near), then scenery front to back, so hidden pixels
