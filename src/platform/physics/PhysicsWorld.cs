@@ -50,7 +50,8 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     /// <summary>Number of pairs currently overlapping.</summary>
     public int PairCount => pairs.Count;
 
-    sealed class Pair
+    // A value: the sweep finds every touching pair again each step.
+    struct Pair
     {
         public required Collider a, b;
         public int genA, genB;
