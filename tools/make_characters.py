@@ -4,42 +4,12 @@
     python3 tools/make_characters.py
 The YAML it writes is ordinary content and may be read or tweaked by hand afterwards."""
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from world_lib import Node, f  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
-
-def f(v):
-    s = f"{v:.3f}".rstrip("0").rstrip(".")
-    return "0" if s in ("-0", "") else s
-
-def vec(v):
-    return "[" + ", ".join(f(x) for x in v) + "]"
-
-class Node:
-    def __init__(self, name, pos=(0, 0, 0), rot=None, scale=None, comps=None, active=True, tag=None):
-        self.name, self.pos, self.rot, self.scale = name, pos, rot, scale
-        self.comps = comps or []
-        self.children = []
-        self.active, self.tag = active, tag
-
-    def add(self, node):
-        self.children.append(node)
-        return node
-
-    def emit(self, out, indent):
-        p = " " * indent
-        out.append(f"{p}- name: {self.name}")
-        q = p + "  "
-        if self.tag: out.append(f"{q}tag: {self.tag}")
-        if not self.active: out.append(f"{q}active: false")
-        if any(self.pos): out.append(f"{q}position: {vec(self.pos)}")
-        if self.rot and any(self.rot): out.append(f"{q}rotation: {vec(self.rot)}")
-        if self.scale: out.append(f"{q}scale: {vec(self.scale)}")
-        if self.comps:
-            out.append(f"{q}components:")
-            for c in self.comps: out.append(f"{q}  - {c}")
-        if self.children:
-            out.append(f"{q}children:")
-            for ch in self.children: ch.emit(out, indent + 4)
 
 def mesh(name, shape, mat, pos, scale, rot=None):
     return Node(name, pos, rot, scale, [f"MeshRenderer: {{ mesh: {shape}, material: {mat} }}"])
@@ -391,8 +361,7 @@ def gallery():
 def cut_gallery():
     """content/scenes/CutGallery.yaml: the mother in each of the wardrobe's cuts (tools/wardrobe.py),
     the trousers in front (with the t-shirt) and the shirts behind (with jeans), all in her everyday cloth."""
-    import json, sys
-    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    import json
     import wardrobe
     off = [{"part": "skirt", "off": True}]
     # The trousers in front, so their legs show; the shirts behind, seen over them.
