@@ -62,18 +62,7 @@ public sealed class StoryWorld : IDisposable
         next = Child(dialoguePanel.gameObject, "Next").AddComponent<Button>();
         next.onClick.AddListener(gm.DialogueCheck);
 
-        var floor = new SceneObject("Floor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(90, 1, 90);
-        player = new SceneObject("Mom") { tag = "Player" };
-        playerAnimator = player.AddComponent<Animator>();
-        playerAnimator.runtimeAnimatorController = Controller("mom", "Talk1");
-        var cc = player.AddComponent<CharacterController>();
-        cc.center = new Vector3(0, 0.85f, 0);
-        cc.radius = 0.3f;
-        cc.height = 1.7f;
-        playerCollider = cc;
-        gm.player = player.transform;
+        (player, playerAnimator, playerCollider) = TestPlayer.OnFloor(gm, Controller("mom", "Talk1"));
         host.Frame();
     }
 

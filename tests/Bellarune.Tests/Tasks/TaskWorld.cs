@@ -29,19 +29,7 @@ public sealed class TaskWorld : IDisposable
         gm = gmObj.AddComponent<GameManager>();
         gm.joystick = new SceneObject("Joystick");
         gm.sprint = new SceneObject("Sprint");
-        var floor = new SceneObject("Floor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(90, 1, 90);
-        if (walkable) floor.AddComponent<NavMeshFloor>();
-        player = new SceneObject("Mom") { tag = "Player" };
-        playerAnimator = player.AddComponent<Animator>();
-        playerAnimator.runtimeAnimatorController = Controller("mom", "Brush", "PickUp", "Jump");
-        var cc = player.AddComponent<CharacterController>();
-        cc.center = new Vector3(0, 0.85f, 0);
-        cc.radius = 0.3f;
-        cc.height = 1.7f;
-        playerCollider = cc;
-        gm.player = player.transform;
+        (player, playerAnimator, playerCollider) = TestPlayer.OnFloor(gm, Controller("mom", "Brush", "PickUp", "Jump"), walkable);
         host.Frame();
     }
 
