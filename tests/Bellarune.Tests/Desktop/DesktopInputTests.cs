@@ -95,6 +95,42 @@ public class DesktopInputTests
         Assert.False(Input.GetButton("Action"));
     }
 
+    // The device states by name (the state type is the program's own, so the table names them).
+    static readonly Dictionary<string, Func<DeviceState>> DrivingDevices = new()
+    {
+        ["W"] = () => Keys(KeyboardKey.W),
+        ["Up"] = () => Keys(KeyboardKey.Up),
+        ["S"] = () => Keys(KeyboardKey.S),
+        ["A and Up"] = () => Keys(KeyboardKey.A, KeyboardKey.Up),
+        ["Right and Space"] = () => Keys(KeyboardKey.Right, KeyboardKey.Space),
+        ["right trigger half in, stick left"] = () => new DeviceState { gamepad = true, rightTrigger = 0.5f, leftStick = new Vector2(-0.6f, 0) },
+        ["left trigger and X"] = () => { var d = new DeviceState { gamepad = true, leftTrigger = 1f }; d.pad.Add(GamepadButton.RightFaceLeft); return d; },
+        ["stick pulled back"] = () => new DeviceState { gamepad = true, leftStick = new Vector2(0, 0.8f) },
+        ["triggers resting at -1"] = () => new DeviceState { gamepad = true, rightTrigger = -1f, leftTrigger = -1f },
+    };
+
+    [Theory]
+    [InlineData("W", 0f, 1f, 0f, false)]
+    [InlineData("Up", 0f, 1f, 0f, false)]
+    [InlineData("S", 0f, 0f, 1f, false)]
+    [InlineData("A and Up", -1f, 1f, 0f, false)]
+    [InlineData("Right and Space", 1f, 0f, 0f, true)]
+    [InlineData("right trigger half in, stick left", -0.6f, 0.5f, 0f, false)]
+    [InlineData("left trigger and X", 0f, 0f, 1f, true)]
+    [InlineData("stick pulled back", 0f, 0f, 0.8f, false)]  // the stick down is the brake
+    [InlineData("triggers resting at -1", 0f, 0f, 0f, false)] // a pad's resting trigger is no gas
+    public void Keys_and_the_gamepad_steer_accelerate_and_brake_the_car(string device, float steer, float gas, float brake, bool handbrake)
+    {
+        Feed(DrivingDevices[device]());
+        Assert.Equal(steer, Input.GetAxis(CarInput.Steer), 3);
+        Assert.Equal(gas, Input.GetAxis(CarInput.Gas), 3);
+        Assert.Equal(brake, Input.GetAxis(CarInput.Brake), 3);
+        Assert.Equal(handbrake, Input.GetButton(CarInput.Handbrake));
+        Feed(new DeviceState());
+        Assert.Equal(0f, Input.GetAxis(CarInput.Gas));
+        Assert.False(Input.GetButton(CarInput.Handbrake));
+    }
+
     [Fact]
     public void While_autoplay_drives_the_pointer_the_mouse_leaves_it_alone()
     {
