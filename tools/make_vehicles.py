@@ -295,19 +295,42 @@ write_objects(os.path.join(ROOT, "content/world/traffic.yaml"),
                "Written by tools/make_vehicles.py; change it there."], [traffic()])
 
 # ---------------------------------------------------------------- the road network
-# Centre lines of the streets with a node in front of each place a car goes; cars keep 2 to the
-# right of them. The driveway's nodes keep to the middle (lane 0).
+# Centre lines of the streets with a node in front of each place a car goes and at each corner; a
+# link runs one way, the way cars drive from the node, so a two-way street links its nodes both ways.
+# Cars keep `lane` to the right of the centre line (2: the middle of their half of the 8-wide road);
+# the driveway's nodes keep to the middle (lane 0).
 ROADS = [("CarSpot", 15.8, -5.5, 0), ("DrivewayEnd", 15.3, -12.6, 0), ("DrivewayGate", 15.3, -18, 2),
          ("NW", -58, -18, 2), ("Hospital", -38, -18, 2), ("Pharmacy", -16, -18, 2), ("Crossing", 0, -18, 2),
          ("Shops", 35, -18, 2), ("NE", 58, -18, 2), ("SE", 58, -90, 2), ("SW", -58, -90, 2)]
-LINKS = {"CarSpot": ["DrivewayEnd"], "DrivewayEnd": ["DrivewayGate"], "NW": ["Hospital", "SW"], "Hospital": ["Pharmacy"],
-         "Pharmacy": ["Crossing"], "Crossing": ["DrivewayGate"], "DrivewayGate": ["Shops"], "Shops": ["NE"], "NE": ["SE"], "SE": ["SW"]}
+# Two-way streets, node by node: the driveway, the main street past every place, round the block.
+TWO_WAY = [["CarSpot", "DrivewayEnd", "DrivewayGate"],
+           ["NW", "Hospital", "Pharmacy", "Crossing", "DrivewayGate", "Shops", "NE"],
+           ["NE", "SE", "SW", "NW"]]
+# One-way runs (none in town yet).
+ONE_WAY = []
+
+
+def links():
+    out = {name: [] for name, *_ in ROADS}
+
+    def link(a, b):
+        if b not in out[a]: out[a].append(b)
+    for street in TWO_WAY:
+        for a, b in zip(street, street[1:]):
+            link(a, b)
+            link(b, a)
+    for run in ONE_WAY:
+        for a, b in zip(run, run[1:]): link(a, b)
+    return out
+
+
+LINKS = links()
 
 
 def roads():
     r = N("Roads")
     for name, x, z, lane in ROADS:
-        links = ", ".join(f"../{l}" for l in LINKS.get(name, []))
+        links = ", ".join(f"../{l}" for l in LINKS[name])
         r.add(N(name, (x, 0, z), comps=[f"RoadNode: {{ links: [{links}], lane: {lane} }}"]))
     return r
 

@@ -618,14 +618,12 @@ def street():
     s.add(spot("Driveway", 13.8, -1.0, 180, 0.03))
     # Spots for the levels that start on the street.
     s.add(Node("Spots")).add(spot("CrossingHouse", 3.0, -13.3, 270, 0.1))
-    # Street lamps and a few parked cars along the town side.
+    # Street lamps along both pavements. (No cars are parked on the street: the road is two lanes,
+    # driven both ways, and a parked car would close one of them.)
     lamps = s.add(Node("Lamps"))
     for i, x in enumerate(range(-40, 41, 16)):
         lamps.add(inst(f"LampN{i + 1}", "street_lamp", x, -12.9, 180, 0.1))
         lamps.add(inst(f"LampS{i + 1}", "street_lamp", x + 8, -22.9, 0, 0.1))
-    parked = s.add(Node("ParkedCars"))
-    for i, (x, m) in enumerate(((-30, "w_car_blue"), (-22, "w_car_cream"), (26, "w_car_green"), (46, "w_car_blue"))):
-        parked.add(inst(f"Car{i + 1}", "car", x, ROAD_N - 2.6, 90, 0.015, None, {"Body:MeshRenderer.material": m, "Roof:MeshRenderer.material": m}))
     # Traffic loop (lane centres, clockwise seen from above) for the traffic cars.
     loop = s.add(Node("TrafficLoop"))
     pts = ((ROAD_W + 2, ROAD_N - 2), (ROAD_E - 2, ROAD_N - 2), (ROAD_E - 2, ROAD_S + 2), (ROAD_W + 2, ROAD_S + 2))
@@ -861,7 +859,8 @@ def scenery():
              (50, 12), (-34, 24), (35, 26), (0, 40), (-14, 41), (14, 42)]
     for i, (x, z) in enumerate(trees):
         s.add(inst(f"Tree{i + 1}", "tree" if i % 3 else "pine", x, z))
-    for i, (x, z) in enumerate(((-56, -40), (-56, -70), (-30, -88 + 6), (20, -44), (54, -42), (54, -74))):
+    # Along the side streets, on the verge clear of the road (x -62..-54 and 54..62).
+    for i, (x, z) in enumerate(((-52, -40), (-52, -70), (-30, -88 + 6), (20, -44), (52, -42), (52, -74))):
         s.add(inst(f"TownTree{i + 1}", "pine" if i % 2 else "tree", x, z))
     return s
 

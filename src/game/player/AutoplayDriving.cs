@@ -29,7 +29,7 @@ public sealed class AutoplayDriving
     public int NextPoint => next;
     double plannedAt = double.NegativeInfinity;
     Collider? goal;
-    double stuckSince = double.NaN, backingUntil = double.NegativeInfinity;
+    double stuckSince = double.NaN, backingUntil = double.NegativeInfinity, givingWaySince = double.NaN;
     float backSteer;
 
     /// <summary>Works the car inputs for this frame; returns the distance still to drive.</summary>
@@ -40,7 +40,7 @@ public sealed class AutoplayDriving
         var pos = Flat(car.transform.position);
         var bounds = volume.bounds;
         // A road route holds; a path over the navigation mesh is found again now and then.
-        if (volume != goal || (!onRoads && now - plannedAt > 2.0)) Plan(pos, volume, now);
+        if (volume != goal || (!onRoads && now - plannedAt > 2.0)) Plan(pos, car.transform.forward, volume, now);
 
         if (Inside(bounds, pos))
         {
@@ -64,13 +64,36 @@ public sealed class AutoplayDriving
         float wheel = MathF.Atan(2f * car.wheelBase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
         float steer = Math.Clamp(wheel / MathF.Max(car.maxSteerAngle, 1f), -1f, 1f);
 
+        // Give way to a traffic car in the way ahead. One that waits in turn (for this car, in its
+        // lane) is left room: after a while this car backs off a little so that it can go first.
+        if (TrafficAhead(car) is { } other)
+        {
+            if (double.IsNaN(givingWaySince)) givingWaySince = now;
+            else if (now - givingWaySince > 2.0 && other.Blocked)
+            {
+                backingUntil = now + 1.0;
+                backSteer = 0f;
+                givingWaySince = double.NaN;
+            }
+            Set(input, source, steer, 0f, car.speed > 0.3f ? 1f : 0f);
+            stuckSince = double.NaN;
+            return remaining;
+        }
+        givingWaySince = double.NaN;
+
         float want = MathF.Min(cruiseSpeed, MathF.Sqrt(2f * comfortBrake * MathF.Max(0f, remaining - 1f)) + 1f);
         float off = MathF.Abs(alpha) * Mathf.Rad2Deg;
         if (off > 12f) want = MathF.Min(want, bendSpeed);
         if (next < route.Length - 1)
         {
             float toBend = Vector3.Distance(pos, route[next]);
-            want = MathF.Min(want, MathF.Sqrt(bendSpeed * bendSpeed + 2f * comfortBrake * MathF.Max(0f, toBend - 3f)));
+            // A right-angle turn (a corner, into a driveway) is taken slower than a kink.
+            var inDir = route[next] - route[next - 1];
+            var outDir = route[next + 1] - route[next];
+            float turn = inDir.LengthSquared() < 1e-4f || outDir.LengthSquared() < 1e-4f ? 0f
+                : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f)) * Mathf.Rad2Deg;
+            float atBend = turn > 60f ? bendSpeed * 0.75f : bendSpeed;
+            want = MathF.Min(want, MathF.Sqrt(atBend * atBend + 2f * comfortBrake * MathF.Max(0f, toBend - 3f)));
         }
         float err = want - car.speed;
         float gas = err > 0 ? Math.Clamp(err * 0.6f, 0.15f, 1f) : 0f;
@@ -92,6 +115,33 @@ public sealed class AutoplayDriving
         return remaining;
     }
 
+    /// <summary>A traffic car in this car's way, closer than it takes to stop with a few metres to spare.</summary>
+    AI_Car? TrafficAhead(CarController car)
+    {
+        var t = car.transform;
+        float reach = 3f + car.speed * car.speed / (2f * comfortBrake);
+        foreach (var ai in Component.FindObjectsOfType<AI_Car>())
+        {
+            // Its footprint seen from this car: does it cover the lane just ahead?
+            var o = ai.transform;
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            foreach (var (sx, sz) in Corners)
+            {
+                var local = t.InverseTransformPoint(o.TransformPoint(new Vector3(sx * CarHalfWidth, 0, sz * CarFront)));
+                minX = MathF.Min(minX, local.X); maxX = MathF.Max(maxX, local.X);
+                minZ = MathF.Min(minZ, local.Z); maxZ = MathF.Max(maxZ, local.Z);
+            }
+            if (maxX > -CarHalfWidth - 0.2f && minX < CarHalfWidth + 0.2f && maxZ > CarFront && minZ < CarFront + reach) return ai;
+        }
+        return null;
+    }
+
+    static readonly (float, float)[] Corners = [(-1, -1), (1, -1), (-1, 1), (1, 1)];
+    const float CarHalfWidth = 0.95f;
+
+    /// <summary>From the car's middle to its front bumper.</summary>
+    const float CarFront = 2.15f;
+
     static void Set(InputState input, string source, float steer, float gas, float brake)
     {
         input.SetAxis(source, CarInput.Steer, steer);
@@ -99,16 +149,15 @@ public sealed class AutoplayDriving
         input.SetAxis(source, CarInput.Brake, brake);
     }
 
-    void Plan(Vector3 from, Collider volume, double now)
+    void Plan(Vector3 from, Vector3 heading, Collider volume, double now)
     {
         goal = volume;
         plannedAt = now;
         var end = Flat(volume.bounds.center);
-        // On the road network when there is one: along the streets in the right-hand lane.
-        if (RoadNetwork.Route(from, end) is { Count: > 0 } road)
+        // On the road network when there is one: along the streets in the right-hand lane, setting
+        // off the way the car faces.
+        if (RoadNetwork.Route(from, end, heading) is { Count: > 0 } road)
         {
-            // Points the car is already past (the node it starts beside) are left out.
-            while (road.Count > 1 && Vector3.Dot(road[1] - road[0], from - road[0]) > 0) road.RemoveAt(0);
             route = [from, .. road];
             next = 1;
             onRoads = true;
@@ -144,10 +193,19 @@ public sealed class AutoplayDriving
         return d;
     }
 
+    /// <summary>The point <paramref name="ahead"/> units on along the route from where the car is abreast of it
+    /// (so a car off the line, out of a bend, comes back onto it instead of heading for the far end).</summary>
     Vector3 AimPoint(Vector3 pos, float ahead)
     {
         int i = Math.Min(next, route.Length - 1);
         var cur = pos;
+        if (i > 0)
+        {
+            var a = route[i - 1];
+            var seg = route[i] - a;
+            float len2 = seg.LengthSquared();
+            if (len2 > 1e-4f) cur = a + seg * Math.Clamp(Vector3.Dot(pos - a, seg) / len2, 0f, 1f);
+        }
         float left = ahead;
         while (true)
         {

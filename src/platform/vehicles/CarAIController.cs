@@ -88,7 +88,7 @@ public sealed class CarAIController : Component, IRouteDriver
             return;
         }
         if (destination == null) return;
-        roadRoute ??= RoadNetwork.Route(transform.position, destination.position) ?? [Flat(destination.position)];
+        roadRoute ??= RoadNetwork.Route(transform.position, destination.position, transform.forward) ?? [Flat(destination.position)];
         points.AddRange(roadRoute);
     }
 
