@@ -38,7 +38,7 @@ public class BoutiqueDayTests : Flow.FlowTest
         var scene = w.Host.Engine.Scenes.LoadNow("MainScene");
         var mom = GameManager.Instance!.playerMom!.GetComponent<Player>()!;
         var rail = scene.FindPath("/Level10/MyDresses")!;
-        var bag = scene.FindPath("/Level10/Home/Bag")!; // it moves into her hand when shown
+        var bag = scene.FindPath("/Level10/HomeTrip/Bag")!; // it moves into her hand when shown
         var names = new[] { "Lavender", "PinkFlowers", "TealDots", "SunStripes", "WineChecks" };
 
         var trace = new List<string>();

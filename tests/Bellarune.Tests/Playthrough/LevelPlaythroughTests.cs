@@ -71,7 +71,7 @@ public class LevelPlaythroughTests : Flow.FlowTest
         // (3 and 4 lines) and Dad (4 lines) have a word with her.
         [10] = new(Authored: true, NextPresses: 11,
             Shown: ["/Level10/MyDresses", "/Level10/MyDresses/Lavender"],
-            Hidden: ["/Level10/MyDresses/PinkFlowers", "/Level10/Home/Bag", "/Environment/Street/FamilyCar"]),
+            Hidden: ["/Level10/MyDresses/PinkFlowers", "/Level10/HomeTrip/Bag", "/Environment/Street/FamilyCar"]),
         // Pharmacy Run: over the crossing, the pharmacist's box on the counter, the bag home, a tablet
         // taken with water and the glass in the sink. A new player has no coins: she leaves the panel.
         [6] = new(Authored: true,
