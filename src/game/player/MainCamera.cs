@@ -40,6 +40,22 @@ public class MainCamera : Component
     public float hideDistance = 0.3f;
     /// <summary>How fast the camera backs out again once a wall no longer holds it in, in units per second.</summary>
     public float easeOutSpeed = 4f;
+    /// <summary>How quickly it backs out over a long way (1/s): from close in it is soon back at a useful distance.</summary>
+    public float easeOutRate = 15f;
+
+    /// <summary>
+    /// Nearer than this to her look point, the camera looks for a clearer way round her (a doorway's
+    /// frame or a wall at a turn behind her) instead of closing in.
+    /// </summary>
+    public float usefulDistance = 2f;
+    /// <summary>Furthest the camera swings round her on its own to keep its distance, in degrees of yaw.</summary>
+    public float swingLimit = 135f;
+    /// <summary>How quickly it swings round towards the clearer side (1/s).</summary>
+    public float swingRate = 12f;
+    /// <summary>Fastest the camera itself moves sideways while swinging round close to her, in units per second.</summary>
+    public float swingSpeed = 10f;
+    /// <summary>How far ahead on her way the camera looks for a wall coming between, in seconds.</summary>
+    public float lookAhead = 0.12f;
 
     /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
     public float liftLimit = 62f;
@@ -57,6 +73,11 @@ public class MainCamera : Component
 
     float pulledIn = float.PositiveInfinity;
     float lift;
+    // Yaw the camera stands off its heading, round to the open side; her walking heading stays x.
+    float swing;
+    float wantedSwing;
+    Vector3 lastSeenAt;
+    Vector3 velocity;
 
     Transform? Focus => ridden != null ? ridden : target;
     float Reach => ridden != null ? MathF.Max(distance, rideDistance) : distance;
@@ -92,6 +113,8 @@ public class MainCamera : Component
         SetFade(1f);
         pulledIn = float.PositiveInfinity;
         lift = 0f;
+        swing = wantedSwing = 0f;
+        velocity = Vector3.Zero;
     }
 
     public static float ClampAngle(float angle, float min, float max)
@@ -109,12 +132,14 @@ public class MainCamera : Component
     void Place(float pitch)
     {
         if (Focus == null) return;
-        var r = Mathf.Euler(pitch, x, 0f);
+        var r = Mathf.Euler(pitch, x + swing, 0f);
         transform.rotation = r;
         transform.position = Spot(pitch);
     }
 
-    Vector3 Spot(float pitch) => Focus!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, x, 0f)) * Reach
+    Vector3 Spot(float pitch) => Spot(pitch, x + swing);
+
+    Vector3 Spot(float pitch, float yaw) => Focus!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, yaw, 0f)) * Reach
                                  + new Vector3(0f, targetHeight, 0f);
 
     /// <summary>
@@ -126,6 +151,7 @@ public class MainCamera : Component
         ridden = car;
         pulledIn = float.PositiveInfinity;
         lift = 0f;
+        swing = wantedSwing = 0f;
         ShowBody();
         SetFade(1f);
         if (car != null) x = car.eulerAngles.Y;
@@ -164,6 +190,7 @@ public class MainCamera : Component
         // The look point is offset in world space, as the camera rig always has been.
         var t = focus.position;
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
+        if (ridden == null) Swing(from);
         float want = WantedLift(from);
         // Up quickly, so a wall coming between does not hide her while it rises; down gently.
         lift += (want - lift) * MathF.Min(1f, Time.deltaTime * (want > lift ? riseRate : 2.5f));
@@ -174,6 +201,8 @@ public class MainCamera : Component
         float reach = Vector3.Distance(from, place);
         float full = Vector3.Distance(from, wanted);
         if (reach < pulledIn) pulledIn = reach;
+        // Out of a collapse at once, to a useful distance; from there on gently.
+        else if (pulledIn < usefulDistance) pulledIn = MathF.Min(reach, pulledIn + MathF.Max(easeOutSpeed * Time.deltaTime, (full - pulledIn) * MathF.Min(1f, easeOutRate * Time.deltaTime)));
         else pulledIn = MathF.Min(reach, pulledIn + easeOutSpeed * Time.deltaTime);
         if (pulledIn < full && full > 1e-4f)
         {
@@ -190,6 +219,69 @@ public class MainCamera : Component
         if (ridden == null) KeepOutOfHer(t);
     }
 
+    /// <summary>
+    /// How far from her look point the camera could stand, seeing her head and feet, if it looked
+    /// from <paramref name="yaw"/> at the current pitch, with her moved by <paramref name="ahead"/>.
+    /// </summary>
+    float ClearReach(Vector3 from, float yaw, Vector3 ahead)
+    {
+        var look = from + ahead;
+        var stop = WallStop(look, Spot(y + lift, yaw) + ahead);
+        return Sees(stop, ahead) && !InWall(stop) ? Vector3.Distance(look, stop) : 0f;
+    }
+
+    /// <summary>Whether the camera could keep a useful distance from this yaw, now and a moment ahead on her way.</summary>
+    bool Clear(Vector3 from, float yaw, float enough) =>
+        ClearReach(from, yaw, Vector3.Zero) >= enough && ClearReach(from, yaw, velocity * lookAhead) >= enough;
+
+    /// <summary>
+    /// When a wall behind her (a doorway's frame, a corner she has just turned) would bring the
+    /// camera in close, it swings round her to the nearest side with a clear view at a useful
+    /// distance, and back behind her once the whole way back is clear. Only while she moves: standing
+    /// with her back to a wall, the player's own view holds and she fades.
+    /// </summary>
+    void Swing(Vector3 from)
+    {
+        float dt = MathF.Max(1e-4f, Time.deltaTime);
+        var at = Focus!.position;
+        var step = at - lastSeenAt;
+        lastSeenAt = at;
+        // A jump (placed somewhere new) is no pace.
+        velocity += ((step.Length() < 1f ? step / dt : Vector3.Zero) - velocity) * MathF.Min(1f, 8f * dt);
+        velocity.Y = 0f;
+        float enough = MathF.Min(usefulDistance, Reach * 0.9f);
+        if (velocity.Length() < 1f) wantedSwing = 0f;
+        else if (Clear(from, x, enough) && WayBackClear(from, enough)) wantedSwing = 0f;
+        else if (wantedSwing == 0f || !Clear(from, x + wantedSwing, enough))
+        {
+            // The clear way round nearest to where it already swings, so it does not sweep from side to
+            // side; one that stays clear a moment ahead on her way counts for a good deal nearer.
+            float best = wantedSwing, cheapest = float.PositiveInfinity;
+            for (float o = -swingLimit; o <= swingLimit + 0.01f; o += 15f)
+            {
+                float cost = MathF.Abs(o - swing);
+                if (o == 0f || cost >= cheapest || ClearReach(from, x + o, Vector3.Zero) < enough) continue;
+                if (ClearReach(from, x + o, velocity * lookAhead) < enough) cost += 45f;
+                if (cost < cheapest) { best = o; cheapest = cost; }
+            }
+            wantedSwing = best;
+        }
+        // Close in, a swing hardly moves it, so it goes round at once; from afar it glides.
+        float eased = (wantedSwing - swing) * MathF.Min(1f, swingRate * dt);
+        float round = swingSpeed / MathF.Max(0.1f, MathF.Min(pulledIn, Reach)) * Mathf.Rad2Deg * dt;
+        swing += MathF.Abs(eased) >= round ? eased : Math.Clamp(wantedSwing - swing, -round, round);
+        if (pulledIn < 0.75f * enough) swing = wantedSwing;
+        if (wantedSwing == 0f && MathF.Abs(swing) < 0.05f) swing = 0f;
+    }
+
+    /// <summary>Whether swinging back behind her from where it stands now passes no wall that would bring it in.</summary>
+    bool WayBackClear(Vector3 from, float enough)
+    {
+        for (float o = swing; MathF.Abs(o) > 7.5f; o -= MathF.Sign(o) * 15f)
+            if (ClearReach(from, x + o, Vector3.Zero) < enough) return false;
+        return true;
+    }
+
     static bool Hidden(Vector3 eye, Vector3 point) =>
         Physics.Linecast(eye, point, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall");
 
@@ -201,9 +293,11 @@ public class MainCamera : Component
     }
 
     /// <summary>Whether her feet and her head both show from a spot, not only her middle.</summary>
-    bool Sees(Vector3 eye)
+    bool Sees(Vector3 eye) => Sees(eye, Vector3.Zero);
+
+    bool Sees(Vector3 eye, Vector3 ahead)
     {
-        var t = Focus!.position;
+        var t = Focus!.position + ahead;
         return !Hidden(eye, t + new Vector3(0f, 0.15f, 0f)) && !Hidden(eye, t + new Vector3(0f, targetHeight + 0.35f, 0f));
     }
 

@@ -126,6 +126,57 @@ public class FollowCameraWalkTests : Flow.FlowTest
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // Sprinting through doorways with the view lagging behind her turns, as the autoplay's drag does:
+    // the camera swings round to the open side rather than collapsing into her at the door frame.
+    [Theory]
+    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
+    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
+    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
+    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
+    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
+    [InlineData("/Environment/House/Spots/Bathroom", "/Environment/House/Spots/KidsRoom")]
+    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/MasterBedroom")]
+    public void Sprinting_through_a_doorway_while_the_view_turns_the_camera_keeps_its_distance(string from, string to)
+    {
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(At(from), At(to), path));
+        var mom = gm.player!;
+        var corners = path.corners;
+        mom.position = corners[0];
+        cam.x = MathF.Atan2(corners[1].X - corners[0].X, corners[1].Z - corners[0].Z) * 180f / MathF.PI;
+        host.RunSeconds(1f);
+        const float Step = 12f / 60f; // her sprint
+        const float Useful = 1.5f;
+        var close = new List<string>();
+        int frames = 0, run = 0, longest = 0;
+        for (int c = 1; c < corners.Length; c++)
+        {
+            var a = corners[c - 1];
+            var b = corners[c];
+            float heading = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 180f / MathF.PI;
+            int n = Math.Max(1, (int)(Vector3.Distance(a, b) / Step));
+            for (int i = 1; i <= n; i++, frames++)
+            {
+                mom.position = Vector3.Lerp(a, b, i / (float)n);
+                mom.rotation = Mathf.Euler(0, heading, 0);
+                // The view turns after her at 150 degrees a second, so it lags at every corner.
+                float turn = ((heading - cam.x) % 360f + 540f) % 360f - 180f;
+                cam.x += Math.Clamp(turn, -2.5f, 2.5f);
+                host.Frame();
+                var eye = cam.transform.position;
+                var look = mom.position + new Vector3(0, cam.targetHeight, 0);
+                float d = Vector3.Distance(eye, look);
+                string where = $"{mom.position:0.00} heading {heading:0}, view {cam.x:0}";
+                if (d < Useful) { close.Add($"{where}: {d:0.00} m"); longest = Math.Max(longest, ++run); }
+                else run = 0;
+                if (WallBetween(eye, look) is { } wall) Assert.Fail($"{where}: {wall} stands between the camera and her");
+            }
+        }
+        Assert.True(frames > 20);
+        // A frame or two as a door frame slips past is not seen; a stretch of them is the view collapsing.
+        Assert.True(longest <= 2, $"{longest} frames running closer than {Useful} m ({close.Count} of {frames} in all):\n" + string.Join("\n", close));
+    }
+
     [Fact]
     public void In_the_kids_room_her_feet_show_whichever_way_the_camera_looks()
     {
