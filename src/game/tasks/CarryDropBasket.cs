@@ -22,12 +22,7 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        if (ActionButton != null) PlayerObject = other.gameObject;
-        Arrive();
-    }
+    protected override bool EntrantActsWithoutButton => false;
 
     public override void ActionFun()
     {
@@ -92,14 +87,7 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
 
     public void onjoystick() => GM?.PlayerControlsOn();
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(onjoystick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(onjoystick));
 
     public IEnumerable<string> CheckContent()
     {

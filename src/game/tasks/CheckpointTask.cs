@@ -3,9 +3,9 @@ using Bellarune.Platform;
 namespace Bellarune.Game;
 
 /// <summary>
-/// What every checkpoint-style task shares: on arrival the action button is bound to
-/// <see cref="ActionFun"/> (or the task fires at once without one), leaving hides it,
-/// and removal unbinds it.
+/// What every checkpoint-style task shares: the player walking in arrives, on arrival the action button
+/// is bound to <see cref="ActionFun"/> (or the task fires at once without one), leaving hides it,
+/// removal unbinds it, and the hand-over that turns her towards the next checkpoint.
 /// </summary>
 public abstract class CheckpointTask : Component, ICheckpoint
 {
@@ -18,6 +18,20 @@ public abstract class CheckpointTask : Component, ICheckpoint
     protected Action Press => press ??= ActionFun;
 
     public abstract void ActionFun();
+
+    /// <summary>
+    /// Whether she who walks in is who acts when there is no action button. A step that fires at once
+    /// may be authored to act on someone of its own (its PlayerObject), which then stays.
+    /// </summary>
+    protected virtual bool EntrantActsWithoutButton => true;
+
+    /// <summary>The player walked in: she is who acts (see <see cref="EntrantActsWithoutButton"/>), then she arrives.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (ActionButton != null || EntrantActsWithoutButton) PlayerObject = other.gameObject;
+        Arrive();
+    }
 
     bool fired;
 
@@ -41,6 +55,20 @@ public abstract class CheckpointTask : Component, ICheckpoint
         Checkpoint.Release(ActionButton, Press);
         Checkpoint.ClearMarker(gameObject);
         return true;
+    }
+
+    /// <summary>
+    /// The hand-over with a turn: she faces <paramref name="yaw"/> (the way on), the camera swings round
+    /// behind her, the next checkpoint shows, <paramref name="controlsBack"/> gives her controls back a
+    /// second later and this checkpoint goes.
+    /// </summary>
+    protected void TurnTowardsNext(SceneObject? next, float yaw, string controlsBack)
+    {
+        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(yaw);
+        MainCamera.Instance?.CameraRotaionWithPlayer();
+        next?.SetActive(true);
+        Invoke(controlsBack, 1f);
+        Destroy(gameObject, 1.2f);
     }
 
     public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);

@@ -20,12 +20,7 @@ public class ChewFruits : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        if (ActionButton != null) PlayerObject = other.gameObject;
-        Arrive();
-    }
+    protected override bool EntrantActsWithoutButton => false;
 
     public override void ActionFun()
     {

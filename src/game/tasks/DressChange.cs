@@ -36,14 +36,9 @@ public class DressChange : CheckpointTask, IContentCheck
 
     public override void OnTriggerEnter(Collider other)
     {
-        var obj = other.gameObject;
-        if (obj.CompareTag("Player"))
-        {
-            PlayerObject = obj;
-            Arrive();
-        }
+        base.OnTriggerEnter(other);
         // The boy or the girl arriving on their own.
-        if (obj.CompareTag("AI_Bot")) ActionFun();
+        if (other.CompareTag("AI_Bot")) ActionFun();
     }
 
     public override void ActionFun()

@@ -27,13 +27,6 @@ public class Gardening : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        PlayerObject = other.gameObject;
-        Arrive();
-    }
-
     public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
@@ -122,14 +115,7 @@ public class Gardening : CheckpointTask, IContentCheck
         else NextCheckPoint?.SetActive(true);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(OnJoyStick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(OnJoyStick));
 
     public void OnJoyStick() => GM?.PlayerControlsOn();
 

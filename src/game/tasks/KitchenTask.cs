@@ -80,14 +80,6 @@ public class KitchenTask : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        var obj = other.gameObject;
-        if (!obj.CompareTag("Player")) return;
-        PlayerObject = obj;
-        Arrive();
-    }
-
     public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);
@@ -255,14 +247,7 @@ public class KitchenTask : CheckpointTask, IContentCheck
         else NextCheckPoint.SetActive(true);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(onjoystick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(onjoystick));
 
     public void onjoystick() => GM?.PlayerControlsOn();
 

@@ -26,13 +26,6 @@ public class Planting : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        PlayerObject = other.gameObject;
-        Arrive();
-    }
-
     public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);

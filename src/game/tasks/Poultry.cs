@@ -39,13 +39,6 @@ public class Poultry : CheckpointTask, IContentCheck
 
     static GameManager? GM => GameManager.Instance;
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        PlayerObject = other.gameObject;
-        Arrive();
-    }
-
     public override void ActionFun()
     {
         Checkpoint.Release(ActionButton, Press);

@@ -32,15 +32,13 @@ public class Service : CheckpointTask, IContentCheck
 
     public const float EatFor = 2f, HoldAfter = 0.9f, DrinkFor = 4f;
 
+    protected override bool EntrantActsWithoutButton => false;
+
     static GameManager? GM => GameManager.Instance;
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player"))
-        {
-            if (ActionButton != null) PlayerObject = other.gameObject;
-            Arrive();
-        }
+        base.OnTriggerEnter(other);
         if (fade) GM?.FadeInAndOut();
     }
 
@@ -121,14 +119,7 @@ public class Service : CheckpointTask, IContentCheck
         Destroy(gameObject);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(OnJoyStick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(OnJoyStick));
 
     public void OnJoyStick() => GM?.PlayerControlsOn();
 

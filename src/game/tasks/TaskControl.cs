@@ -55,12 +55,7 @@ public class TaskControl : CheckpointTask, IContentCheck
         if ((PlayerObject != null && WashDishes) || WashDishesOff) ActionAnimator = Poses.AnimatorOf(PlayerObject);
     }
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Player")) return;
-        if (ActionButton != null) PlayerObject = other.gameObject;
-        Arrive();
-    }
+    protected override bool EntrantActsWithoutButton => false;
 
     public override void ActionFun()
     {
@@ -97,14 +92,7 @@ public class TaskControl : CheckpointTask, IContentCheck
         Checkpoint.SetAll(OffObject, false);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(onjoystic), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(onjoystic));
 
     public void onjoystic() => GM?.PlayerControlsOn();
 
