@@ -161,11 +161,16 @@ public partial class MapCanvasController
 
     // ------------------------------------------------------------------ painting
 
+    // One picture, painted over in place: the minimap is painted again whenever she moves.
+    byte[]? canvas;
+
     byte[] Paint()
     {
         plan ??= Bake();
         int n = texture!.width;
-        var px = new byte[n * n * 4];
+        if (canvas == null || canvas.Length != n * n * 4) canvas = new byte[n * n * 4];
+        else Array.Clear(canvas);
+        var px = canvas;
         uint bg = Pack(backgroundColor), rim = Pack(rimColor);
         float half = n / 2f;
         // World position of a pixel: centre + (u right, v forward) turned by the heading, computed once per picture.
