@@ -77,7 +77,7 @@ def person(pid, plan):
     neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
     neck.add(mesh("neck_mesh", "cylinder", skin, (0, 0.03 * k, 0), (0.095 * k, 0.11 * k, 0.095 * k)))
     # The face blinks, talks in the talk states and smiles in the cheering ones (Face, on the head).
-    head = neck.add(Node("head", (0, 0.07 * k, 0), comps=["Face: { talk: [Talk, Talk1, Talk2, Talk3, SitTalk1, SitTalk2, SitTalk3], "
+    head = neck.add(Node("head", (0, 0.07 * k, 0), comps=["Face: { talk: [Talk, Talk1, Talk2, Talk3, SitTalk1, SitTalk2, SitTalk3, SeatedTalk1, SeatedTalk2, SeatedTalk3], "
                                                            "smile: [Celebrate, Cheer, CheerKnee, Clap, Dance, Wave] }"]))
     hy = 0.12 * hk
     head.add(mesh("skull", "sphere", skin, (0, hy, 0), (0.24 * hk, 0.27 * hk, 0.25 * hk)))
@@ -188,9 +188,13 @@ def cap(color):
         return n
     return make
 
-def coat(color_name):
+def coat(color_name, inner=None):
+    """A white coat: the plan's shirt is the coat (sleeves and all); the tail hangs from the hips and
+    the open front shows the inner shirt between the lapels."""
     def make(root, hips, chest, k, shirt, trousers, dress):
-        hips.add(mesh("coat_tail", "roundedbox", color_name, (0, -0.2 * k, -0.02 * k), (0.4 * k, 0.5 * k, 0.29 * k)))
+        if inner:
+            chest.add(mesh("shirt_front", "box", inner, (0, 0.03 * k, 0.118 * k), (0.13 * k, 0.26 * k, 0.02 * k)))
+        hips.add(mesh("coat_tail", "roundedbox", color_name, (0, -0.17 * k, -0.02 * k), (0.4 * k, 0.58 * k, 0.29 * k)))
         chest.add(mesh("lapel_L", "box", color_name, (-0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, -12)))
         chest.add(mesh("lapel_R", "box", color_name, (0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, 12)))
     return make
@@ -227,9 +231,17 @@ PEOPLE = {
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
     "nurse": dict(name="Nurse", skin="#D9A27F", hair="#E0BF6B", shirt="#7CC6D6", trousers="#7CC6D6", shoes="#F5F5F5",
                   uniform="nurse_uniform", bust=True, blush=True, player=True, head_extras=[hair_cap(), bun, nurse_cap], body_extras=[badge]),
-    "doctor": dict(name="Doctor", skin="#F0C8A8", hair="#9A9A9E", shirt="#B9D4E8", trousers="#4B4F58", shoes="#2E2E33",
-                   long_sleeves=True, k=1.02, brow_tilt=-3, head_extras=[hair_cap(0.05, -0.02, 0.258, 0.19, 0.262), glasses, moustache],
-                   body_extras=[coat(coat_white), stethoscope, tie(tie_blue)]),
+    # The three doctors of the booking panel, each as the panel's portrait shows them: Dr. Alex (brown
+    # hair, clean-shaven), Dr. Jacob (dark hair, glasses, a moustache), Dr. Selene (long golden hair).
+    "doctor_alex": dict(name="DoctorAlex", skin="#F0C8A8", hair="#785032", shirt="#F2F4F5", trousers="#4B4F58", shoes="#2E2E33",
+                        long_sleeves=True, k=1.02, brow_tilt=-3, head_extras=[hair_cap(0.05, -0.02, 0.258, 0.2, 0.262)],
+                        body_extras=[coat(coat_white, mat("shirt_sky", "#A9C8E6")), stethoscope, tie(tie_blue)]),
+    "doctor_jacob": dict(name="DoctorJacob", skin="#C89670", hair="#3C3232", shirt="#F2F4F5", trousers="#3A3530", shoes="#4A3020",
+                         long_sleeves=True, k=1.04, wide=1.06, brow_tilt=-4, head_extras=[hair_cap(0.05, -0.02, 0.258, 0.19, 0.262), glasses, moustache],
+                         body_extras=[coat(coat_white, mat("shirt_cream", "#E6DCC3")), stethoscope, tie(mat("tie_green", "#2F6B4F"))]),
+    "doctor_selene": dict(name="DoctorSelene", skin="#FAD7BE", hair="#E6AA50", shirt="#F2F4F5", trousers="#4A5470", shoes="#3A2E3A",
+                          long_sleeves=True, k=0.98, wide=0.94, bust=True, blush=True, brow_tilt=4, head_extras=[hair_cap(), back_hair(0.32)],
+                          body_extras=[coat(coat_white, mat("blouse_rose", "#E9A3B8")), stethoscope, badge]),
     "pharmacist": dict(name="Pharmacist", skin="#C68E68", hair="#1F1A17", shirt="#F2F2F0", trousers="#34495E", shoes="#222222",
                        bust=True, blush=True, head_extras=[hair_cap(), back_hair(0.22), glasses], body_extras=[apron(apron_green), badge]),
     "boy": dict(name="Boy", k=0.68, head=1.25, skin="#F0C6A0", hair="#6B4423", shirt="#2F4B8F", trousers="#2F4B8F", shoes="#222A35",

@@ -92,6 +92,9 @@ public class UserSelection : Component, IContentCheck
 
     bool closing;
 
+    /// <summary>The doctor booked on the panel in this visit (0 to 2), -1 before a booking.</summary>
+    public int BookedDoctor { get; private set; } = -1;
+
     /// <summary>A choice is made and the panel is about to close.</summary>
     public bool Closing => closing;
 
@@ -215,6 +218,7 @@ public class UserSelection : Component, IContentCheck
         if (itemNumber < 0 || itemNumber >= DoctorPrices.Length || closing) return;
         done?.gameObject.SetActive(true);
         if (doneText != null) doneText.text = DoctorText(itemNumber);
+        BookedDoctor = itemNumber;
         // The booking always goes through, so the story never stalls on a short purse; it takes what
         // she has but never leaves a debt (a balance below zero is repaired away at the next start).
         SavedData.DeductCoins(Math.Min(DoctorPrices[itemNumber], Math.Max(0, SavedData.TotalCoins)));

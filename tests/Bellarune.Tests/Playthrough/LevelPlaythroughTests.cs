@@ -61,10 +61,11 @@ public class LevelPlaythroughTests : Flow.FlowTest
             Hidden: ["/Level3/Boy", "/Level3/Girl", "/Level3/Pan", "/Level3/EggBowl"]),
         // First Check-up: the drive, the welcome (3 lines), the doctor booked, the clock, called in (2 lines),
         // the form signed in the doctor's chair, the check-up (5 lines). A new player's 0 coins still book the
-        // cheapest doctor (it takes what she has, never below zero), and the good-job box pays 500.
+        // cheapest doctor, Dr. Alex, who is the one in the chair (it takes what she has, never below zero), and the
+        // good-job box pays 500.
         [5] = new(Authored: true, NextPresses: 10,
-            Shown: ["/Level5/Form/Signature", "/Level5/SeatRow", "/Level5/PatientChair", "/Level5/Doctor"],
-            Hidden: ["/Level5/DriveHints/HowToDrive", "/Level5/SeatSwap", "/Level5/ChairSwap", "/Level5/DriveHints/TurnRight", "/Level5/DriveHints/Park", "/Level5/DeskView", "/Level5/WaitingView",
+            Shown: ["/Level5/Form/Signature", "/Level5/SeatRow", "/Level5/PatientChair", "/Level5/Doctor/Alex"],
+            Hidden: ["/Level5/Doctor/Jacob", "/Level5/Doctor/Selene", "/Level5/DriveHints/HowToDrive", "/Level5/SeatSwap", "/Level5/ChairSwap", "/Level5/DriveHints/TurnRight", "/Level5/DriveHints/Park", "/Level5/DeskView", "/Level5/WaitingView",
                      "/Environment/Town/Hospital/Reception/Chairs1", "/Environment/Town/Hospital/DoctorRoom/PatientChair", "/Environment/Street/FamilyCar"]),
         // Boutique Day: a new player has no coins (and here no video), so she leaves the dress shop, puts
         // on her everyday dress in the fitting room, comes home and hangs it on the bedroom rail; the assistant
