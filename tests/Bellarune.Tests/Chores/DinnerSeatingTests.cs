@@ -33,4 +33,36 @@ public class DinnerSeatingTests : AuthoredSceneTest
         Assert.True(Poses.AnimatorOf(scene.FindPath("/Level7/Dinner/Dad"))!.GetBool("sit"));
         Assert.Equal(0, host.Engine.ErrorCount);
     }
+
+    [Fact]
+    public void At_the_table_talk_everyone_speaks_from_their_chair()
+    {
+        var scene = LoadLevel(TaskControl.DinnerLevel);
+        var talk = scene.FindPath("/Level7/TableTalk")!;
+        var eat = scene.FindPath("/Level7/Eat")!;
+        var family = new[] { "Boy", "Girl", "Dad" }.Select(n => Poses.AnimatorOf(scene.FindPath("/Level7/Dinner/" + n))!).ToList();
+        Autoplay.Start(host.Engine);
+        Assert.True(host.RunUntil(() => talk.Alive && talk.activeInHierarchy && GameManager.Instance!.playerMom != null, 60 * 120), "the table talk never began");
+        family.Add(Poses.AnimatorOf(GameManager.Instance!.playerMom)!);
+        var talked = new bool[family.Count];
+        var stoodUp = new List<string>();
+        host.BeforeFrame += _ =>
+        {
+            if (!talk.Alive) return;
+            for (int i = 0; i < family.Count; i++)
+            {
+                var a = family[i];
+                var legs = a.GetCurrentAnimatorStateInfo(0);
+                if (!legs.IsName("SitNPC") && !legs.IsName("Sit")) stoodUp.Add(a.gameObject.name);
+                for (int l = 1; l < a.layerCount; l++)
+                    for (int k = 1; k <= 3; k++)
+                        if (a.GetCurrentAnimatorStateInfo(l).IsName("SeatedTalk" + k)) talked[i] = true;
+            }
+        };
+        Assert.True(host.RunUntil(() => eat.Alive && eat.activeSelf && !talk.Alive, 60 * 60), "the table talk never ended");
+        // Each of them had a line and said it with their arms, their legs still under the table.
+        Assert.Empty(stoodUp.Distinct());
+        Assert.All(talked, Assert.True);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
 }

@@ -46,6 +46,32 @@ public class AuthoringCheckTests : IDisposable
         else Assert.Contains(problems, p => p.Contains(expected));
     }
 
+    [Theory]
+    // the speaker's preset bools, the line's talk state, what the check says
+    [InlineData("sit", "Talk1", "base-layer state that stands them up")]
+    [InlineData("Sit", "Talk2", "base-layer state that stands them up")]
+    [InlineData("sit", "SeatedTalk1", null)]   // the arms talk, the legs stay in the chair
+    [InlineData("", "Talk1", null)]             // standing: any talk
+    [InlineData("Idle", "Talk3", null)]
+    public void A_speaker_seated_from_the_start_talks_with_a_seated_gesture(string preset, string talk, string? expected)
+    {
+        var c = new AnimatorController { name = "person" };
+        var legs = new AnimatorControllerLayer { name = "Base", defaultState = "Idle" };
+        foreach (var n in new[] { "Idle", "SitNPC", "Talk1", "Talk2", "Talk3" }) legs.states.Add(new AnimatorState { name = n, motion = TaskWorld.Clip(n) });
+        var arms = new AnimatorControllerLayer { name = "Arms" };
+        arms.states.Add(new AnimatorState { name = "SeatedTalk1", motion = TaskWorld.Clip("SeatedTalk1") });
+        c.layers.Add(legs);
+        c.layers.Add(arms);
+        var who = new SceneObject("Guest");
+        var a = who.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        if (preset.Length > 0) who.AddComponent<AnimatorPreset>().bools.Add(preset);
+        var line = new DialogueControl { DialogueStatment = "Hello!", talk = TaskWorld.Clip(talk), player = a };
+        var problems = line.CheckContent().ToList();
+        if (expected == null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(expected) && p.Contains("Guest"));
+    }
+
     [Fact]
     public void The_release_and_removal_times_the_check_predicts_are_the_ones_that_happen()
     {
