@@ -9,7 +9,7 @@ public class CharacterContentTests : CharacterPrefabTest
 {
     public static TheoryData<string> Characters() => new()
     {
-        "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby",
+        "mother", "husband", "nurse", "doctor_alex", "doctor_jacob", "doctor_selene", "pharmacist", "boy", "girl", "baby",
         "guest1", "guest2", "guest3", "guest4", "chicken", "dog",
     };
 

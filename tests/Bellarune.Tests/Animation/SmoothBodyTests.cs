@@ -9,7 +9,7 @@ public class SmoothBodyTests : CharacterPrefabTest
 {
     public static TheoryData<string> People() => new()
     {
-        "mother", "husband", "nurse", "doctor", "pharmacist", "boy", "girl", "baby", "guest1", "guest2", "guest3", "guest4",
+        "mother", "husband", "nurse", "doctor_alex", "doctor_jacob", "doctor_selene", "pharmacist", "boy", "girl", "baby", "guest1", "guest2", "guest3", "guest4",
     };
 
     SmoothBody Body(SceneObject c) => c.transform.GetChild(0).GetComponent<SmoothBody>()!;
@@ -259,7 +259,9 @@ public class SmoothBodyTests : CharacterPrefabTest
     [InlineData("mother", "Body hips LookAt WinCamera Hold")]
     [InlineData("husband", "Body hips LookAt WinCamera Hold")]
     [InlineData("nurse", "Body hips LookAt WinCamera Hold")]
-    [InlineData("doctor", "Body hips")]
+    [InlineData("doctor_alex", "Body hips")]
+    [InlineData("doctor_jacob", "Body hips")]
+    [InlineData("doctor_selene", "Body hips")]
     [InlineData("baby", "Body hips")]
     public void A_person_keeps_the_child_layout_the_game_relies_on(string prefab, string children)
     {
