@@ -78,7 +78,7 @@ public class LevelPlaythroughTests : Flow.FlowTest
         [6] = new(Authored: true,
             Shown: ["/Level6/CounterBag", "/Level6/VitaminJar", "/Level6/GlassInSink", "/Level6/Pharmacist/Report", "/Level6/OncomingCar",
                     "/UserCanvas/ItemPanel/Box/Header/PharmacyTitle", "/UserCanvas/ItemPanel/Box/Item0/Pharmacy"],
-            Hidden: ["/Level6/ShelfVitamins", "/Level6/CounterVitamins", "/Level6/Pharmacist/Carry", "/Level6/HeldBag", "/Level6/HeldGlass",
+            Hidden: ["/Level6/ShelfVitamins", "/Level6/ShopView", "/Level6/CounterVitamins", "/Level6/Pharmacist/Carry", "/Level6/HeldBag", "/Level6/HeldGlass",
                      "/Level6/CounterGlass", "/Level6/VitaminJar/Pill1", "/UserCanvas/ItemPanel/Box/Item0/Baby"]),
         // Placeholders (instructions, a walk to the finish ring): one per character and kind of place.
         [19] = new(Authored: false),  // the nursery
