@@ -11,7 +11,8 @@ namespace Bellarune.Tests.Playthrough;
 /// <param name="NextPresses">dialogue "Next" presses on the way, when it matters</param>
 /// <param name="Holds">times the workout button is held, when it matters</param>
 /// <param name="Coins">a new player's balance once the level is done, when something on the way costs coins (else the level's pay)</param>
-public sealed record LevelPlay(bool Authored, string[]? Shown = null, string[]? Hidden = null, int? NextPresses = null, int? Holds = null, int? Coins = null);
+/// <param name="MinSeconds">the least game time it takes, when it is shorter than an authored level's</param>
+public sealed record LevelPlay(bool Authored, string[]? Shown = null, string[]? Hidden = null, int? NextPresses = null, int? Holds = null, int? Coins = null, double? MinSeconds = null);
 
 /// <summary>
 /// Every level the autoplay driver plays through the authored gameplay scene, one row each: it
@@ -19,7 +20,7 @@ public sealed record LevelPlay(bool Authored, string[]? Shown = null, string[]? 
 /// </summary>
 public class LevelPlaythroughTests : Flow.FlowTest
 {
-    public const double MinAuthoredSeconds = 45;
+    public const double MinAuthoredSeconds = 60;
 
     /// <summary>One row per level; a level's issue adds its row here.</summary>
     public static readonly Dictionary<int, LevelPlay> Levels = new()
@@ -29,8 +30,9 @@ public class LevelPlaythroughTests : Flow.FlowTest
             Shown: ["/Level0/Breakfast/TrayOnTable", "/Level0/Breakfast/TrayOnTable/Toasts", "/Level0/Breakfast/BottleBack", "/Characters/Mother/Held/Tray/Glass/Juice"],
             Hidden: ["/Level0/Breakfast/Tray", "/Level0/Breakfast/Bottle", "/Characters/Mother/Held/Tray", "/Environment/House/Kitchen/Toaster/bread"]),
         // Morning Workout: jog and squats held on the workout button, a two-line breather, the hand wash.
-        [1] = new(Authored: true, NextPresses: 2, Holds: 2),
-        [2] = new(Authored: true,
+        // The two short opening levels teach one thing each, so they are under a minute.
+        [1] = new(Authored: true, NextPresses: 2, Holds: 2, MinSeconds: 45),
+        [2] = new(Authored: true, MinSeconds: 45,
             Shown: ["/Level2/WetSoil", "/Level2/CanPutAway", "/Level2/Planter/Planted", "/Level2/BasketOnCounter", "/Level2/BasketOnGround/Fruit3"],
             Hidden: ["/Level2/Crate/SeedlingTray", "/Level2/BasketOnGround", "/Characters/Mother/Held/Basket", "/Environment/Garden/FruitTree/Fruit2"]),
         // A new player has no coins for the groceries: she leaves the shop, and the basket goes back.
@@ -121,7 +123,10 @@ public class LevelPlaythroughTests : Flow.FlowTest
             Assert.Equal(expect.Coins ?? SavedData.LevelCoins, SavedData.TotalCoins);
             Assert.Equal(0, host.Engine.ErrorCount);
             if (expect.Authored)
-                Assert.True(report.GameSeconds >= MinAuthoredSeconds, $"an authored level lasts at least {MinAuthoredSeconds} s: {report}");
+            {
+                double least = expect.MinSeconds ?? MinAuthoredSeconds;
+                Assert.True(report.GameSeconds >= least, $"an authored level lasts at least {least} s: {report}");
+            }
             foreach (var (path, o) in shown) Assert.True(o?.activeSelf, $"{path} shown");
             foreach (var (path, o) in hidden) Assert.False(o?.activeSelf ?? true, $"{path} hidden");
             if (expect.NextPresses is int next) Assert.Equal(next, trace.Count(t => t.Contains("pressing Next")));
