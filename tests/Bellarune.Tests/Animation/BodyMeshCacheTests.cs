@@ -4,28 +4,8 @@ using Bellarune.Platform;
 namespace Bellarune.Tests.Animation;
 
 /// <summary>Meshed bodies kept between runs: read back as made, made again whenever anything they come from changes, never broken by a bad entry.</summary>
-public class BodyMeshCacheTests : IDisposable
+public class BodyMeshCacheTests() : Runtime.TempCacheTest("bodycache")
 {
-    readonly string? previous = DiskCache.Folder;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bellarune-bodycache-" + Guid.NewGuid().ToString("N"));
-    readonly List<LogLevel> logged = new();
-
-    public BodyMeshCacheTests()
-    {
-        DiskCache.Folder = dir;
-        Log.Console = false;
-        Log.Written += Note;
-    }
-
-    void Note(LogLevel level, string _) => logged.Add(level);
-
-    public void Dispose()
-    {
-        Log.Written -= Note;
-        Log.Console = true;
-        DiskCache.Folder = previous;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     // A small figure: a trunk, a head and two arms, in two materials (the head is skin).
     sealed record Figure(List<BodyPart> parts, int[] parent, int[] side, float cell, float blend, float keep)
@@ -80,7 +60,7 @@ public class BodyMeshCacheTests : IDisposable
 
         Assert.Equal(meshed + 1, BodyMeshCache.Meshed);
         Assert.Equal(read + 1, BodyMeshCache.Read);
-        Assert.Single(Entries(dir));
+        Assert.Single(Entries(cacheDir));
         Assert.NotEmpty(second);
         SameSurfaces(fresh, first);
         SameSurfaces(fresh, second);
@@ -124,7 +104,7 @@ public class BodyMeshCacheTests : IDisposable
         var got = fig.Build();
 
         Assert.Equal(meshed + 1, BodyMeshCache.Meshed);
-        Assert.Equal(2, Entries(dir).Length);
+        Assert.Equal(2, Entries(cacheDir).Length);
         SameSurfaces(BodyMesher.Build(fig.parts, fig.parent, fig.side, fig.cell, fig.blend, fig.keep), got);
     }
 
@@ -146,7 +126,7 @@ public class BodyMeshCacheTests : IDisposable
     {
         var fig = Small();
         var good = fig.Build();
-        var file = Assert.Single(Entries(dir));
+        var file = Assert.Single(Entries(cacheDir));
         var bytes = File.ReadAllBytes(file);
         switch (how)
         {
@@ -158,7 +138,7 @@ public class BodyMeshCacheTests : IDisposable
             {
                 // A well-formed entry (right checksum) whose data says more than it holds.
                 DiskCache.Save("probe", "x", w => { w.Write(true); w.Write(int.MaxValue); });
-                bytes = File.ReadAllBytes(Path.Combine(dir, "probe", "x.bin"));
+                bytes = File.ReadAllBytes(Path.Combine(cacheDir, "probe", "x.bin"));
                 break;
             }
         }
@@ -179,8 +159,8 @@ public class BodyMeshCacheTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_written_only_costs_the_time()
     {
-        Directory.CreateDirectory(dir);
-        var blocked = Path.Combine(dir, "file");
+        Directory.CreateDirectory(cacheDir);
+        var blocked = Path.Combine(cacheDir, "file");
         File.WriteAllText(blocked, "not a folder");
         DiskCache.Folder = blocked;
         var fig = Small();
@@ -201,7 +181,7 @@ public class BodyMeshCacheTests : IDisposable
         Small().Build();
         Small().Build();
         Assert.Equal(meshed + 2, BodyMeshCache.Meshed);
-        Assert.False(Directory.Exists(dir));
+        Assert.False(Directory.Exists(cacheDir));
     }
 
     [Fact]

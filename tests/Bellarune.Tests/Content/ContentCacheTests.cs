@@ -4,29 +4,14 @@ using Bellarune.Platform;
 namespace Bellarune.Tests.Content;
 
 /// <summary>Parsed content kept between runs: the same scene and the same errors as the YAML, the YAML parsed again whenever it changes, a bad entry never in the way.</summary>
-public class ContentCacheTests : IDisposable
+public class ContentCacheTests() : Runtime.TempCacheTest("contentcache")
 {
-    readonly string? previous = DiskCache.Folder;
-    readonly string cache = Path.Combine(Path.GetTempPath(), "bellarune-contentcache-" + Guid.NewGuid().ToString("N"));
     readonly ContentDir dir = new();
-    readonly List<LogLevel> logged = new();
 
-    public ContentCacheTests()
+    public override void Dispose()
     {
-        DiskCache.Folder = cache;
-        Log.Console = false;
-        Log.Written += Note;
-    }
-
-    void Note(LogLevel level, string _) => logged.Add(level);
-
-    public void Dispose()
-    {
-        Log.Written -= Note;
-        Log.Console = true;
-        DiskCache.Folder = previous;
         dir.Dispose();
-        try { Directory.Delete(cache, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     const string Scene = """
@@ -69,7 +54,7 @@ public class ContentCacheTests : IDisposable
         int parsed = ContentCache.Parsed, read = ContentCache.Read;
         var fromYaml = Dump(dir.Load());
         Assert.Equal(parsed + 3, ContentCache.Parsed);
-        Assert.Equal(3, Entries(cache).Length);
+        Assert.Equal(3, Entries(cacheDir).Length);
 
         var fromCache = Dump(dir.Load());
 
@@ -142,7 +127,7 @@ public class ContentCacheTests : IDisposable
         Fixture();
         var good = Dump(dir.Load());
         var rng = new Random(3);
-        foreach (var f in Entries(cache))
+        foreach (var f in Entries(cacheDir))
         {
             var b = File.ReadAllBytes(f);
             b = how switch

@@ -3,28 +3,8 @@ using Bellarune.Platform;
 namespace Bellarune.Tests.Runtime;
 
 /// <summary>The cache folder itself: where it is, whole entries under several writers, old entries pruned.</summary>
-public class DiskCacheTests : IDisposable
+public class DiskCacheTests() : TempCacheTest("diskcache")
 {
-    readonly string? previous = DiskCache.Folder;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bellarune-diskcache-" + Guid.NewGuid().ToString("N"));
-    readonly List<LogLevel> logged = new();
-
-    public DiskCacheTests()
-    {
-        DiskCache.Folder = dir;
-        Log.Console = false;
-        Log.Written += Note;
-    }
-
-    void Note(LogLevel level, string _) => logged.Add(level);
-
-    public void Dispose()
-    {
-        Log.Written -= Note;
-        Log.Console = true;
-        DiskCache.Folder = previous;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     static string? ReadText(string key) => DiskCache.Load("t", key, r => r.ReadString());
 
@@ -46,21 +26,21 @@ public class DiskCacheTests : IDisposable
 
         Assert.Equal(20000, ReadText("same")!.Length);
         for (int i = 1; i < 32; i += 2) Assert.Equal(20000, ReadText($"k{i}")!.Length);
-        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "t"), "*.tmp"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(cacheDir, "t"), "*.tmp"));
         Assert.DoesNotContain(LogLevel.Warning, logged);
     }
 
     [Fact]
     public void The_least_recently_used_entries_go_first()
     {
-        var folder = Path.Combine(dir, "t");
+        var folder = Path.Combine(cacheDir, "t");
         for (int i = 0; i < 5; i++)
         {
             DiskCache.Save("t", $"k{i}", w => w.Write($"v{i}"), keep: 100);
             File.SetLastWriteTimeUtc(Path.Combine(folder, $"k{i}.bin"), DateTime.UtcNow.AddDays(i - 10));
         }
         // A new run (pruning is once a run) writes one more and keeps three.
-        DiskCache.Folder = dir;
+        DiskCache.Folder = cacheDir;
         DiskCache.Save("t", "new", w => w.Write("n"), keep: 3);
 
         Assert.Equal(new[] { "k3.bin", "k4.bin", "new.bin" }, Directory.GetFiles(folder, "*.bin").Select(f => Path.GetFileName(f)).Order().ToArray());
