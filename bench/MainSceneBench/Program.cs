@@ -1,11 +1,16 @@
 // Builds the gameplay scene from the repository's content, first cold and then again with warm
 // code, and prints the build times, the object count and the frame time of the first frames.
-// Run: dotnet run -c Release --project bench/MainSceneBench
+// Run: dotnet run -c Release --project bench/MainSceneBench [warm reloads] [sections]
+// "sections" also cuts the cold load and the warm ones into their parts (the build's, the swap's).
 using System.Diagnostics;
 using Bellarune.Game;
 using Bellarune.Platform;
 
-const int Runs = 5;
+// An argument sets the number of warm reloads (more of them for a sampling profile).
+int Runs = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
+bool sections = args.Contains("sections");
+var coldProfile = sections ? new FrameProfile { Frames = 1 } : null;
+var warmProfile = sections ? new FrameProfile { Frames = Runs } : null;
 const int Frames = 300;
 
 Log.Console = false;
@@ -20,11 +25,14 @@ var host = new HeadlessHost();
 var library = new ContentLibrary(root);
 host.Engine.Scenes.AddProvider(library);
 
+host.Engine.Profile = coldProfile;
 var sw = Stopwatch.StartNew();
 var scene = host.Engine.Scenes.LoadNow("MainScene");
 double cold = sw.Elapsed.TotalMilliseconds;
 int objects = scene.AllObjects().Count();
 
+host.Engine.Profile = warmProfile;
+var gcBefore = (g0: GC.CollectionCount(0), g1: GC.CollectionCount(1), g2: GC.CollectionCount(2), pause: GC.GetTotalPauseDuration(), bytes: GC.GetTotalAllocatedBytes());
 var warm = new List<double>();
 for (int i = 0; i < Runs; i++)
 {
@@ -32,6 +40,9 @@ for (int i = 0; i < Runs; i++)
     host.Engine.Scenes.LoadNow("MainScene");
     warm.Add(sw.Elapsed.TotalMilliseconds);
 }
+host.Engine.Profile = null;
+var gcWarm = (g0: GC.CollectionCount(0) - gcBefore.g0, g1: GC.CollectionCount(1) - gcBefore.g1, g2: GC.CollectionCount(2) - gcBefore.g2,
+    pause: (GC.GetTotalPauseDuration() - gcBefore.pause).TotalMilliseconds, mb: (GC.GetTotalAllocatedBytes() - gcBefore.bytes) / 1048576.0);
 
 // The same with the files parsed again (the code warm): what the YAML costs apart from the JIT.
 var reparse = new List<double>();
@@ -56,9 +67,20 @@ warm.Sort();
 Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
 Console.WriteLine($"build, cold:           {cold,8:0.0} ms");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
+Console.WriteLine($"  garbage collection:  {gcWarm.pause / Runs,8:0.0} ms paused a warm load; {gcWarm.mb / Runs:0.0} MB allocated; collections over the {Runs}: {gcWarm.g0} gen0, {gcWarm.g1} gen1, {gcWarm.g2} gen2");
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
 Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {BodyMeshCache.Read} read from the cache, {BodyMeshCache.Meshed} meshed)");
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
+if (coldProfile != null) PrintSections("the cold load", coldProfile);
+if (warmProfile != null) PrintSections($"a warm load (average of {Runs})", warmProfile);
+
+static void PrintSections(string what, FrameProfile profile)
+{
+    Console.WriteLine($"sections of {what} (ms, calls and bytes allocated per load), by time:");
+    foreach (var (name, ms, calls, bytes) in profile.Top(24))
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "  {0,8:0.00} ms  {1,7:0} calls  {2,11:0} B  {3}", ms, calls, bytes, name));
+}
 
 static string LoadAverage()
 {

@@ -21,22 +21,39 @@ sealed class ContentBuild : ContentValues
     readonly Scene? scene;
     readonly Dictionary<string, SceneObject> roots = new();
     readonly HashSet<string> rootNames = new();
-    readonly Dictionary<Transform, HashSet<string>> childNames = new();
     readonly Stack<Item> work = new();
     readonly HashSet<ContentFile> reported = new();
     readonly Dictionary<ContentFile, ContentMap?> prefabRoots = new();
     readonly Dictionary<string, int> prefabSizes = new();
     readonly List<SceneObject> detachedRoots = new();
     int created, expected;
-    /// <summary>Objects placed at another object's pose ("at:"), in the order they were made; the last entry of an object wins.</summary>
-    /// <summary>Fields the content wrote on each component, which a "defaults:" entry leaves alone.</summary>
-    readonly HashSet<(Component, string)> written = new();
+    /// <summary>
+    /// Fields the content wrote on each component of the object being made, which its "defaults:"
+    /// leave alone; kept only for an object that has defaults.
+    /// </summary>
+    HashSet<(Component, string)>? written;
+    /// <summary>Objects placed at another object's pose ("at:"); the last entry of an object wins.</summary>
     readonly Dictionary<SceneObject, (ContentFile File, ContentScalar Path)> placements = new(ReferenceEqualityComparer.Instance);
 
     public ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors) : base(library, errors)
     {
         this.scene = scene;
+        prof = (scene?.engine ?? Engine.CurrentOrNull)?.Profile;
     }
+
+    // The benchmarks' split of a build into its parts; off (null) in the game.
+    readonly FrameProfile? prof;
+    string? section;
+    long since;
+
+    void Section(string next)
+    {
+        if (prof == null) return;
+        since = section == null ? prof.Mark() : prof.Add(section, null, since);
+        section = next;
+    }
+
+    void Resumed() { if (prof != null && section != null) since = prof.Mark(); }
 
     sealed class Instance { public SceneObject? Root; }
 
@@ -45,6 +62,8 @@ sealed class ContentBuild : ContentValues
         public ContentFile File = null!;
         public ContentMap Node = null!;
         public Transform? Parent;
+        /// <summary>The names taken under the parent (the roots' are the build's own).</summary>
+        public HashSet<string>? Siblings;
         /// <summary>The prefab-instance entries this object is the root of, outermost first.</summary>
         public (ContentFile File, ContentMap Node, Instance Inst)[] Outer = [];
         /// <summary>Prefabs being expanded around this object, to catch a prefab that contains itself.</summary>
@@ -57,6 +76,7 @@ sealed class ContentBuild : ContentValues
     /// <summary>Builds a scene file with its includes; yields progress from 0 to 1.</summary>
     public IEnumerable<float> BuildScene(ContentFile file, string sceneName)
     {
+        Section("build: includes and sizes");
         var items = new List<Item>();
         CollectRoots(file, items, new HashSet<string> { file.FullPath }, sceneName);
         foreach (var it in items) expected += Count(it.Node, 0);
@@ -79,20 +99,36 @@ sealed class ContentBuild : ContentValues
         while (work.Count > 0)
         {
             var it = work.Pop();
-            if (it.Post != null) { it.Post(); continue; }
+            if (it.Post != null)
+            {
+                Section("build: defaults and overrides");
+                it.Post();
+                continue;
+            }
             if (Process(it) && ++sinceYield >= ChunkObjects)
             {
                 sinceYield = 0;
+                Section("build: objects");
                 yield return 0.9f * Math.Min(1f, created / (float)Math.Max(1, expected));
+                Resumed();
             }
         }
+        Section("build: references");
         for (int i = 0; i < fixups.Count; i++)
         {
             ResolveFixup(fixups[i], FindRoot);
-            if (i % ChunkFixups == ChunkFixups - 1) yield return 0.9f + 0.1f * i / fixups.Count;
+            if (i % ChunkFixups == ChunkFixups - 1)
+            {
+                Section("build: references");
+                yield return 0.9f + 0.1f * i / fixups.Count;
+                Resumed();
+            }
         }
+        Section("build: placements (at:)");
         var placing = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var obj in placements.Keys.ToArray()) Place(obj, placing);
+        Section("build: placements (at:)");
+        section = null;
         yield return 1f;
     }
 
@@ -239,15 +275,19 @@ sealed class ContentBuild : ContentValues
     static string? Scalar(ContentNode? n) => (n as ContentScalar)?.Value;
 
     /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
+    readonly List<Item> kids = new();
+
     bool Process(Item it)
     {
         var f = it.File;
         var node = it.Node;
         if (ContentFile.Get(node, "prefab") is { } prefabNode)
         {
+            Section("build: prefab instances expanded");
             ExpandPrefab(it, prefabNode);
             return false;
         }
+        Section("build: objects");
 
         // An instance's name wins over its prefab's, an outer instance's over an inner one's.
         ContentNode? nameNode = ContentFile.Get(node, "name");
@@ -268,7 +308,7 @@ sealed class ContentBuild : ContentValues
         }
         else
         {
-            var siblings = it.Parent == null ? rootNames : childNames.TryGetValue(it.Parent, out var s) ? s : childNames[it.Parent] = new HashSet<string>();
+            var siblings = it.Siblings ?? rootNames;
             if (!siblings.Add(name))
                 Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
         }
@@ -283,6 +323,13 @@ sealed class ContentBuild : ContentValues
         created++;
         foreach (var o in it.Outer) o.Inst.Root = obj;
 
+        // Defaults go after the object's components (the instance's too) and before the instance's overrides.
+        Dictionary<string, (ContentFile File, ContentNode Value)>? defaults = null;
+        CollectDefaults(f, node, obj, ref defaults);
+        for (int i = it.Outer.Length - 1; i >= 0; i--) CollectDefaults(it.Outer[i].File, it.Outer[i].Node, obj, ref defaults);
+        written = defaults != null ? new HashSet<(Component, string)>() : null;
+
+        claimed.Clear();
         ApplyProps(f, node, obj);
         ApplyComponents(f, node, obj);
         for (int i = it.Outer.Length - 1; i >= 0; i--)
@@ -290,19 +337,27 @@ sealed class ContentBuild : ContentValues
             ApplyProps(it.Outer[i].File, it.Outer[i].Node, obj);
             ApplyComponents(it.Outer[i].File, it.Outer[i].Node, obj);
         }
+        if (defaults != null)
+        {
+            var done = written!;
+            work.Push(new Item { Post = () => ApplyDefaults(obj, defaults, done) });
+        }
+        written = null;
 
-        // Defaults go after the object's components (the instance's too) and before the instance's overrides.
-        var defaults = new Dictionary<string, (ContentFile File, ContentNode Value)>();
-        CollectDefaults(f, node, obj, defaults);
-        for (int i = it.Outer.Length - 1; i >= 0; i--) CollectDefaults(it.Outer[i].File, it.Outer[i].Node, obj, defaults);
-        if (defaults.Count > 0) work.Push(new Item { Post = () => ApplyDefaults(obj, defaults) });
-
-        var kids = new List<Item>();
+        kids.Clear();
         if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs);
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
                 AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs);
-        for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
+        if (kids.Count > 0)
+        {
+            var siblings = new HashSet<string>();
+            for (int i = kids.Count - 1; i >= 0; i--)
+            {
+                kids[i].Siblings = siblings;
+                work.Push(kids[i]);
+            }
+        }
         return true;
     }
 
@@ -339,6 +394,7 @@ sealed class ContentBuild : ContentValues
             File = pf,
             Node = root,
             Parent = it.Parent,
+            Siblings = it.Siblings,
             Outer = [.. it.Outer, (f, node, inst)],
             Prefabs = [.. it.Prefabs, prefab],
         });
@@ -354,28 +410,28 @@ sealed class ContentBuild : ContentValues
             switch (key)
             {
                 case "tag":
-                    var t = Value(v, typeof(string), fs, _ => { });
+                    var t = Value(v, typeof(string), fs, Slot.None);
                     if (t is string { Length: > 0 } tag) obj.tag = tag;
                     else if (t != Failed) Error(f, v, site.Path, "tag: expects a tag name");
                     break;
                 case "active":
-                    if (Value(v, typeof(bool), fs, _ => { }) is bool a) obj.SetActive(a);
+                    if (Value(v, typeof(bool), fs, Slot.None) is bool a) obj.SetActive(a);
                     break;
                 case "layer":
-                    if (Value(v, typeof(int), fs, _ => { }) is int l) obj.layer = l;
+                    if (Value(v, typeof(int), fs, Slot.None) is int l) obj.layer = l;
                     break;
                 case "at":
                     if (v is ContentScalar { Value: var at } sc && ContentPaths.LooksLikePath(at) && !at.Contains(':')) placements[obj] = (f, sc);
                     else Error(f, v, site.Path, "at: expects the path of the object to stand at (\"/Environment/House/Spots/Kitchen\", \"../Spot\")");
                     break;
                 case "position":
-                    if (Value(v, typeof(Vector3), fs, _ => { }) is Vector3 p) obj.transform.localPosition = p;
+                    if (Value(v, typeof(Vector3), fs, Slot.None) is Vector3 p) obj.transform.localPosition = p;
                     break;
                 case "rotation":
-                    if (Value(v, typeof(Quaternion), fs, _ => { }) is Quaternion q) obj.transform.localRotation = q;
+                    if (Value(v, typeof(Quaternion), fs, Slot.None) is Quaternion q) obj.transform.localRotation = q;
                     break;
                 case "scale":
-                    if (Value(v, typeof(Vector3), fs, _ => { }) is Vector3 s) obj.transform.localScale = s;
+                    if (Value(v, typeof(Vector3), fs, Slot.None) is Vector3 s) obj.transform.localScale = s;
                     break;
             }
         }
@@ -412,7 +468,7 @@ sealed class ContentBuild : ContentValues
         obj.transform.rotation = Quaternion.Normalize(r * turn);
     }
 
-    void CollectDefaults(ContentFile f, ContentMap node, SceneObject obj, Dictionary<string, (ContentFile, ContentNode)> into)
+    void CollectDefaults(ContentFile f, ContentMap node, SceneObject obj, ref Dictionary<string, (ContentFile File, ContentNode Value)>? into)
     {
         if (ContentFile.Get(node, "defaults") is not { } d || ContentFile.IsNull(d)) return;
         if (d is not ContentMap map)
@@ -421,7 +477,7 @@ sealed class ContentBuild : ContentValues
             return;
         }
         foreach (var (k, v) in map.Children)
-            if (Scalar(k) is { Length: > 0 } key) into[key] = (f, v);
+            if (Scalar(k) is { Length: > 0 } key) (into ??= new())[key] = (f, v);
             else Error(f, k, "/" + obj.transform.Path, "defaults: a field name must be a plain name");
     }
 
@@ -429,7 +485,7 @@ sealed class ContentBuild : ContentValues
     /// "defaults:" fill a field of that name on each of the object's components that has one and whose
     /// content did not set it (a prefab's way to say "every task on me stands at ./Spot").
     /// </summary>
-    void ApplyDefaults(SceneObject obj, Dictionary<string, (ContentFile File, ContentNode Value)> defaults)
+    void ApplyDefaults(SceneObject obj, Dictionary<string, (ContentFile File, ContentNode Value)> defaults, HashSet<(Component, string)> written)
     {
         foreach (var c in obj.Components)
             foreach (var (key, (file, value)) in defaults)
@@ -458,9 +514,12 @@ sealed class ContentBuild : ContentValues
                 continue;
             }
             string? typeName = Scalar(typeNode);
+            Section("build: type lookup");
             var type = typeName == null ? null : library.Types.Resolve(typeName, typeof(Component), out var err) ?? Fail(f, typeNode, site.Path, err!);
+            Section("build: components added");
             if (type == null) continue;
             var comp = AddComponent(f, typeNode, obj, type);
+            Section("build: fields set");
             if (comp == null || fields == null || ContentFile.IsNull(fields)) continue;
             if (fields is not ContentMap fm)
             {
@@ -469,10 +528,11 @@ sealed class ContentBuild : ContentValues
             }
             foreach (var (k, v) in fm.Children)
             {
-                if (Scalar(k) is { } key) written.Add((comp, key));
+                if (written != null && Scalar(k) is { } key) written.Add((comp, key));
                 SetMember(comp, k, v, site);
             }
         }
+        Section("build: objects");
     }
 
     Type? Fail(ContentFile f, ContentNode node, string? path, string message)
@@ -481,16 +541,22 @@ sealed class ContentBuild : ContentValues
         return null;
     }
 
-    // Components the content has listed; one a RequireComponent added on its own is taken over
-    // by the first entry of its type instead of being doubled.
-    readonly HashSet<Component> listed = new(ReferenceEqualityComparer.Instance);
+    // The components the content has listed on the object being made; one a RequireComponent
+    // added on its own is taken over by the first entry of its type instead of being doubled.
+    readonly List<Component> claimed = new();
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Constructible = new();
 
     Component? AddComponent(ContentFile f, ContentNode at, SceneObject obj, Type type)
     {
         if (type == typeof(Transform) || type == obj.transform.GetType()) return obj.transform;
         foreach (var c in obj.Components)
-            if (c.GetType() == type && listed.Add(c)) return c;
-        if (type.GetConstructor(Type.EmptyTypes) == null)
+            if (c.GetType() == type && !claimed.Contains(c))
+            {
+                claimed.Add(c);
+                return c;
+            }
+        if (!Constructible.GetOrAdd(type, static t => t.GetConstructor(Type.EmptyTypes) != null))
         {
             Error(f, at, "/" + obj.transform.Path, $"{type.Name} has no parameterless constructor");
             return null;
@@ -498,7 +564,7 @@ sealed class ContentBuild : ContentValues
         try
         {
             var c = obj.AddComponent(type);
-            listed.Add(c);
+            claimed.Add(c);
             return c;
         }
         catch (Exception e)

@@ -97,20 +97,35 @@ public sealed class ContentLibrary : ISceneProvider
     /// (assets stay as first read). Parsed files are kept otherwise (about seven times their text in
     /// memory), so reloading a scene only builds it.
     /// </summary>
-    public void ClearCache() => files.Clear();
+    public void ClearCache()
+    {
+        Interlocked.Increment(ref generation);
+        files.Clear();
+        readAhead.Clear();
+    }
+
+    int generation;
+
+    // Scenes whose files were all read ahead since the cache was last cleared: walking every file
+    // again to find nothing new cost a reload 10 ms. A file that appears later is read when built.
+    readonly ConcurrentDictionary<string, bool> readAhead = new();
 
     // ------------------------------------------------------------------ building
 
     public IEnumerable<float> Build(string name, Scene scene)
     {
         if (!scenes.TryGetValue(name, out var full)) throw new ArgumentException($"Unknown scene \"{name}\" (no scenes/{name}.yaml in {Root}).");
-        var prefetch = Task.Run(() => ParseAhead(full));
+        var prof = scene.engine?.Profile;
+        long t = prof?.Mark() ?? 0;
+        var prefetch = readAhead.ContainsKey(full) ? Task.CompletedTask : Task.Run(() => ParseAhead(full));
         while (!prefetch.IsCompleted)
         {
             prefetch.Wait(2);
             yield return 0f;
         }
+        if (prof != null) t = prof.Add("build: files read (waited for)", null, t);
         var errors = new List<ContentError>(indexErrors.Concat(EnsureAssets()));
+        if (prof != null) prof.Add("build: assets", null, t);
         var build = new ContentBuild(this, scene, errors);
         foreach (var p in build.BuildScene(FileAt(full), name))
             yield return 0.05f + 0.95f * p;
@@ -172,6 +187,8 @@ public sealed class ContentLibrary : ISceneProvider
     /// <summary>Parses a scene's files ahead (on a worker): its includes, the prefabs it names, the asset files.</summary>
     void ParseAhead(string full)
     {
+        if (readAhead.ContainsKey(full)) return;
+        int gen = Volatile.Read(ref generation);
         var seen = new HashSet<string>();
         var wave = new List<string> { full };
         if (assetErrors == null) wave.AddRange(assetFiles);
@@ -186,6 +203,7 @@ public sealed class ContentLibrary : ISceneProvider
                 if (file.Root != null) Walk(file.Root, next);
             wave = next;
         }
+        if (gen == Volatile.Read(ref generation)) readAhead[full] = true;
 
         void Walk(ContentNode node, List<string> todo)
         {

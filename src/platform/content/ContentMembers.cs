@@ -8,8 +8,11 @@ sealed class ContentMember
     public readonly string Name;
     public readonly Type Type;
     public readonly MemberInfo Info;
+    /// <summary>A number of its own, for hashing a member with its target.</summary>
+    public readonly int Id = Interlocked.Increment(ref count);
     readonly FieldInfo? fieldInfo;
     readonly PropertyInfo? property;
+    static int count;
 
     public ContentMember(FieldInfo f) { Name = f.Name; Type = f.FieldType; Info = f; fieldInfo = f; }
     public ContentMember(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; Info = p; property = p; }
@@ -26,13 +29,17 @@ sealed class ContentMember
 
 static class ContentMembers
 {
-    static readonly Dictionary<Type, Dictionary<string, ContentMember>> Cache = new();
-    static readonly Dictionary<Type, HashSet<string>> ReadOnly = new();
+    // Read for every field of every load, so found without a lock once a type is known.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, ContentMember>> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> ReadOnly = new();
+    static readonly object Gate = new();
 
     /// <summary>Public fields, public settable properties and [SerializeField] fields, by name.</summary>
-    public static Dictionary<string, ContentMember> Of(Type t)
+    public static Dictionary<string, ContentMember> Of(Type t) => Cache.TryGetValue(t, out var m) ? m : Find(t);
+
+    static Dictionary<string, ContentMember> Find(Type t)
     {
-        lock (Cache)
+        lock (Gate)
         {
             if (Cache.TryGetValue(t, out var m)) return m;
             m = new Dictionary<string, ContentMember>();
@@ -57,8 +64,8 @@ static class ContentMembers
                     m[p.Name] = new ContentMember(p);
                 }
             }
-            Cache[t] = m;
             ReadOnly[t] = ro;
+            Cache[t] = m;
             return m;
         }
     }
@@ -79,6 +86,6 @@ static class ContentMembers
     public static bool IsReadOnly(Type t, string name)
     {
         Of(t);
-        lock (Cache) return ReadOnly[t].Contains(name);
+        return ReadOnly[t].Contains(name);
     }
 }

@@ -14,8 +14,15 @@ public sealed class ContentTypes
     static int globalVersion;
 
     readonly List<Assembly> assemblies = new();
-    Dictionary<string, List<Type>>? byName;
-    int builtVersion = -1;
+    // The index and the names already resolved against it, replaced as a whole when an assembly
+    // joins, so a lookup (one for every component of every load) takes no lock.
+    sealed class Built(Dictionary<string, List<Type>> byName, int version)
+    {
+        public readonly Dictionary<string, List<Type>> ByName = byName;
+        public readonly int Version = version;
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), Type> Resolved = new();
+    }
+    volatile Built? built;
     readonly object gate = new();
 
     public static void RegisterGlobal(Assembly a)
@@ -50,17 +57,19 @@ public sealed class ContentTypes
         {
             if (assemblies.Contains(a)) return;
             assemblies.Add(a);
-            byName = null;
+            built = null;
         }
     }
 
-    Dictionary<string, List<Type>> Index()
+    Built Index()
     {
+        var b = built;
+        if (b != null && b.Version == Volatile.Read(ref globalVersion)) return b;
         lock (gate)
         {
             int version;
             lock (Global) version = globalVersion;
-            if (byName != null && builtVersion == version) return byName;
+            if (built is { } now && now.Version == version) return now;
             var map = new Dictionary<string, List<Type>>();
             foreach (var a in Assemblies)
             {
@@ -75,8 +84,7 @@ public sealed class ContentTypes
                     if (t.FullName != null && t.FullName != t.Name) Add(map, t.FullName.Replace('+', '.'), t);
                 }
             }
-            builtVersion = version;
-            return byName = map;
+            return built = new Built(map, version);
         }
 
         static void Add(Dictionary<string, List<Type>> map, string key, Type t)
@@ -90,7 +98,9 @@ public sealed class ContentTypes
     public Type? Resolve(string name, Type baseType, out string? error)
     {
         error = null;
-        var map = Index();
+        var index = Index();
+        if (index.Resolved.TryGetValue((name, baseType), out var known)) return known;
+        var map = index.ByName;
         string what = baseType == typeof(Asset) ? "asset type" : "component type";
         if (!map.TryGetValue(name, out var all))
         {
@@ -98,7 +108,7 @@ public sealed class ContentTypes
                 map.Where(kv => !kv.Key.Contains('.') && kv.Value.Any(baseType.IsAssignableFrom)).Select(kv => kv.Key));
             return null;
         }
-        if (all.Count == 1 && baseType.IsAssignableFrom(all[0])) return all[0];
+        if (all.Count == 1 && baseType.IsAssignableFrom(all[0])) return index.Resolved[(name, baseType)] = all[0];
         var fits = all.Where(baseType.IsAssignableFrom).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
         if (fits.Count == 0)
         {
@@ -110,7 +120,7 @@ public sealed class ContentTypes
             error = $"{what} \"{name}\" is ambiguous: {string.Join(" and ", fits.Select(t => $"{t.FullName} ({t.Assembly.GetName().Name})"))}; write the full name";
             return null;
         }
-        return fits[0];
+        return index.Resolved[(name, baseType)] = fits[0];
     }
 
     static string KindOf(Type t) => typeof(Asset).IsAssignableFrom(t) ? "an asset" : "a component";

@@ -32,13 +32,37 @@ readonly struct ValueSite
     public string? Path => Holder != null ? "/" + Holder.transform.Path : Label;
 }
 
+/// <summary>
+/// Where a value read later goes: a member of an object, or a cell of an array or list. A value
+/// that is not deferred never needs it, so it is a plain struct instead of a closure per value.
+/// </summary>
+readonly struct Slot
+{
+    readonly object? target;
+    readonly ContentMember? member;
+    readonly int index;
+
+    public static readonly Slot None = default;
+
+    public Slot(object target, ContentMember member) { this.target = target; this.member = member; index = -1; }
+    public Slot(Array array, int index) { target = array; member = null; this.index = index; }
+    public Slot(IList list, int index) { target = list; member = null; this.index = index; }
+
+    public void Set(object? value)
+    {
+        if (member != null) member.Set(target!, value);
+        else if (target is Array a) a.SetValue(value, index);
+        else if (target is IList l) l[index] = value;
+    }
+}
+
 /// <summary>A reference to a scene object or component, set once every object of the load exists.</summary>
 sealed class Fixup
 {
     public required ContentScalar Node;
     public required Type Type;
     public required ValueSite Site;
-    public required Action<object?> Assign;
+    public required Slot Assign;
     public bool Cancelled;
 }
 
@@ -53,7 +77,8 @@ class ContentValues
     protected readonly ContentLibrary library;
     public readonly List<ContentError> Errors;
     protected readonly List<Fixup> fixups = new();
-    readonly Dictionary<(object, MemberInfoKey), Fixup> pendingByMember = new(new TargetComparer());
+    // The reference still to be set on each member, so a later value for the member cancels it.
+    readonly Dictionary<(object, ContentMember), Fixup> pendingByMember = new(new TargetComparer());
 
     protected ContentValues(ContentLibrary library, List<ContentError> errors)
     {
@@ -108,10 +133,10 @@ class ContentValues
     public bool SetMember(object target, ContentMember m, ContentNode value, in ValueSite site)
     {
         var fieldSite = site.ForField(target.GetType(), m.Name);
-        var v = Value(value, m.Type, fieldSite, x => m.Set(target, x));
+        var v = Value(value, m.Type, fieldSite, new Slot(target, m));
         if (v == Failed) return false;
         bool track = !target.GetType().IsValueType;
-        var k = (target, new MemberInfoKey(m.Info));
+        var k = (target, m);
         if (track && pendingByMember.Remove(k, out var earlier)) earlier.Cancelled = true;
         if (v == Deferred)
         {
@@ -129,7 +154,7 @@ class ContentValues
 
     // ------------------------------------------------------------------ values
 
-    public object? Value(ContentNode node, Type t, in ValueSite site, Action<object?> assign)
+    public object? Value(ContentNode node, Type t, in ValueSite site, in Slot assign)
     {
         var under = Nullable.GetUnderlyingType(t);
         if (under != null)
@@ -305,7 +330,7 @@ class ContentValues
         return a;
     }
 
-    object? Reference(ContentNode node, Type t, in ValueSite site, Action<object?> assign)
+    object? Reference(ContentNode node, Type t, in ValueSite site, in Slot assign)
     {
         if (site.InAsset) { Error(site, node, $"an asset cannot refer to scene objects ({t.Name})"); return Failed; }
         if (site.InStruct) { Error(site, node, $"a struct value cannot hold a reference ({t.Name}); make the record a class"); return Failed; }
@@ -322,8 +347,7 @@ class ContentValues
         bool ok = true;
         for (int i = 0; i < seq.Children.Count; i++)
         {
-            int index = i;
-            var v = Value(seq.Children[i], et, site, x => arr.SetValue(x, index));
+            var v = Value(seq.Children[i], et, site, new Slot(arr, i));
             if (v == Failed) ok = false;
             else if (v != Deferred) arr.SetValue(v, i);
         }
@@ -338,8 +362,7 @@ class ContentValues
         bool ok = true;
         for (int i = 0; i < seq.Children.Count; i++)
         {
-            int index = i;
-            var v = Value(seq.Children[i], et, site, x => list[index] = x);
+            var v = Value(seq.Children[i], et, site, new Slot(list, i));
             if (v == Failed) { ok = false; list.Add(et.IsValueType ? Activator.CreateInstance(et) : null); }
             else list.Add(v == Deferred ? null : v);
         }
@@ -403,7 +426,7 @@ class ContentValues
             }
             value = f.Type == typeof(SceneObject) ? comp.gameObject : comp;
         }
-        try { f.Assign(value); }
+        try { f.Assign.Set(value); }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
@@ -411,17 +434,10 @@ class ContentValues
         }
     }
 
-    readonly struct MemberInfoKey(System.Reflection.MemberInfo info) : IEquatable<MemberInfoKey>
+    // A target's type has one member object per name, so the member is compared by identity.
+    sealed class TargetComparer : IEqualityComparer<(object, ContentMember)>
     {
-        readonly System.Reflection.MemberInfo info = info;
-        public bool Equals(MemberInfoKey o) => info == o.info;
-        public override bool Equals(object? obj) => obj is MemberInfoKey k && Equals(k);
-        public override int GetHashCode() => info.GetHashCode();
-    }
-
-    sealed class TargetComparer : IEqualityComparer<(object, MemberInfoKey)>
-    {
-        public bool Equals((object, MemberInfoKey) a, (object, MemberInfoKey) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2.Equals(b.Item2);
-        public int GetHashCode((object, MemberInfoKey) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2);
+        public bool Equals((object, ContentMember) a, (object, ContentMember) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((object, ContentMember) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2.Id;
     }
 }

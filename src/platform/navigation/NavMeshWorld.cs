@@ -68,6 +68,10 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
     List<(Vector3 min, Vector3 max)> bakedRegions = new();
     HashSet<Collider> bakedFloorColliders = new();
     Dictionary<Collider, Shape> bakedSolids = new();
+    // The settings of the last full bake, and whether its grid is still exactly that bake's (a
+    // re-bake around a few changed solids leaves it close to, not the same as, a full one).
+    (float cell, int maxCells, float radius, float climb, float height) bakedSettings;
+    bool fullBake;
 
     /// <summary>Bakes the walkable areas now from every live floor and static solid collider.</summary>
     public void Bake()
@@ -77,6 +81,17 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         physics.SyncTransforms();
         var (regions, floorColliders) = CollectFloors(physics);
         var solids = CollectSolids(physics, floorColliders);
+        var now = (settings.cellSize, settings.maxCells, settings.agentRadius, settings.agentClimb, settings.agentHeight);
+        // The same world again (the gameplay scene loaded anew for the next level): the grid it
+        // baked to last time is the grid it bakes to now.
+        if (grid != null && fullBake && now == bakedSettings && regions.SequenceEqual(bakedRegions) && SameSolids(solids.Values, bakedSolids.Values))
+        {
+            grid.ClearDynamic();
+            bakedFloorColliders = floorColliders;
+            bakedSolids = solids;
+            Finish(physics, sw);
+            return;
+        }
         if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
         else
         {
@@ -101,7 +116,24 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         bakedRegions = regions;
         bakedFloorColliders = floorColliders;
         bakedSolids = solids;
+        bakedSettings = now;
+        fullBake = true;
         Finish(physics, sw);
+    }
+
+    static bool SameSolids(Dictionary<Collider, Shape>.ValueCollection a, Dictionary<Collider, Shape>.ValueCollection b)
+    {
+        if (a.Count != b.Count) return false;
+        using var ea = a.GetEnumerator();
+        using var eb = b.GetEnumerator();
+        while (ea.MoveNext() && eb.MoveNext())
+        {
+            var x = ea.Current;
+            var y = eb.Current;
+            if (x.kind != y.kind || x.center != y.center || x.ax != y.ax || x.ay != y.ay || x.az != y.az || x.half != y.half ||
+                x.a != y.a || x.b != y.b || x.radius != y.radius || x.min != y.min || x.max != y.max) return false;
+        }
+        return true;
     }
 
     /// <summary>After static solids changed: re-blocks only the cells around the ones that came, went or moved.</summary>
@@ -131,6 +163,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
                 if (near) grid.Block(s, settings.agentRadius, settings.agentClimb, settings.agentHeight);
             }
             grid.LabelRegions();
+            fullBake = false;
         }
         bakedSolids = solids;
         bakedFloorColliders = floorColliders;

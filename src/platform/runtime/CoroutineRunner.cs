@@ -35,10 +35,12 @@ public sealed class CoroutineRunner
         running.RemoveAll(c => c.finished);
     }
 
+    // Asked for every object deactivated or destroyed, so it looks before it removes.
     internal void StopAllOf(SceneObject obj)
     {
-        foreach (var co in running) if (co.owner.owner == obj) co.finished = true;
-        running.RemoveAll(c => c.finished);
+        bool any = false;
+        foreach (var co in running) if (co.owner.owner == obj) { co.finished = true; any = true; }
+        if (any) running.RemoveAll(c => c.finished);
     }
 
     void Advance(Coroutine co)

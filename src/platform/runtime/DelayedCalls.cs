@@ -59,10 +59,12 @@ public sealed class DelayedCalls
         pending.RemoveAll(e => e.cancelled);
     }
 
+    // Asked for every object a scene unload destroys, so it looks before it removes.
     internal void CancelAllOf(SceneObject obj)
     {
-        foreach (var e in pending) if (e.target.owner == obj) e.cancelled = true;
-        pending.RemoveAll(e => e.cancelled);
+        bool any = false;
+        foreach (var e in pending) if (e.target.owner == obj) { e.cancelled = true; any = true; }
+        if (any) pending.RemoveAll(e => e.cancelled);
     }
 
     internal bool IsPending(Component target, string? name) =>

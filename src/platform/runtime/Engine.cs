@@ -39,6 +39,8 @@ public sealed class Engine
     readonly List<EngineSystem> systems = new();
     // A snapshot the frame walks, so systems added during a frame start with the next one.
     EngineSystem[] systemArray = [];
+    // The systems that keep lists of components, told of every one that comes and goes.
+    IComponentWatcher[] watchers = [];
     readonly Dictionary<Type, EngineSystem> systemByType = new();
 
     public Engine()
@@ -62,6 +64,7 @@ public sealed class Engine
         systems.Add(sys);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
         systemArray = systems.ToArray();
+        watchers = systems.OfType<IComponentWatcher>().ToArray();
         if (sys is IComponentWatcher w)
             foreach (var c in registered) if (c.registered) w.Registered(c);
         return sys;
@@ -170,7 +173,7 @@ public sealed class Engine
             if (c.started || c.destroyed) continue;
             if (!c.isActiveAndEnabled) continue; // re-queued when enabled again
             c.started = true;
-            Guard(c, "Start", c.Start);
+            Call(c, Life.Start);
         }
     }
 
@@ -196,6 +199,25 @@ public sealed class Engine
             catch (Exception e) { Failed(c, NameOf(which), e); }
             prof?.Add(NameOf(which), c.GetType(), t);
         }
+    }
+
+    enum Life { Start, Awake, OnEnable, OnDisable, OnDestroy }
+
+    // A lifecycle call without a new delegate each time: a scene swap makes tens of thousands.
+    void Call(Component c, Life which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case Life.Start: c.Start(); break;
+                case Life.Awake: c.Awake(); break;
+                case Life.OnEnable: c.OnEnable(); break;
+                case Life.OnDisable: c.OnDisable(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Failed(c, which.ToString(), e); }
     }
 
     internal bool Guard(Component c, string what, Action a)
@@ -229,23 +251,17 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- lifecycle bookkeeping
 
-    static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> OverrideCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool late)> OverrideCache = new();
 
-    static (bool, bool, bool) Overrides(Type t)
+    static (bool, bool, bool) Overrides(Type t) => OverrideCache.GetOrAdd(t, static t =>
     {
-        lock (OverrideCache)
+        bool Has(string name)
         {
-            if (OverrideCache.TryGetValue(t, out var o)) return o;
-            bool Has(string name)
-            {
-                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                return m != null && m.DeclaringType != typeof(Component);
-            }
-            o = (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
-            OverrideCache[t] = o;
-            return o;
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
         }
-    }
+        return (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
+    });
 
     readonly List<Component> registered = new();
     bool registryDirty;
@@ -259,7 +275,7 @@ public sealed class Engine
         if (u) updaters.Add(c);
         if (f) fixedUpdaters.Add(c);
         if (l) lateUpdaters.Add(c);
-        foreach (var s in systems) if (s is IComponentWatcher w) w.Registered(c);
+        foreach (var w in watchers) w.Registered(c);
     }
 
     void Unregister(Component c)
@@ -267,7 +283,7 @@ public sealed class Engine
         if (!c.registered) return;
         c.registered = false;
         registryDirty = true;
-        foreach (var s in systems) if (s is IComponentWatcher w) w.Unregistered(c);
+        foreach (var w in watchers) w.Unregistered(c);
     }
 
     // Removal is lazy so unloading thousands of objects stays linear.
@@ -289,10 +305,19 @@ public sealed class Engine
 
     internal void OnObjectAdded(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
+        var all = subtree;
+        subtree = null;
+        all ??= new List<SceneObject>();
+        root.CollectSubtree(all);
+        foreach (var o in all)
             foreach (var c in o.components) Register(c);
+        all.Clear();
+        subtree = all;
         if (root.activeInHierarchy) Activate(root);
     }
+
+    // A list kept for walking a subtree; taken while in use, so a nested walk makes its own.
+    List<SceneObject>? subtree;
 
     internal void OnComponentAdded(Component c)
     {
@@ -306,12 +331,12 @@ public sealed class Engine
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Call(c, Life.Awake);
         }
         if (c.enabled && !c.enabledCalled && !c.destroyed && c.owner!.activeInHierarchy)
         {
             c.enabledCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Call(c, Life.OnEnable);
             if (!c.started) pendingStart.Add(c);
         }
     }
@@ -332,7 +357,7 @@ public sealed class Engine
             if (c.enabledCalled)
             {
                 c.enabledCalled = false;
-                Guard(c, "OnDisable", c.OnDisable);
+                Call(c, Life.OnDisable);
             }
         }
         Coroutines.StopAllOf(o);
@@ -352,7 +377,7 @@ public sealed class Engine
         else if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Call(c, Life.OnDisable);
         }
     }
 
@@ -390,11 +415,14 @@ public sealed class Engine
     {
         if (obj.destroyed) return;
         if (obj.activeInHierarchy && obj.engine != null) Deactivate(obj);
-        foreach (var o in obj.SelfAndDescendants().Reverse())
+        var all = new List<SceneObject>();
+        obj.CollectSubtree(all);
+        for (int i = all.Count - 1; i >= 0; i--)
         {
+            var o = all[i];
             foreach (var c in o.components.ToArray())
             {
-                if (c.awoken && !c.destroyed) Guard(c, "OnDestroy", c.OnDestroy);
+                if (c.awoken && !c.destroyed) Call(c, Life.OnDestroy);
                 c.destroyed = true;
                 Unregister(c);
             }
@@ -409,8 +437,8 @@ public sealed class Engine
     void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
-        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", c.OnDisable); }
-        if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.enabledCalled) { c.enabledCalled = false; Call(c, Life.OnDisable); }
+        if (c.awoken) Call(c, Life.OnDestroy);
         c.destroyed = true;
         Unregister(c);
         Delayed.Cancel(c, null);
@@ -433,15 +461,24 @@ public sealed class Engine
     internal void SwapActiveScene(Scene scene)
     {
         var old = ActiveScene;
+        var prof = Profile;
+        long t = prof?.Mark() ?? 0;
         foreach (var s in systems.ToArray()) GuardSystem(s, () => s.SceneUnloading(old));
+        if (prof != null) t = prof.Add("swap: systems unloading", null, t);
         foreach (var r in old.roots.ToArray()) DestroyNow(r);
         old.isLive = false;
         pendingDestroy.RemoveAll(p => (p.obj?.destroyed ?? false) || (p.comp?.destroyed ?? false));
+        if (prof != null) t = prof.Add("swap: old scene destroyed", null, t);
         ActiveScene = scene;
         scene.engine = this;
         scene.isLive = true;
         foreach (var r in scene.roots.ToArray()) OnObjectAdded(r);
-        foreach (var s in systems.ToArray()) GuardSystem(s, () => s.SceneLoaded(scene));
+        if (prof != null) t = prof.Add("swap: new scene registered and woken", null, t);
+        foreach (var s in systems.ToArray())
+        {
+            GuardSystem(s, () => s.SceneLoaded(scene));
+            if (prof != null) t = prof.Add("swap: system SceneLoaded", s.GetType(), t);
+        }
     }
 
     // ---------------------------------------------------------------- queries

@@ -74,12 +74,17 @@ public sealed class SceneObject
         return c;
     }
 
+    // A type's required components, read from its attributes once: every added component asks.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Required = new();
+
     // UI components need a RectTransform in place before anything refers to the object's transform.
     void AddRequired(Type type)
     {
-        foreach (RequireComponent req in type.GetCustomAttributes(typeof(RequireComponent), true))
-            if (GetComponent(req.type) == null && !req.type.IsAbstract)
-                AddComponent((Component)Activator.CreateInstance(req.type)!);
+        var required = Required.GetOrAdd(type, static t =>
+            t.GetCustomAttributes(typeof(RequireComponent), true).Select(a => ((RequireComponent)a).type).ToArray());
+        foreach (var req in required)
+            if (GetComponent(req) == null && !req.IsAbstract)
+                AddComponent((Component)Activator.CreateInstance(req)!);
     }
 
     void ReplaceTransform(Transform t)
@@ -163,9 +168,27 @@ public sealed class SceneObject
     /// <summary>Every object in this subtree, parents before children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
+        // One iterator with a stack of children lists, not one nested iterator per level (that made
+        // each object cost as much as its depth); each list is taken when its parent is reached.
         yield return this;
-        foreach (var child in _transform.children.ToArray())
-            foreach (var d in child.gameObject.SelfAndDescendants()) yield return d;
+        var stack = new List<(Transform[] kids, int next)> { (_transform.children.ToArray(), 0) };
+        while (stack.Count > 0)
+        {
+            var (kids, next) = stack[^1];
+            if (next == kids.Length) { stack.RemoveAt(stack.Count - 1); continue; }
+            stack[^1] = (kids, next + 1);
+            var o = kids[next].gameObject;
+            yield return o;
+            if (o._transform.children.Count > 0) stack.Add((o._transform.children.ToArray(), 0));
+        }
+    }
+
+    /// <summary>Adds this subtree to <paramref name="into"/>, parents before children, without an iterator.</summary>
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        var kids = _transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.CollectSubtree(into);
     }
 
     /// <summary>An active object by name, or by path when the name contains '/'.</summary>

@@ -133,7 +133,9 @@ public class Transform : Component
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{gameObject.name}' under its own child.");
-        Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
+        // The world pose is worked out only when it is to be kept (a build parents thousands of new objects).
+        Vector3 wp = default, ws = default; Quaternion wr = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var obj = gameObject;
         var oldScene = obj.scene;
         bool wasLive = oldScene is { isLive: true };
@@ -152,7 +154,10 @@ public class Transform : Component
             if (newScene != null) newScene.roots.Add(obj);
         }
         if (newScene != oldScene)
-            foreach (var o in obj.SelfAndDescendants()) o.scene = newScene;
+        {
+            if (children.Count == 0) obj.scene = newScene;
+            else foreach (var o in obj.SelfAndDescendants()) o.scene = newScene;
+        }
         if (worldPositionStays)
         {
             position = wp;

@@ -384,6 +384,43 @@ public class NavigationTests
         Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f)); // the old scene's floor is gone
     }
 
+    // The yard with a crate whose place the test chooses before each load.
+    sealed class CrateYard : ISceneProvider
+    {
+        public Vector3 crate;
+        public bool HasScene(string name) => name == "CrateYard";
+        public IEnumerable<float> Build(string name, Scene scene)
+        {
+            Floor("Ground", new Vector3(100, 0, 0), 10, 10, scene);
+            var box = new SceneObject("Crate", scene);
+            box.transform.position = crate;
+            box.AddComponent<BoxCollider>().size = Vector3.One;
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void Loading_the_same_world_again_or_a_changed_one_leaves_the_mesh_matching_it()
+    {
+        var yard = new CrateYard { crate = new Vector3(98, 0.5f, 0) };
+        host.Engine.Scenes.AddProvider(yard);
+        var nav = host.Engine.GetSystem<NavMeshWorld>();
+        foreach (var (crateX, openX) in new[] { (98f, 102f), (98f, 102f), (102f, 98f), (102f, 98f) })
+        {
+            yard.crate = new Vector3(crateX, 0.5f, 0);
+            int before = nav.version;
+            host.Engine.Scenes.LoadNow("CrateYard");
+            // Every load counts as a new bake, so paths planned on the old scene are planned again.
+            Assert.True(nav.version > before);
+            Assert.False(NavMesh.SamplePosition(new Vector3(crateX, 0, 0), out _, 0.1f), $"the crate at {crateX} blocks");
+            Assert.True(NavMesh.SamplePosition(new Vector3(openX, 0, 0), out _, 0.1f), $"{openX} is open");
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(new Vector3(96, 0, 0), new Vector3(104, 0, 0), NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.Contains(path.corners, c => MathF.Abs(c.Z) > 0.5f);   // around the crate, not through it
+        }
+    }
+
     public class StopOnArrival : Component
     {
         public int arrivals;
