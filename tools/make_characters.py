@@ -3,6 +3,7 @@
 (content/assets/characters.yaml) from the body plans below. Run it after changing a plan:
     python3 tools/make_characters.py
 The YAML it writes is ordinary content and may be read or tweaked by hand afterwards."""
+import json
 import os
 import sys
 
@@ -72,6 +73,11 @@ def person(pid, plan):
     bellyj.add(mesh("waist", "sphere", torso_mat, (0, 0.03 * k, -0.02 * k), (0.34 * k * wide * full, 0.4 * k, 0.24 * k * full)))
     chest = spine.add(Node("chest", (0, 0.24 * k, 0)))
     chest.add(mesh("ribcage", "sphere", torso_mat, (0, 0.02 * k, -0.005 * k), (0.36 * k * wide, 0.38 * k, 0.24 * k)))
+    if plan.get("bust"):
+        # A soft bust under the top: two low rounds melted into the ribcage's front, a couple of
+        # centimetres proud of it, so the women's figures read from the side as well as the front.
+        for side, sx in (("L", -1), ("R", 1)):
+            chest.add(mesh(f"bust_{side}", "sphere", torso_mat, (sx * 0.058 * k * wide, 0.0, 0.078 * k), (0.13 * k, 0.12 * k, 0.1 * k)))
     chest.add(mesh("yoke", "sphere", torso_mat, (0, 0.1 * k, -0.01 * k), (0.4 * k * wide, 0.13 * k, 0.19 * k)))
     chest.add(mesh("collar", "cylinder", shirt, (0, 0.15 * k, 0), (0.22 * k, 0.05 * k, 0.18 * k)))
     neck = chest.add(Node("neck", (0, 0.19 * k, 0)))
@@ -115,8 +121,12 @@ def person(pid, plan):
         r_hem = r_waist * (apex - hem) / (apex - waist)
         height = apex - hem
         hips.add(mesh("skirt", "cone", skirt_mat, (0, (apex + hem) / 2, 0), (2 * r_hem, height, 2 * r_hem * 0.86)))
+    # An extra may hand back how it fits the melted body (a coat over the hips and thighs).
+    cut = []
     for extra in plan.get("body_extras", []):
-        extra(root, hips, chest, k, shirt, trousers, dress)
+        cut += extra(root, hips, chest, k, shirt, trousers, dress) or []
+    if cut:
+        body.comps[-1] = body.comps[-1][:-2] + f", cut: {json.dumps(cut)} }}"
     if plan.get("player"):
         root.add(Node("LookAt", (0, 1.35 * k, 0)))
         # The level controller shows the win camera as the character's fourth child.
@@ -189,14 +199,20 @@ def cap(color):
     return make
 
 def coat(color_name, inner=None):
-    """A white coat: the plan's shirt is the coat (sleeves and all); the tail hangs from the hips and
-    the open front shows the inner shirt between the lapels."""
+    """A white coat: the plan's shirt is the coat (sleeves and all). Below the waist it is melted
+    with the body: it covers the hips and each thigh, a little loose, to just above the knee, and
+    a back panel hangs from the seat over the backs of the thighs. So it bends with the legs when
+    the doctor walks or sits, and the open front shows the trousers between the legs."""
     def make(root, hips, chest, k, shirt, trousers, dress):
         if inner:
             chest.add(mesh("shirt_front", "box", inner, (0, 0.03 * k, 0.118 * k), (0.13 * k, 0.26 * k, 0.02 * k)))
-        hips.add(mesh("coat_tail", "roundedbox", color_name, (0, -0.17 * k, -0.02 * k), (0.4 * k, 0.58 * k, 0.29 * k)))
+        # The back panel drapes (a skirt): it takes its weights from the legs under it. It sits close
+        # behind the thighs, so seated it folds under them instead of hanging through the seat.
+        hips.add(mesh("coat_skirt", "roundedbox", shirt, (0, -0.22 * k, -0.05 * k), (0.34 * k, 0.4 * k, 0.05 * k)))
         chest.add(mesh("lapel_L", "box", color_name, (-0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, -12)))
         chest.add(mesh("lapel_R", "box", color_name, (0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, 12)))
+        return [{"part": "pelvis", "material": shirt, "scale": [1.06, 1, 1.06]},
+                {"part": "thigh", "material": shirt, "under": trousers, "cover": 0.88, "scale": [1.1, 1, 1.1], "flare": 0.08}]
     return make
 
 def stethoscope(root, hips, chest, k, shirt, trousers, dress):
@@ -225,7 +241,7 @@ apron_green = mat("apron_green", "#3C8C5A")
 
 PEOPLE = {
     "mother": dict(name="Mother", skin="#F1C9A5", hair="#5A3522", shirt="#E87A6E", trousers="#3E5F8A", shoes="#F3F1EC",
-                   dress="#B79CD9", skirt="dress", bust=True, blush=True, belly=0.62, pregnant=True, player=True, brow_tilt=4,
+                   dress="#B79CD9", skirt="dress", bust=True, blush=True, pregnant=True, player=True, brow_tilt=4,
                    head_extras=[hair_cap(), back_hair(0.3), ponytail]),
     "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#7A6A55", shoes="#5B3A26",
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),

@@ -255,6 +255,46 @@ public class SmoothBodyTests : CharacterPrefabTest
         Assert.True(nearKnee < 0.25f, $"{pose}: the hem is {nearKnee:0.00} from her knee");
     }
 
+    /// <summary>Every point the person shows, where it stands in the world: the melted surfaces as posed and the parts riding on the joints.</summary>
+    static IEnumerable<(string what, Vector3 p)> Shown(SceneObject c)
+    {
+        foreach (var r in c.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.enabled || r.mesh == null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var pts = r is SkinnedMeshRenderer s ? s.BakeSkinned().positions.ToArray() : r.mesh.GetData().positions;
+            foreach (var p in pts) yield return ($"{r.gameObject.name} {r.material?.name}", Vector3.Transform(p, m));
+        }
+    }
+
+    [Theory]
+    [InlineData("doctor_alex")]
+    [InlineData("doctor_jacob")]
+    [InlineData("doctor_selene")]
+    public void A_doctors_coat_reaches_the_knees_and_folds_under_the_thighs_on_a_chair(string doctor)
+    {
+        var c = lib.Instantiate(doctor);
+        host.Run(2);
+        var coat = doctor + "_shirt";
+        var knee = c.transform.Find("hips/leg_L/knee_L")!;
+        // Standing, the coat hangs to just above the knees.
+        float hem = Shown(c).Where(v => v.what.EndsWith(coat)).Min(v => v.p.Y);
+        Assert.InRange(hem - knee.position.Y, -0.02f, 0.08f);
+
+        c.GetComponent<Animator>()!.SetBool("sit", true);
+        host.RunSeconds(1.5f);
+        // The seat carries the thighs: its top is under them, their bone less its round.
+        var leg = c.transform.Find("hips/leg_L")!;
+        var hips = c.transform.Find("hips")!.position;
+        float seat = leg.position.Y - 0.25f * leg.Find("thigh_L")!.lossyScale.X;
+        // Nothing of the doctor goes through it, between the back of the seat and the knees (what
+        // hangs over its front edge may); the cloth may settle a few centimetres into the cushion.
+        var through = Shown(c).Where(v => v.p.Z > hips.Z - 0.2f && v.p.Z < knee.position.Z - 0.1f && MathF.Abs(v.p.X) < 0.25f && v.p.Y < seat - 0.035f).ToList();
+        if (through.Count > 0)
+            Assert.Fail($"{doctor}: {through.Count} points below the seat, the lowest of {through.MinBy(v => v.p.Y).what} {seat - through.Min(v => v.p.Y):0.00} under it");
+        Assert.Empty(warnings);
+    }
+
     [Theory]
     [InlineData("mother", "Body hips LookAt WinCamera Hold")]
     [InlineData("husband", "Body hips LookAt WinCamera Hold")]

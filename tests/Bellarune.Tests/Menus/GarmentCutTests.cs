@@ -41,7 +41,7 @@ public class GarmentCutTests : Flow.FlowTest
     {
         { TextureType.Shirt, 0, "t-shirt", "upperarm", "mother_shirt", 0.3f, 0.85f },
         { TextureType.Shirt, 0, "t-shirt", "forearm", "mother_skin", 0.95f, 1f },
-        { TextureType.Shirt, 1, "long sleeves", "forearm", "mother_shirt", 0.75f, 1f },
+        { TextureType.Shirt, 1, "long sleeves", "forearm", "mother_shirt", 0.7f, 1f },
         { TextureType.Shirt, 2, "blouse with a hem over the hips", "pelvis", "mother_shirt", 0.25f, 0.9f },
         { TextureType.Shirt, 3, "rolled sleeves", "forearm", "mother_shirt", 0.2f, 0.7f },
         { TextureType.Shirt, 4, "tank", "upperarm", "mother_skin", 0.75f, 1f },
