@@ -3,14 +3,19 @@
 // build, game time over wall time, game logic per frame (median and 99th percentile) and the
 // bytes allocated per frame. Then it plays the levels again with the frame cut into sections and
 // prints where the time went.
-// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel]
+// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level]
+// (per-level: the warm pass also prints each level's costliest sections).
 using System.Diagnostics;
 using System.Globalization;
 using Bellarune.Game;
 using Bellarune.Platform;
 
-int first = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;
-int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 34;
+bool perLevel = args.Contains("per-level");
+// first-sections: the first pass is cut into sections too (its times then include the sections' own cost).
+bool firstSections = args.Contains("first-sections");
+var numbers = args.Where(a => a != "per-level" && a != "first-sections").ToArray();
+int first = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 0;
+int last = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 34;
 var ic = CultureInfo.InvariantCulture;
 
 Log.Console = false;
@@ -28,7 +33,8 @@ double playedGame = 0, playedWall = 0;
 int reached = 0;
 for (int level = first; level <= last; level++)
 {
-    var r = Play(level, library, profile: null);
+    var firstProfile = firstSections ? new FrameProfile() : null;
+    var r = Play(level, library, firstProfile);
     all.AddRange(r.frames);
     playedGame += r.game;
     playedWall += r.wall;
@@ -38,6 +44,7 @@ for (int level = first; level <= last; level++)
         "level {0,2}: {1,-8} game {2,6:0.0} s  wall {3,5:0.00} s  {4,5:0}x  build {5,6:0.0} ms  logic median {6:0.000} ms p99 {7:0.000} ms  {8,6:0.0} KB/frame",
         level, r.outcome == AutoplayOutcome.GoodJob ? "good-job" : r.outcome.ToString().ToLowerInvariant(), r.game, r.wall, r.game / r.wall,
         r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0));
+    if (firstProfile != null) Console.WriteLine("  " + Costliest(firstProfile));
 }
 all.Sort();
 Console.WriteLine(string.Format(ic,
@@ -50,8 +57,15 @@ double profGame = 0, profWall = 0, profFrames = 0;
 var plain = new List<double>();
 for (int level = first; level <= last; level++)
 {
-    var r = Play(level, library, profile);
+    var own = new FrameProfile();
+    var r = Play(level, library, own);
     profGame += r.game; profWall += r.wall; profFrames += r.frames.Count;
+    profile.Add(own);
+    if (!perLevel) continue;
+    r.frames.Sort();
+    Console.WriteLine(string.Format(ic, "level {0,2} warm: {1,5:0}x  logic median {2:0.000} ms p99 {3:0.000} ms  {4,6:0.0} KB/frame; {5}",
+        level, r.game / r.wall, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0,
+        Costliest(own)));
 }
 Console.WriteLine(string.Format(ic, "again with warm code and the frame cut into sections: {0:0.0} s of game in {1:0.00} s ({2:0}x), {3:0.000} ms a frame on average",
     profGame, profWall, profGame / profWall, profWall * 1000 / Math.Max(1, profFrames)));
@@ -89,6 +103,10 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     host.Engine.Profile = null;
     return (driver.Outcome, driver.GameSeconds, wall, build, frames, perFrame);
 }
+
+static string Costliest(FrameProfile p) => string.Format(CultureInfo.InvariantCulture, "by time: {0}; by bytes: {1}",
+    string.Join(", ", p.Top(5).Select(s => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000}", s.name, s.msPerFrame))),
+    string.Join(", ", p.Top(3, byBytes: true).Select(s => string.Format(CultureInfo.InvariantCulture, "{0} {1:0} B", s.name, s.bytesPerFrame))));
 
 static double Pct(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
 

@@ -22,6 +22,8 @@ public class AI_Car : Component
     public const float CrossingSpeed = 2.5f;
 
     Rotator[] wheels = [];
+    // What it sees in its lane, kept from frame to frame.
+    Collider[] seen = new Collider[16];
     float front = 2f, halfWidth = 0.8f, cruise;
 
     /// <summary>Whether it is braking for something in its lane ahead.</summary>
@@ -75,8 +77,12 @@ public class AI_Car : Component
         var rot = transform.rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var center = transform.position + forward * (front + reach / 2f) + Vector3.UnitY * 0.8f;
-        foreach (var c in Physics.OverlapBox(center, new Vector3(halfWidth, 0.6f, reach / 2f), rot, Physics.AllLayers, QueryTriggerInteraction.Collide))
+        int n;
+        while ((n = Physics.OverlapBoxNonAlloc(center, new Vector3(halfWidth, 0.6f, reach / 2f), seen, rot, Physics.AllLayers, QueryTriggerInteraction.Collide)) == seen.Length)
+            seen = new Collider[seen.Length * 2];
+        for (int i = 0; i < n; i++)
         {
+            var c = seen[i];
             if (c.transform.IsChildOf(transform)) continue;
             if (c.isTrigger)
             {

@@ -37,15 +37,25 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     /// <summary>What the driver did last, for the log and for a stuck report.</summary>
     public string Status
     {
-        get => status;
-        private set
-        {
-            if (value == status) return;
-            status = value;
-            Trace?.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.00} {1}", GameSeconds, value));
-        }
+        get => status ??= float.IsNaN(statusLeft) ? statusHead
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1:0.0} left)", statusHead, statusLeft);
+        private set => SetStatus(value);
     }
-    string status = "starting";
+    // Kept in parts and put into words only when read: walking and driving change the distance left every frame.
+    string statusHead = "starting";
+    float statusLeft = float.NaN;
+    string? status = "starting";
+
+    void SetStatus(string head, float left = float.NaN)
+    {
+        // To the tenth the text shows.
+        if (!float.IsNaN(left)) left = MathF.Round(left, 1);
+        if (head == statusHead && (left == statusLeft || (float.IsNaN(left) && float.IsNaN(statusLeft)))) return;
+        statusHead = head;
+        statusLeft = left;
+        status = null;
+        Trace?.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.00} {1}", GameSeconds, Status));
+    }
 
     /// <summary>When set, every change of <see cref="Status"/> is added here with its game time.</summary>
     public List<string>? Trace;
@@ -85,6 +95,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     int pressFrames;
     bool holdPress;
     bool holding;
+    string? holdingText;
     int cooldown;
 
     // Standing still while pushing the stick (after "Fire1" she stands until the stick comes back):
@@ -93,12 +104,22 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     double stillSince;
     int letGoFrames;
 
+    Func<Button, bool>? pressable;
+
     // The dress videos already asked for: one that could not be shown is not asked for again.
     readonly HashSet<Button> videosAsked = new();
 
     // Path to the current target.
     ICheckpoint? target;
-    Vector3[] corners = [];
+    (ICheckpoint? of, string walking, string driving, string inside) targetText = (null, "", "", "");
+
+    static (ICheckpoint?, string, string, string) TextsFor(ICheckpoint c)
+    {
+        var name = NameOf(c);
+        return (c, "walking to " + name, "driving to " + name, "inside " + name);
+    }
+    readonly List<Vector3> corners = new();
+    readonly NavMeshPath walkPath = new();
     int corner;
     double pathTime;
 
@@ -113,6 +134,14 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     // ------------------------------------------------------------------ the frame
 
     public override void Update()
+    {
+        // Nothing on screen changes while the driver looks at it, until its press is seen next frame.
+        Screen.BeginLook();
+        try { Play(); }
+        finally { Screen.EndLook(); }
+    }
+
+    void Play()
     {
         if (double.IsNaN(startGame))
         {
@@ -160,7 +189,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         if (cooldown > 0) { cooldown--; return; }
 
         // An open box on top first; then a selection panel's next pick (what to buy or book).
-        var way = Screen.WayOn() ?? AutoplayPanelChoice.Choose(Screen.buttons, b => AutoplayScreen.Live(b) && Screen.Reachable(b), videosAsked);
+        var way = Screen.WayOn() ?? AutoplayPanelChoice.Choose(Screen.buttons, pressable ??= b => AutoplayScreen.Live(b) && Screen.Reachable(b), videosAsked);
         if (way != null)
         {
             StopWalking();
@@ -172,7 +201,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             StopWalking();
             // Outside a level (a menu): the button Enter presses leads on, as a keyboard player finds it.
             // Not while a panel waits for its answer (an ad card counting down): its own buttons would leave the screen.
-            if (Screen.OpenPanels().Count == 0 && Screen.ActionButton() is { } on) BeginPress(on, false);
+            if (!Screen.AnyPanelOpen() && Screen.ActionButton() is { } on) BeginPress(on, false);
             else Status = "waiting for the level";
             return;
         }
@@ -214,6 +243,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
     void BeginPress(Button b, bool hold)
     {
         pressing = b;
+        holdingText = null;
         pressFrames = 0;
         holdPress = hold;
         holding = false;
@@ -239,7 +269,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         bool keep = holding && b.Alive && b.isActiveAndEnabled && barShown;
         if (pressFrames < 2 || keep)
         {
-            if (holding) { Status = "holding " + b.gameObject.name; lastProgress = Now; }
+            if (holding) { Status = holdingText ??= "holding " + b.gameObject.name; lastProgress = Now; }
             return;
         }
         Engine.Input.pointerDown = false;
@@ -285,18 +315,19 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             Progress("target " + PathOf(next));
             PlanPath(pos);
         }
+        if (!ReferenceEquals(targetText.of, target)) targetText = TextsFor(target);
         else if (Engine.Clock.time - pathTime > 1.0) PlanPath(pos);
 
         var volume = target.Volume!;
         var bounds = volume.bounds;
         var goal = Flat(bounds.center, pos.Y);
-        if (Inside(volume, pos)) { StopWalking(); Status = "inside " + NameOf(target); return; }
+        if (Inside(volume, pos)) { StopWalking(); Status = targetText.inside; return; }
 
         float remaining = Vector3.Distance(Flat(pos, 0), Flat(goal, 0));
         if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
 
-        while (corner < corners.Length - 1 && Vector3.Distance(Flat(pos, 0), Flat(corners[corner], 0)) < 0.35f) corner++;
-        var aim = corner < corners.Length ? corners[corner] : goal;
+        while (corner < corners.Count - 1 && Vector3.Distance(Flat(pos, 0), Flat(corners[corner], 0)) < 0.35f) corner++;
+        var aim = corner < corners.Count ? corners[corner] : goal;
         var dir = Flat(aim - pos, 0);
         if (dir.LengthSquared() < 1e-6f) dir = Flat(goal - pos, 0);
         if (dir.LengthSquared() < 1e-6f) { StopWalking(); return; }
@@ -323,7 +354,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
         input.SetButton(Source, "Sprint", hud.SprintShown && v > 0.95f && straight > 5f && remaining > 4f);
         // Turn the view towards where she walks, as a player drags the view.
         input.SetAxis(Source, "Mouse X", Math.Clamp(rel * Mathf.Rad2Deg / 5f, -1f, 1f) * 0.5f);
-        Status = $"walking to {NameOf(target)} ({remaining:0.0} left)";
+        SetStatus(targetText.walking, remaining);
     }
 
     // ------------------------------------------------------------------ driving
@@ -341,26 +372,28 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             target = next;
             Progress("drive to " + PathOf(next));
         }
-        float remaining = driving.Steer(Engine, car, next.Volume!, Source);
+        if (!ReferenceEquals(targetText.of, next)) targetText = TextsFor(next);
+        float remaining = driving.Steer(Engine, car, next.Volume!, Source, Screen.traffic);
         if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
-        Status = $"driving to {NameOf(next)} ({remaining:0.0} left)";
+        SetStatus(targetText.driving, remaining);
     }
 
     void PlanPath(Vector3 from)
     {
         pathTime = Engine.Clock.time;
         corner = 0;
+        corners.Clear();
         var volume = target?.Volume;
-        if (volume == null) { corners = []; return; }
+        if (volume == null) return;
         var goal = volume.bounds.center;
         if (NavMesh.SamplePosition(goal, out var hit, 3f, NavMesh.AllAreas)) goal = hit.position;
-        var path = new NavMeshPath();
-        if (NavMesh.CalculatePath(from, goal, NavMesh.AllAreas, path) && path.corners.Length > 0)
+        if (NavMesh.CalculatePath(from, goal, NavMesh.AllAreas, walkPath) && walkPath.Points.Count > 0)
         {
-            corners = path.corners;
-            corner = corners.Length > 1 ? 1 : 0;
+            var points = walkPath.Points;
+            for (int i = 0; i < points.Count; i++) corners.Add(points[i]);
+            corner = corners.Count > 1 ? 1 : 0;
         }
-        else corners = [goal];
+        else corners.Add(goal);
     }
 
     static Vector3 Flat(Vector3 v, float y) => new(v.X, y, v.Z);

@@ -33,7 +33,7 @@ public sealed class AutoplayDriving
     float backSteer;
 
     /// <summary>Works the car inputs for this frame; returns the distance still to drive.</summary>
-    public float Steer(Engine engine, CarController car, Collider volume, string source)
+    public float Steer(Engine engine, CarController car, Collider volume, string source, IReadOnlyList<AI_Car> traffic)
     {
         var input = engine.Input;
         double now = engine.Clock.time;
@@ -66,7 +66,7 @@ public sealed class AutoplayDriving
 
         // Give way to a traffic car in the way ahead. One that waits in turn (for this car, in its
         // lane) is left room: after a while this car backs off a little so that it can go first.
-        if (TrafficAhead(car) is { } other)
+        if (TrafficAhead(car, traffic) is { } other)
         {
             if (double.IsNaN(givingWaySince)) givingWaySince = now;
             else if (now - givingWaySince > 2.0 && other.Blocked)
@@ -116,12 +116,14 @@ public sealed class AutoplayDriving
     }
 
     /// <summary>A traffic car in this car's way, closer than it takes to stop with a few metres to spare.</summary>
-    AI_Car? TrafficAhead(CarController car)
+    AI_Car? TrafficAhead(CarController car, IReadOnlyList<AI_Car> traffic)
     {
         var t = car.transform;
         float reach = 3f + car.speed * car.speed / (2f * comfortBrake);
-        foreach (var ai in Component.FindObjectsOfType<AI_Car>())
+        for (int i = 0; i < traffic.Count; i++)
         {
+            var ai = traffic[i];
+            if (!ai.Alive || !ai.gameObject.activeInHierarchy) continue;
             // Its footprint seen from this car: does it cover the lane just ahead?
             var o = ai.transform;
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;

@@ -18,13 +18,14 @@ public static class AutoplayPanelChoice
     /// With <paramref name="videosAsked"/>, a dress is unlocked by video before leaving a shop with
     /// nothing affordable; the video button chosen is added there and not chosen again.
     /// </summary>
-    public static Button? Choose(IEnumerable<Button> buttons, Func<Button, bool> pressable, ISet<Button>? videosAsked = null)
+    public static Button? Choose(IReadOnlyList<Button> buttons, Func<Button, bool> pressable, ISet<Button>? videosAsked = null)
     {
         Button? confirm = null, leave = null, cheapest = null, wear = null, video = null;
         int cheapestPrice = int.MaxValue;
         int coins = SavedData.TotalCoins;
-        foreach (var b in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!TryCall(b, out var selection, out var method, out int n) || selection.Closing || !pressable(b)) continue;
             switch (method)
             {

@@ -15,6 +15,8 @@ public sealed class AutoplayScreen
     internal readonly List<ICheckpoint> checkpoints = new();
     internal readonly List<IPlayHud> huds = new();
     internal readonly List<Button> buttons = new();
+    /// <summary>The traffic cars, to give way to while driving.</summary>
+    internal readonly List<AI_Car> traffic = new();
 
     public AutoplayScreen(Engine engine) { this.engine = engine; }
 
@@ -32,6 +34,7 @@ public sealed class AutoplayScreen
         if (c is IPanel p) panels.Add(p);
         if (c is ICheckpoint k) checkpoints.Add(k);
         if (c is IPlayHud h) huds.Add(h);
+        if (c is AI_Car car) traffic.Add(car);
     }
 
     internal void Remove(Component c)
@@ -40,6 +43,7 @@ public sealed class AutoplayScreen
         if (c is IPanel p) panels.Remove(p);
         if (c is ICheckpoint k) checkpoints.Remove(k);
         if (c is IPlayHud h) huds.Remove(h);
+        if (c is AI_Car car) traffic.Remove(car);
     }
 
     /// <summary>The gameplay HUD of the loaded level, if one is in play.</summary>
@@ -54,28 +58,71 @@ public sealed class AutoplayScreen
 
     public static bool Live(Button? b) => b != null && b.Alive && b.isActiveAndEnabled && b.IsInteractable();
 
+    // The UI as laid out on screen. Walked once for all the questions of one look (the driver asks
+    // about dozens of buttons a frame, and nothing on screen changes while it looks); walked afresh
+    // for every question otherwise.
+    readonly List<UINode> walked = new();
+    bool looking, walkedInLook;
+
+    /// <summary>Begins one look at an unchanging screen: the questions until <see cref="EndLook"/> share one walk of the UI.</summary>
+    internal void BeginLook()
+    {
+        looking = true;
+        walkedInLook = false;
+    }
+
+    internal void EndLook() => looking = false;
+
+    List<UINode> Walked
+    {
+        get
+        {
+            if (!looking || !walkedInLook) UIWalker.Collect(engine, walked);
+            walkedInLook = looking;
+            return walked;
+        }
+    }
+
     /// <summary>Whether a press at the button's centre would reach it (nothing drawn over it catches the press).</summary>
     public bool Reachable(Button b)
     {
         var at = RectTransformUtility.ScreenCenter(b.transform);
-        var top = engine.GetSystem<EventSystem>().RaycastTop(at);
+        var top = EventSystem.RaycastTop(Walked, at);
         return top != null && (top == b.gameObject || top.transform.IsChildOf(b.transform));
     }
 
     /// <summary>The open panels, topmost first (by where their first live choice is drawn).</summary>
-    public List<IPanel> OpenPanels()
+    public List<IPanel> OpenPanels() => [.. OpenPanelsNow()];
+
+    readonly List<(IPanel Panel, int Order)> open = new();
+    readonly List<IPanel> openPanels = new();
+
+    /// <summary><see cref="OpenPanels"/> into a list kept for the next call.</summary>
+    List<IPanel> OpenPanelsNow()
     {
-        var events = engine.GetSystem<EventSystem>();
-        var open = new List<(IPanel Panel, int Order)>();
+        var ui = Walked;
+        open.Clear();
         foreach (var p in panels)
         {
             if (!p.IsOpen) continue;
             int order = -1;
-            foreach (var b in p.Choices) { order = Math.Max(order, events.DrawOrder(b.gameObject)); break; }
-            if (order < 0 && p is Component c) order = events.DrawOrder(c.gameObject);
-            open.Add((p, order));
+            foreach (var b in p.Choices) { order = Math.Max(order, EventSystem.DrawOrder(ui, b.gameObject)); break; }
+            if (order < 0 && p is Component c) order = EventSystem.DrawOrder(ui, c.gameObject);
+            // Topmost first; panels drawn at the same place keep their order.
+            int at = open.Count;
+            while (at > 0 && open[at - 1].Order < order) at--;
+            open.Insert(at, (p, order));
         }
-        return [.. open.OrderByDescending(o => o.Order).Select(o => o.Panel)];
+        openPanels.Clear();
+        foreach (var o in open) openPanels.Add(o.Panel);
+        return openPanels;
+    }
+
+    /// <summary>Whether any panel is open.</summary>
+    internal bool AnyPanelOpen()
+    {
+        foreach (var p in panels) if (p.IsOpen) return true;
+        return false;
     }
 
     /// <summary>
@@ -84,7 +131,8 @@ public sealed class AutoplayScreen
     /// </summary>
     public Button? WayOn()
     {
-        foreach (var p in OpenPanels())
+        if (!AnyPanelOpen()) return null;
+        foreach (var p in OpenPanelsNow())
             foreach (var b in p.Choices)
                 if (Reachable(b)) return b;
         return null;
@@ -93,13 +141,12 @@ public sealed class AutoplayScreen
     /// <summary>The topmost live button that the Action key presses (a menu's play or continue), if a press reaches it.</summary>
     public Button? ActionButton()
     {
-        var events = engine.GetSystem<EventSystem>();
         Button? best = null;
         int bestOrder = -1;
         foreach (var b in buttons)
         {
             if (b.shortcut != "Action" || !Live(b) || !Reachable(b)) continue;
-            int order = events.DrawOrder(b.gameObject);
+            int order = EventSystem.DrawOrder(Walked, b.gameObject);
             if (order > bestOrder) { best = b; bestOrder = order; }
         }
         return best;

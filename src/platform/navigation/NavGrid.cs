@@ -315,21 +315,27 @@ sealed class NavGrid
 
     /// <summary>
     /// A* from one open cell towards another. When the goal cannot be reached, the path ends at the
-    /// explored cell nearest to it. Returns the cells from start to end.
+    /// explored cell nearest to it. Returns the cells from start to end, in a list the next search
+    /// fills again (agents plan paths often: the search's lists are kept).
     /// </summary>
+    readonly PriorityQueue<int, float> openCells = new();
+    readonly List<int> foundCells = new();
+
     public List<int> FindCells(int start, int goal, out bool reached)
     {
         int n = Count;
         if (g == null || g.Length != n) { g = new float[n]; parent = new int[n]; seen = new int[n]; done = new int[n]; searchId = 0; }
         searchId++;
         if (searchId == int.MaxValue) { Array.Clear(seen!); Array.Clear(done!); searchId = 1; }
-        var open = new PriorityQueue<int, float>();
-        int gx = goal % w, gz = goal / w;
-        float H(int i)
+        var open = openCells;
+        open.Clear();
+        int w = this.w, gx = goal % w, gz = goal / w;
+        static float Heuristic(int i, int w, int gx, int gz)
         {
             int dx = Math.Abs(i % w - gx), dz = Math.Abs(i / w - gz);
             return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
         }
+        float H(int i) => Heuristic(i, w, gx, gz);
         g[start] = 0; parent![start] = -1; seen![start] = searchId;
         open.Enqueue(start, H(start));
         int best = start; float bestH = H(start);
@@ -356,7 +362,8 @@ sealed class NavGrid
                     open.Enqueue(j, cost + H(j));
                 }
         }
-        var cells = new List<int>();
+        var cells = foundCells;
+        cells.Clear();
         for (int c = best; c != -1; c = parent[c]) cells.Add(c);
         cells.Reverse();
         return cells;

@@ -18,6 +18,8 @@ public sealed class NavMeshPath
     internal readonly List<Vector3> points = new();
 
     public Vector3[] corners => points.ToArray();
+    /// <summary>The corners without a copy (<see cref="corners"/> makes a new array each time).</summary>
+    public IReadOnlyList<Vector3> Points => points;
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     public int GetCornersNonAlloc(Vector3[] results)

@@ -233,6 +233,8 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         return true;
     }
 
+    readonly List<Vector3> corners = new();
+
     /// <summary>Plans a path; false (and an invalid path) when the start is not near the mesh.</summary>
     internal bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
     {
@@ -252,7 +254,9 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
 
         var start = g.OpenAt(from) && g.Region(IndexAt(g, from)) == reg ? OnFloor(g, from) : g.Center(s);
         var end = complete && g.OpenAt(to) ? OnFloor(g, to) : g.Center(cells[^1]);
-        var pts = new List<Vector3>(cells.Count + 2) { start };
+        var pts = corners;
+        pts.Clear();
+        pts.Add(start);
         for (int k = 1; k < cells.Count - 1; k++) pts.Add(g.Center(cells[k]));
         pts.Add(end);
 

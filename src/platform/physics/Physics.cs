@@ -49,6 +49,37 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction).ToArray();
 
+    /// <summary>
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/> without a new array: the nearest
+    /// hits, nearest first, as many as <paramref name="results"/> holds; returns how many.
+    /// </summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var hits = World.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, hitScratch);
+        int n = Math.Min(hits.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        return n;
+    }
+
+    /// <summary>
+    /// <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, QueryTriggerInteraction)"/> without a new array:
+    /// as many of the overlapping colliders as <paramref name="results"/> holds; returns how many.
+    /// </summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
+        int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var found = World.Overlap(Shape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction, overlapScratch);
+        int n = Math.Min(found.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = found[i];
+        return n;
+    }
+
+    [ThreadStatic] static List<RaycastHit>? hitList;
+    [ThreadStatic] static List<Collider>? overlapList;
+    static List<RaycastHit> hitScratch => hitList ??= new();
+    static List<Collider> overlapScratch => overlapList ??= new();
+
     public static Collider[] OverlapSphere(Vector3 position, float radius,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(Shape.Capsule(position, position, radius), layerMask, queryTriggerInteraction);

@@ -239,9 +239,13 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         return true;
     }
 
-    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q) =>
+        RaycastAll(origin, direction, maxDistance, layerMask, q, new List<RaycastHit>());
+
+    /// <summary>Every hit along the ray, nearest first, into <paramref name="hits"/> (cleared first).</summary>
+    internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, List<RaycastHit> hits)
     {
-        var hits = new List<RaycastHit>();
+        hits.Clear();
         if (!StartRay(origin, direction, maxDistance, out var dir, out float reach)) return hits;
         foreach (var c in rayScratch)
         {
@@ -253,14 +257,18 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         return hits;
     }
 
-    internal Collider[] Overlap(in Shape probe, int layerMask, QueryTriggerInteraction q)
+    internal Collider[] Overlap(in Shape probe, int layerMask, QueryTriggerInteraction q) =>
+        Overlap(probe, layerMask, q, new List<Collider>()).ToArray();
+
+    /// <summary>The colliders overlapping the probe, into <paramref name="into"/> (cleared first).</summary>
+    internal List<Collider> Overlap(in Shape probe, int layerMask, QueryTriggerInteraction q, List<Collider> into)
     {
+        into.Clear();
         EnsureFresh();
         Query(probe.min, probe.max, rayScratch);
-        var list = new List<Collider>();
         foreach (var c in rayScratch)
-            if (Accepts(c, layerMask, q) && Geometry.Overlaps(probe, c.shape)) list.Add(c);
-        return list.ToArray();
+            if (Accepts(c, layerMask, q) && Geometry.Overlaps(probe, c.shape)) into.Add(c);
+        return into;
     }
 
     // ---------------------------------------------------------------- the physics step

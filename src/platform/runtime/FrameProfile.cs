@@ -34,6 +34,17 @@ public sealed class FrameProfile
         return now;
     }
 
+    /// <summary>Adds another profile's sections and frames to this one (a run's total from its parts).</summary>
+    public void Add(FrameProfile other)
+    {
+        foreach (var (key, o) in other.sections)
+        {
+            sections.TryGetValue(key, out var s);
+            sections[key] = (s.ticks + o.ticks, s.calls + o.calls, s.bytes + o.bytes);
+        }
+        Frames += other.Frames;
+    }
+
     public void Reset()
     {
         sections.Clear();

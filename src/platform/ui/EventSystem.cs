@@ -49,6 +49,25 @@ public sealed class EventSystem : EngineSystem
         return Hit(screen);
     }
 
+    /// <summary>
+    /// The topmost element catching presses at a screen point in a walk of the UI made by
+    /// <see cref="UIWalker.Collect"/> (for many questions about one unchanged screen, without walking it for each).
+    /// </summary>
+    public static SceneObject? RaycastTop(List<UINode> walked, Vector2 screen)
+    {
+        for (int i = walked.Count - 1; i >= 0; i--)
+            if (Catches(walked[i], screen)) return walked[i].obj;
+        return null;
+    }
+
+    /// <summary>Where an element is drawn in a walk of the UI (higher is on top), or -1 when it is not in it.</summary>
+    public static int DrawOrder(List<UINode> walked, SceneObject element)
+    {
+        for (int i = walked.Count - 1; i >= 0; i--)
+            if (walked[i].obj == element) return i;
+        return -1;
+    }
+
     /// <summary>Every element catching presses at a screen point, topmost first.</summary>
     public List<SceneObject> RaycastAll(Vector2 screen)
     {
@@ -63,17 +82,10 @@ public sealed class EventSystem : EngineSystem
     public int DrawOrder(SceneObject element)
     {
         UIWalker.Collect(Engine, nodes);
-        for (int i = nodes.Count - 1; i >= 0; i--)
-            if (nodes[i].obj == element) return i;
-        return -1;
+        return DrawOrder(nodes, element);
     }
 
-    SceneObject? Hit(Vector2 p)
-    {
-        for (int i = nodes.Count - 1; i >= 0; i--)
-            if (Catches(nodes[i], p)) return nodes[i].obj;
-        return null;
-    }
+    SceneObject? Hit(Vector2 p) => RaycastTop(nodes, p);
 
     static bool Catches(in UINode n, Vector2 p)
     {

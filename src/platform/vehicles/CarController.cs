@@ -74,6 +74,7 @@ public sealed class CarController : Component
     float pitch, pitchVel, roll, rollVel, heave, heaveVel;
     float lastSpeed, lastVertical;
     Quaternion[]? frontBase, rearBase;
+    RaycastHit[] kerbHits = new RaycastHit[8];
 
     public Rigidbody? Body => rb ??= GetComponent<Rigidbody>();
 
@@ -185,8 +186,12 @@ public sealed class CarController : Component
     {
         float y = transform.position.Y;
         var from = new Vector3(p.X, y + stepHeight + 0.05f, p.Z);
-        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, stepHeight + 0.1f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        int n;
+        while ((n = Physics.RaycastNonAlloc(from, -Vector3.UnitY, kerbHits, stepHeight + 0.1f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) == kerbHits.Length)
+            kerbHits = new RaycastHit[kerbHits.Length * 2];
+        for (int i = 0; i < n; i++)
         {
+            var hit = kerbHits[i];
             if (hit.collider == null || hit.collider.transform.IsChildOf(transform)) continue;
             return hit.point.Y;
         }
