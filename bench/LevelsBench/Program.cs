@@ -1,10 +1,14 @@
 // Plays every level of the gameplay scene headless in one process, the way
 // `--headless --autoplay --level N` does, and prints one line per level and the total: the scene
 // build, game time over wall time, game logic per frame (median and 99th percentile) and the
-// bytes allocated per frame. Then it plays the levels again with the frame cut into sections and
+// bytes allocated per frame (on average, which takes in each level's start, and in the median and the
+// 90th percentile frame: the steady state). Then it plays the levels again with the frame cut into sections and
 // prints where the time went.
-// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level]
-// (per-level: the warm pass also prints each level's costliest sections).
+// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections]
+// (per-level: the warm pass also prints each level's costliest sections; first-sections: the first
+// pass is cut into sections too, which slows it).
+// A new build of the game meshes its people again on their first frame (the cache is per build):
+// run it twice after a build to measure a start as players have it.
 using System.Diagnostics;
 using System.Globalization;
 using Bellarune.Game;
@@ -41,9 +45,9 @@ for (int level = first; level <= last; level++)
     if (r.outcome == AutoplayOutcome.GoodJob) reached++;
     r.frames.Sort();
     Console.WriteLine(string.Format(ic,
-        "level {0,2}: {1,-8} game {2,6:0.0} s  wall {3,5:0.00} s  {4,5:0}x  build {5,6:0.0} ms  logic median {6:0.000} ms p99 {7:0.000} ms  {8,6:0.0} KB/frame",
+        "level {0,2}: {1,-8} game {2,6:0.0} s  wall {3,5:0.00} s  {4,5:0}x  build {5,6:0.0} ms  logic median {6:0.000} ms p99 {7:0.000} ms  {8,6:0.0} KB/frame (median {9:0} B, 90% {10:0} B)",
         level, r.outcome == AutoplayOutcome.GoodJob ? "good-job" : r.outcome.ToString().ToLowerInvariant(), r.game, r.wall, r.game / r.wall,
-        r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0));
+        r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0, r.bytesMedian, r.bytes90));
     if (firstProfile != null) Console.WriteLine("  " + Costliest(firstProfile));
 }
 all.Sort();
@@ -77,7 +81,7 @@ foreach (var (name, ms, calls, bytes) in profile.Top(12, byBytes: true))
     Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
 return 0;
 
-static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame) Play(int level, ContentLibrary library, FrameProfile? profile)
+static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame, double bytesMedian, double bytes90) Play(int level, ContentLibrary library, FrameProfile? profile)
 {
     PrefsStore.Current = new PrefsStore();
     SavedData.RequestedLevel = level;
@@ -90,18 +94,22 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     var driver = Autoplay.Start(host.Engine);
     driver.TimeLimit = 1800;
     var frames = new List<double>(8192);
+    var frameBytes = new List<double>(8192);
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     var play = Stopwatch.StartNew();
     while (driver.Outcome == AutoplayOutcome.Playing && frames.Count < 60 * 1800)
     {
+        long b = GC.GetAllocatedBytesForCurrentThread();
         long t = Stopwatch.GetTimestamp();
         host.Frame();
         frames.Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
+        frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - b);
     }
+    frameBytes.Sort();
     double wall = play.Elapsed.TotalSeconds;
     double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, frames.Count);
     host.Engine.Profile = null;
-    return (driver.Outcome, driver.GameSeconds, wall, build, frames, perFrame);
+    return (driver.Outcome, driver.GameSeconds, wall, build, frames, perFrame, Pct(frameBytes, 0.5), Pct(frameBytes, 0.9));
 }
 
 static string Costliest(FrameProfile p) => string.Format(CultureInfo.InvariantCulture, "by time: {0}; by bytes: {1}",
