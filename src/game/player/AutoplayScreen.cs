@@ -96,6 +96,7 @@ public sealed class AutoplayScreen
 
     readonly List<(IPanel Panel, int Order)> open = new();
     readonly List<IPanel> openPanels = new();
+    readonly List<Button> choices = new();
 
     /// <summary><see cref="OpenPanels"/> into a list kept for the next call.</summary>
     List<IPanel> OpenPanelsNow()
@@ -106,7 +107,8 @@ public sealed class AutoplayScreen
         {
             if (!p.IsOpen) continue;
             int order = -1;
-            foreach (var b in p.Choices) { order = Math.Max(order, EventSystem.DrawOrder(ui, b.gameObject)); break; }
+            p.GetChoices(choices);
+            if (choices.Count > 0) order = EventSystem.DrawOrder(ui, choices[0].gameObject);
             if (order < 0 && p is Component c) order = EventSystem.DrawOrder(ui, c.gameObject);
             // Topmost first; panels drawn at the same place keep their order.
             int at = open.Count;
@@ -133,8 +135,11 @@ public sealed class AutoplayScreen
     {
         if (!AnyPanelOpen()) return null;
         foreach (var p in OpenPanelsNow())
-            foreach (var b in p.Choices)
+        {
+            p.GetChoices(choices);
+            foreach (var b in choices)
                 if (Reachable(b)) return b;
+        }
         return null;
     }
 

@@ -203,12 +203,15 @@ sealed class NavGrid
 
     public bool HasDynamic => stamped.Count > 0;
 
+    readonly Stack<int> labelStack = new();
+
     /// <summary>Labels the connected areas of open cells.</summary>
     public void LabelRegions()
     {
         Array.Clear(region);
         int next = 0;
-        var stack = new Stack<int>();
+        var stack = labelStack;
+        stack.Clear();
         for (int s = 0; s < Count; s++)
         {
             if (!staticOpen[s] || region[s] != 0) continue;

@@ -72,6 +72,8 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
     // re-bake around a few changed solids leaves it close to, not the same as, a full one).
     (float cell, int maxCells, float radius, float climb, float height) bakedSettings;
     bool fullBake;
+    Dictionary<Collider, Shape> spareSolids = new();
+    readonly List<(Vector3 min, Vector3 max)> redo = new();
 
     /// <summary>Bakes the walkable areas now from every live floor and static solid collider.</summary>
     public void Bake()
@@ -144,8 +146,10 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         physics.SyncTransforms();
         var (regions, floorColliders) = CollectFloors(physics);
         if (grid == null || grid.Empty || !regions.SequenceEqual(bakedRegions)) { Bake(); return; }
-        var solids = CollectSolids(physics, floorColliders);
-        var redo = new List<(Vector3 min, Vector3 max)>();
+        // The solids of the last bake are compared with those now, then kept for the next time (a re-bake makes no new tables).
+        var solids = CollectSolids(physics, floorColliders, spareSolids);
+        var redo = this.redo;
+        redo.Clear();
         foreach (var (c, old) in bakedSolids)
             if (!solids.TryGetValue(c, out var now) || now.min != old.min || now.max != old.max) redo.Add((old.min, old.max));
         foreach (var (c, now) in solids)
@@ -165,6 +169,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             grid.LabelRegions();
             fullBake = false;
         }
+        spareSolids = bakedSolids;
         bakedSolids = solids;
         bakedFloorColliders = floorColliders;
         if (redo.Count > 0) Finish(physics, sw);
@@ -205,9 +210,10 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         return (regions, floorColliders);
     }
 
-    static Dictionary<Collider, Shape> CollectSolids(PhysicsWorld physics, HashSet<Collider> floorColliders)
+    static Dictionary<Collider, Shape> CollectSolids(PhysicsWorld physics, HashSet<Collider> floorColliders, Dictionary<Collider, Shape>? into = null)
     {
-        var solids = new Dictionary<Collider, Shape>();
+        var solids = into ?? new Dictionary<Collider, Shape>();
+        solids.Clear();
         foreach (var c in physics.live)
         {
             if (c.isTrigger || c.mover || floorColliders.Contains(c)) continue;

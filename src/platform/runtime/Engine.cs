@@ -526,7 +526,7 @@ public sealed class Engine
         foreach (var o in LiveObjects())
         {
             if (!includeInactive && !o.activeInHierarchy) continue;
-            list.AddRange(o.GetComponents<T>());
+            foreach (var c in o.components) if (c is T t && !c.destroyed) list.Add(t);
         }
         return list.ToArray();
     }

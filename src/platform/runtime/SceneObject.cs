@@ -146,13 +146,20 @@ public sealed class SceneObject
         var list = new List<T>();
         Collect(this, list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(SceneObject o, List<T> list, bool inactive)
-        {
-            if (!inactive && !o.activeInHierarchy) return;
-            foreach (var c in o.components) if (c is T t && !c.destroyed) list.Add(t);
-            foreach (var child in o._transform.children) Collect(child.gameObject, list, inactive);
-        }
+    /// <summary><see cref="GetComponentsInChildren{T}(bool)"/> into a list of the caller's (cleared first), for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
+    static void Collect<T>(SceneObject o, List<T> list, bool inactive) where T : class
+    {
+        if (!inactive && !o.activeInHierarchy) return;
+        foreach (var c in o.components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in o._transform.children) Collect(child.gameObject, list, inactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -14,6 +14,13 @@ public interface IPanel
     /// resume, close, OK, later.
     /// </summary>
     IEnumerable<Button> Choices { get; }
+
+    /// <summary><see cref="Choices"/> into a list of the caller's (cleared first), without an iterator: for code that asks every frame.</summary>
+    void GetChoices(List<Button> into)
+    {
+        into.Clear();
+        foreach (var b in Choices) into.Add(b);
+    }
 }
 
 /// <summary>
@@ -40,14 +47,36 @@ public sealed class Panel : Component, IPanel
             if (!IsOpen || waiting) yield break;
             var list = choices.Length > 0 ? choices : Ordered();
             foreach (var b in list)
-                if (b != null && b.Alive && b.isActiveAndEnabled && b.IsInteractable()) yield return b;
+                if (Live(b)) yield return b;
         }
     }
+
+    readonly List<Button> own = new();
+
+    public void GetChoices(List<Button> into)
+    {
+        into.Clear();
+        if (!IsOpen || waiting) return;
+        if (choices.Length > 0)
+        {
+            foreach (var b in choices)
+                if (Live(b)) into.Add(b);
+            return;
+        }
+        // As Ordered, without its copies: Back's button, then Action's, then the rest in hierarchy order.
+        GetComponentsInChildren(false, own);
+        for (int rank = 0; rank < 3; rank++)
+            foreach (var b in own)
+                if (Rank(b) == rank && Live(b)) into.Add(b);
+    }
+
+    static bool Live(Button? b) => b != null && b.Alive && b.isActiveAndEnabled && b.IsInteractable();
+
+    static int Rank(Button b) => b.shortcut == "Back" ? 0 : b.shortcut == "Action" ? 1 : 2;
 
     Button[] Ordered()
     {
         var all = GetComponentsInChildren<Button>(false);
-        int Rank(Button b) => b.shortcut == "Back" ? 0 : b.shortcut == "Action" ? 1 : 2;
         return [.. all.Select((b, i) => (b, i)).OrderBy(p => Rank(p.b)).ThenBy(p => p.i).Select(p => p.b)];
     }
 }
