@@ -9,7 +9,7 @@ namespace Bellarune.Game;
 /// On the way it keeps its distance: it brakes for a car or the player standing in its lane ahead
 /// (a queue forms behind a car held at the crossing), and its wheels only spin while it rolls.
 /// </summary>
-public class AI_Car : Component
+public class AI_Car : Component, ITrafficCar
 {
     public Transform[]? agentPositions;
     public bool autoCar;

@@ -373,7 +373,7 @@ public sealed class AutoplayDriver : EngineSystem, IComponentWatcher
             Progress("drive to " + PathOf(next));
         }
         if (!ReferenceEquals(targetText.of, next)) targetText = TextsFor(next);
-        float remaining = driving.Steer(Engine, car, next.Volume!, Source, Screen.traffic);
+        float remaining = driving.Steer(Engine, car, next.Volume!, Source);
         if (remaining < bestDistance - 0.5f) { bestDistance = remaining; lastProgress = Now; }
         SetStatus(targetText.driving, remaining);
     }

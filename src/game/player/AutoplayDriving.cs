@@ -33,7 +33,7 @@ public sealed class AutoplayDriving
     float backSteer;
 
     /// <summary>Works the car inputs for this frame; returns the distance still to drive.</summary>
-    public float Steer(Engine engine, CarController car, Collider volume, string source, IReadOnlyList<AI_Car> traffic)
+    public float Steer(Engine engine, CarController car, Collider volume, string source)
     {
         var input = engine.Input;
         double now = engine.Clock.time;
@@ -66,7 +66,7 @@ public sealed class AutoplayDriving
 
         // Give way to a traffic car in the way ahead. One that waits in turn (for this car, in its
         // lane) is left room: after a while this car backs off a little so that it can go first.
-        if (TrafficAhead(car, traffic) is { } other)
+        if (engine.GetSystem<RoadTraffic>().Ahead(car, comfortBrake) is { } other)
         {
             if (double.IsNaN(givingWaySince)) givingWaySince = now;
             else if (now - givingWaySince > 2.0 && other.Blocked)
@@ -114,35 +114,6 @@ public sealed class AutoplayDriving
         else stuckSince = double.NaN;
         return remaining;
     }
-
-    /// <summary>A traffic car in this car's way, closer than it takes to stop with a few metres to spare.</summary>
-    AI_Car? TrafficAhead(CarController car, IReadOnlyList<AI_Car> traffic)
-    {
-        var t = car.transform;
-        float reach = 3f + car.speed * car.speed / (2f * comfortBrake);
-        for (int i = 0; i < traffic.Count; i++)
-        {
-            var ai = traffic[i];
-            if (!ai.Alive || !ai.gameObject.activeInHierarchy) continue;
-            // Its footprint seen from this car: does it cover the lane just ahead?
-            var o = ai.transform;
-            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-            foreach (var (sx, sz) in Corners)
-            {
-                var local = t.InverseTransformPoint(o.TransformPoint(new Vector3(sx * CarHalfWidth, 0, sz * CarFront)));
-                minX = MathF.Min(minX, local.X); maxX = MathF.Max(maxX, local.X);
-                minZ = MathF.Min(minZ, local.Z); maxZ = MathF.Max(maxZ, local.Z);
-            }
-            if (maxX > -CarHalfWidth - 0.2f && minX < CarHalfWidth + 0.2f && maxZ > CarFront && minZ < CarFront + reach) return ai;
-        }
-        return null;
-    }
-
-    static readonly (float, float)[] Corners = [(-1, -1), (1, -1), (-1, 1), (1, 1)];
-    const float CarHalfWidth = 0.95f;
-
-    /// <summary>From the car's middle to its front bumper.</summary>
-    const float CarFront = 2.15f;
 
     static void Set(InputState input, string source, float steer, float gas, float brake)
     {

@@ -15,8 +15,6 @@ public sealed class AutoplayScreen
     internal readonly List<ICheckpoint> checkpoints = new();
     internal readonly List<IPlayHud> huds = new();
     internal readonly List<Button> buttons = new();
-    /// <summary>The traffic cars, to give way to while driving.</summary>
-    internal readonly List<AI_Car> traffic = new();
 
     public AutoplayScreen(Engine engine) { this.engine = engine; }
 
@@ -34,7 +32,6 @@ public sealed class AutoplayScreen
         if (c is IPanel p) panels.Add(p);
         if (c is ICheckpoint k) checkpoints.Add(k);
         if (c is IPlayHud h) huds.Add(h);
-        if (c is AI_Car car) traffic.Add(car);
     }
 
     internal void Remove(Component c)
@@ -43,7 +40,6 @@ public sealed class AutoplayScreen
         if (c is IPanel p) panels.Remove(p);
         if (c is ICheckpoint k) checkpoints.Remove(k);
         if (c is IPlayHud h) huds.Remove(h);
-        if (c is AI_Car car) traffic.Remove(car);
     }
 
     /// <summary>The gameplay HUD of the loaded level, if one is in play.</summary>

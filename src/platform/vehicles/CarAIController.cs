@@ -5,8 +5,9 @@ namespace Bellarune.Platform;
 /// <summary>
 /// Drives its car by itself along a route: the children of <see cref="waypointsContainer"/>, in
 /// order. It steers by pure pursuit towards a point a little way ahead on the route (so it keeps to
-/// the lane between the points instead of cutting corners), slows for the bends and, unless the
-/// route loops, brakes to a stop at the last point and stays there (<see cref="reachedEnd"/>).
+/// the lane between the points instead of cutting corners), slows for the bends, gives way to the
+/// traffic cars in its lane ahead and, unless the route loops, brakes to a stop at the last point
+/// and stays there (<see cref="reachedEnd"/>).
 /// It works the car controller's inputs as a driver's feet and hands would (switched on, it switches
 /// the car on and lets go of its body); switched off, it lets go of the inputs and gives the
 /// controller back to the player if it had been the player's.
@@ -48,7 +49,7 @@ public sealed class CarAIController : Component, IRouteDriver
 
     protected internal override void OnEnable()
     {
-        stuckFor = backingFor = 0f;
+        stuckFor = backingFor = givingWayFor = easingBackFor = 0f;
         var c = Car;
         if (c == null) return;
         gavePlayer = c.canControl;
@@ -130,6 +131,7 @@ public sealed class CarAIController : Component, IRouteDriver
         float ld = MathF.Max(Vector3.Distance(aim, pos), 0.5f);
         float wheel = MathF.Atan(2f * c.wheelBase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
         c.steerInput = Math.Clamp(wheel / MathF.Max(c.maxSteerAngle, 1f), -1f, 1f);
+        if (GivingWay(c)) return;
         if (BackingUp(c)) return;
 
         float want = MathF.Min(targetSpeed, c.topSpeed);
@@ -185,6 +187,40 @@ public sealed class CarAIController : Component, IRouteDriver
         stuckFor = 0f;
         backingFor = backUpTime;
         return false;
+    }
+
+    float givingWayFor, easingBackFor;
+
+    /// <summary>
+    /// A traffic car in the way ahead (<see cref="RoadTraffic"/>): it brakes and waits for it to go.
+    /// One that waits in turn, for this car in its lane, is left room: after a while this car backs
+    /// off a little, straight, so that the other can go first.
+    /// </summary>
+    bool GivingWay(CarController c)
+    {
+        float dt = Time.fixedDeltaTime;
+        if (easingBackFor > 0f)
+        {
+            easingBackFor -= dt;
+            c.steerInput = 0f;
+            c.throttleInput = -0.5f;
+            c.brakeInput = 0f;
+            c.handbrakeInput = false;
+            return true;
+        }
+        var other = owner?.engine?.GetSystem<RoadTraffic>().Ahead(c, comfortBrake);
+        if (other == null) { givingWayFor = 0f; return false; }
+        givingWayFor += dt;
+        if (givingWayFor > 2f && other.Blocked)
+        {
+            givingWayFor = 0f;
+            easingBackFor = 1f;
+        }
+        c.throttleInput = 0f;
+        c.brakeInput = 1f;
+        c.handbrakeInput = false;
+        stuckFor = 0f;
+        return true;
     }
 
     static void Stop(CarController c)

@@ -40,13 +40,12 @@ public class AutoplayDrivingTests
         volume.isTrigger = true;
         volume.size = new Vector3(4, 2, 4);
         var driving = new AutoplayDriving();
-        AI_Car[] cars = [traffic.GetComponent<AI_Car>()!];
         float closest = float.MaxValue;
         void Drive(float seconds)
         {
             for (int i = 0; i < (int)(seconds * 60); i++)
             {
-                driving.Steer(host.Engine, car, volume, AutoplayDriver.Source, cars);
+                driving.Steer(host.Engine, car, volume, AutoplayDriver.Source);
                 host.Frame();
                 if (traffic.activeSelf) closest = MathF.Min(closest, traffic.GetComponent<Collider>()!.bounds.min.Z - (car.transform.position.Z + 2.15f));
             }

@@ -113,4 +113,84 @@ public class SelfDrivingTests
         Assert.Equal(1f, car.brakeInput);
         Assert.Equal(0f, car.transform.position.Z, 2);
     }
+
+    /// <summary>A traffic car standing where it is put, waiting (for the car giving way to it) or not.</summary>
+    sealed class StandingTraffic : Component, ITrafficCar
+    {
+        public bool waiting;
+        public bool Blocked => waiting;
+    }
+
+    static SceneObject Traffic(Vector3 at, float yaw, bool waiting)
+    {
+        var o = new SceneObject("Traffic");
+        o.transform.position = at;
+        o.transform.rotation = Mathf.Euler(0, yaw, 0);
+        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        var box = o.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.9f, 1.5f, 4.3f);
+        box.center = new Vector3(0, 0.75f, 0);
+        o.AddComponent(new StandingTraffic { waiting = waiting });
+        return o;
+    }
+
+    [Theory]
+    // Standing in its lane, or across it (as at a corner): it stops short and waits.
+    [InlineData(0f, 180f, true)]
+    [InlineData(0f, 90f, true)]
+    // Oncoming in the other lane: it drives on.
+    [InlineData(-4f, 180f, false)]
+    public void It_gives_way_to_a_traffic_car_in_its_lane_and_drives_on_once_it_has_gone(float x, float yaw, bool givesWay)
+    {
+        Vector3[] pts = [new(0, 0, 10), new(0, 0, 50)];
+        var car = CarKit.Car(new Vector3(0, 0.05f, 0));
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.SetRoute(CarKit.Route("Route", pts));
+        ai.StartDriving();
+        var traffic = Traffic(new Vector3(x, 0, 22), yaw, waiting: false);
+        float closest = float.MaxValue;
+        void Drive(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                host.Frame();
+                if (traffic.activeSelf) closest = MathF.Min(closest, traffic.GetComponent<Collider>()!.bounds.min.Z - (car.transform.position.Z + 2.15f));
+            }
+        }
+
+        Drive(8f);
+        if (givesWay)
+        {
+            Assert.InRange(car.speed, -0.05f, 0.05f);
+            Assert.True(closest > 0.5f, $"it stopped {closest:0.0} short of the traffic car");
+            Assert.False(ai.reachedEnd);
+            traffic.SetActive(false);
+        }
+        else Assert.True(closest < 0f, "it drove past");
+        Drive(10f);
+        Assert.True(ai.reachedEnd, $"it drove on to the end of its route: at {car.transform.position}");
+        Assert.True(MathF.Abs(car.transform.position.X) < 1f, "straight, in its lane");
+    }
+
+    [Fact]
+    public void A_traffic_car_that_waits_for_it_in_turn_is_left_room_to_go_first()
+    {
+        Vector3[] pts = [new(0, 0, 10), new(0, 0, 50)];
+        var car = CarKit.Car(new Vector3(0, 0.05f, 0));
+        var ai = car.GetComponent<CarAIController>()!;
+        ai.SetRoute(CarKit.Route("Route", pts));
+        ai.StartDriving();
+        // Across its lane at a corner, waiting for this car to clear its own lane: neither would go.
+        Traffic(new Vector3(0, 0, 22), 90f, waiting: true);
+        host.RunSeconds(6f);
+        float stoppedAt = car.transform.position.Z;
+        float least = stoppedAt;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            host.Frame();
+            least = MathF.Min(least, car.transform.position.Z);
+        }
+        Assert.True(least < stoppedAt - 0.3f, $"it backed off from {stoppedAt:0.0} to {least:0.0}");
+        Assert.True(MathF.Abs(car.transform.position.X) < 0.5f, "straight back, in its lane");
+    }
 }
