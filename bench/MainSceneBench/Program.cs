@@ -11,6 +11,7 @@ int Runs = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
 bool sections = args.Contains("sections");
 var coldProfile = sections ? new FrameProfile { Frames = 1 } : null;
 var warmProfile = sections ? new FrameProfile { Frames = Runs } : null;
+var reparseProfile = sections ? new FrameProfile { Frames = 3 } : null;
 const int Frames = 300;
 
 Log.Console = false;
@@ -46,6 +47,7 @@ var gcWarm = (g0: GC.CollectionCount(0) - gcBefore.g0, g1: GC.CollectionCount(1)
 
 // The same with the files parsed again (the code warm): what the YAML costs apart from the JIT.
 var reparse = new List<double>();
+host.Engine.Profile = reparseProfile;
 for (int i = 0; i < 3; i++)
 {
     library.ClearCache();
@@ -54,6 +56,7 @@ for (int i = 0; i < 3; i++)
     reparse.Add(sw.Elapsed.TotalMilliseconds);
 }
 reparse.Sort();
+host.Engine.Profile = null;
 
 // The first frame after a load (every component's Start), then the level controller's first frames.
 sw.Restart();
@@ -73,6 +76,7 @@ Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {Bod
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
 if (coldProfile != null) PrintSections("the cold load", coldProfile);
 if (warmProfile != null) PrintSections($"a warm load (average of {Runs})", warmProfile);
+if (reparseProfile != null) PrintSections("a load with the files read again (average of 3)", reparseProfile);
 
 static void PrintSections(string what, FrameProfile profile)
 {

@@ -79,7 +79,12 @@ sealed class ContentBuild : ContentValues
         Section("build: includes and sizes");
         var items = new List<Item>();
         CollectRoots(file, items, new HashSet<string> { file.FullPath }, sceneName);
-        foreach (var it in items) expected += Count(it.Node, 0);
+        // Only for the progress bar, so counted once for the files as read.
+        if (!library.SceneSizes.TryGetValue(file, out expected))
+        {
+            foreach (var it in items) expected += Count(it.Node, 0);
+            library.SceneSizes[file] = expected;
+        }
         foreach (var p in Run(items)) yield return p;
     }
 
@@ -274,9 +279,9 @@ sealed class ContentBuild : ContentValues
 
     static string? Scalar(ContentNode? n) => (n as ContentScalar)?.Value;
 
-    /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
     readonly List<Item> kids = new();
 
+    /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
     bool Process(Item it)
     {
         var f = it.File;

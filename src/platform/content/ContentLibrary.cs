@@ -102,7 +102,11 @@ public sealed class ContentLibrary : ISceneProvider
         Interlocked.Increment(ref generation);
         files.Clear();
         readAhead.Clear();
+        SceneSizes.Clear();
     }
+
+    /// <summary>The number of objects each scene file (as read) makes, for a load's progress.</summary>
+    internal readonly ConcurrentDictionary<ContentFile, int> SceneSizes = new();
 
     int generation;
 
@@ -189,19 +193,36 @@ public sealed class ContentLibrary : ISceneProvider
     {
         if (readAhead.ContainsKey(full)) return;
         int gen = Volatile.Read(ref generation);
-        var seen = new HashSet<string>();
-        var wave = new List<string> { full };
-        if (assetErrors == null) wave.AddRange(assetFiles);
-        // Wave by wave (the scene, then what it names, ...), the files of a wave in parallel.
-        while (wave.Count > 0)
+        // Each file is read as soon as a file read before it names it, on whichever workers are free:
+        // reading wave by wave held every file back behind the slowest one of the wave before.
+        var seen = new ConcurrentDictionary<string, bool>();
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        using var left = new CountdownEvent(1);
+        Queue(full);
+        if (assetErrors == null) foreach (var a in assetFiles) Queue(a);
+        left.Signal();
+        left.Wait();
+        failed?.Throw();
+
+        void Queue(string path)
         {
-            var fresh = wave.Where(p => seen.Add(p) && (files.ContainsKey(p) || File.Exists(p))).ToArray();
-            var parsed = new ContentFile[fresh.Length];
-            Parallel.For(0, fresh.Length, i => parsed[i] = FileAt(fresh[i]));
-            var next = new List<string>();
-            foreach (var file in parsed)
-                if (file.Root != null) Walk(file.Root, next);
-            wave = next;
+            if (!seen.TryAdd(path, true) || !(files.ContainsKey(path) || File.Exists(path))) return;
+            left.AddCount();
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Read(path), null);
+        }
+
+        void Read(string path)
+        {
+            try
+            {
+                var file = FileAt(path);
+                if (file.Root == null) return;
+                var next = new List<string>();
+                Walk(file.Root, next);
+                foreach (var n in next) Queue(n);
+            }
+            catch (Exception e) { Interlocked.CompareExchange(ref failed, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
+            finally { left.Signal(); }
         }
         if (gen == Volatile.Read(ref generation)) readAhead[full] = true;
 

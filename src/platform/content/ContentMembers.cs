@@ -13,9 +13,20 @@ sealed class ContentMember
     readonly FieldInfo? fieldInfo;
     readonly PropertyInfo? property;
     static int count;
+    /// <summary>Whether its values are references to scene objects, set once the load's objects exist.</summary>
+    public readonly bool TakesReference;
 
-    public ContentMember(FieldInfo f) { Name = f.Name; Type = f.FieldType; Info = f; fieldInfo = f; }
-    public ContentMember(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; Info = p; property = p; }
+    public ContentMember(FieldInfo f)
+    {
+        Name = f.Name; Type = f.FieldType; Info = f; fieldInfo = f;
+        TakesReference = ContentValues.IsReference(Type);
+    }
+
+    public ContentMember(PropertyInfo p)
+    {
+        Name = p.Name; Type = p.PropertyType; Info = p; property = p;
+        TakesReference = ContentValues.IsReference(Type);
+    }
 
 
     public void Set(object target, object? value)

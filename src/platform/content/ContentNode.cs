@@ -5,6 +5,19 @@ abstract class ContentNode
 {
     public readonly int Line;
     protected ContentNode(int line) { Line = line; }
+
+    /// <summary>
+    /// The value this node was last read as, with the type it was read for: a number, a vector, a
+    /// colour or a name reads the same on every load, so it is read (and boxed) once. Only values
+    /// nothing can change are kept; one object holds both, so another thread sees a whole pair.
+    /// </summary>
+    internal Converted? Read;
+
+    internal sealed class Converted(Type type, object? value)
+    {
+        public readonly Type Type = type;
+        public readonly object? Value = value;
+    }
 }
 
 sealed class ContentScalar : ContentNode

@@ -135,7 +135,8 @@ class ContentValues
         var fieldSite = site.ForField(target.GetType(), m.Name);
         var v = Value(value, m.Type, fieldSite, new Slot(target, m));
         if (v == Failed) return false;
-        bool track = !target.GetType().IsValueType;
+        // Only a member that takes a reference can have one waiting to be set, which this value replaces.
+        bool track = m.TakesReference && !target.GetType().IsValueType;
         var k = (target, m);
         if (track && pendingByMember.Remove(k, out var earlier)) earlier.Cancelled = true;
         if (v == Deferred)
@@ -164,7 +165,32 @@ class ContentValues
         }
         if (!t.IsValueType && ContentFile.IsNull(node) && t != typeof(string)) return null;
 
-        switch (KindOf(t))
+        var kind = KindOf(t);
+        if (kind is >= Kind.String and <= Kind.Color)
+        {
+            if (node.Read is { } known && known.Type == t) return known.Value;
+            var v = Plain(node, t, kind, site);
+            if (v != Failed) node.Read = new ContentNode.Converted(t, v);
+            return v;
+        }
+        switch (kind)
+        {
+            case Kind.Asset: return AssetValue(node, t, site);
+            case Kind.Reference: return Reference(node, t, site, assign);
+            case Kind.Array: return ArrayValue(node, t.GetElementType()!, site);
+            case Kind.List: return ListValue(node, t, site);
+            case Kind.Record: return Record(node, t, site);
+            default:
+                Error(site, node, $"fields of type {TypeName(t)} cannot be set from content");
+                return Failed;
+        }
+    }
+
+    // A value of a type whose values cannot change once made (strings, numbers, enums, vectors, colours).
+    object? Plain(ContentNode node, Type t, Kind kind, in ValueSite site)
+    {
+        Span<float> f4 = stackalloc float[4];
+        switch (kind)
         {
             case Kind.String:
                 if (node is ContentScalar s) return ContentFile.IsNull(node) && s.Value is not (null or "") ? null : s.Value ?? "";
@@ -193,26 +219,21 @@ class ContentValues
                 if (TryNumber(node, out double d)) return d;
                 return Wrong(site, node, "a number (double)");
             case Kind.Enum: return EnumValue(node, t, site);
-            case Kind.Vector2: return Floats(node, 2, site, "Vector2 [x, y]") is { } a2 ? new Vector2(a2[0], a2[1]) : Failed;
-            case Kind.Vector3: return Floats(node, 3, site, "Vector3 [x, y, z]") is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : Failed;
-            case Kind.Vector4: return Floats(node, 4, site, "Vector4 [x, y, z, w]") is { } a4 ? new Vector4(a4[0], a4[1], a4[2], a4[3]) : Failed;
+            case Kind.Vector2: return Floats(node, f4[..2], site, "Vector2 [x, y]") ? new Vector2(f4[0], f4[1]) : Failed;
+            case Kind.Vector3: return Floats(node, f4[..3], site, "Vector3 [x, y, z]") ? new Vector3(f4[0], f4[1], f4[2]) : Failed;
+            case Kind.Vector4: return Floats(node, f4, site, "Vector4 [x, y, z, w]") ? new Vector4(f4[0], f4[1], f4[2], f4[3]) : Failed;
             case Kind.Quaternion:
-                return Floats(node, 3, site, "Euler angles in degrees [x, y, z]") is { } e ? Mathf.Euler(e[0], e[1], e[2]) : Failed;
-            case Kind.Color: return ColorValue(node, site);
-            case Kind.Asset: return AssetValue(node, t, site);
-            case Kind.Reference: return Reference(node, t, site, assign);
-            case Kind.Array: return ArrayValue(node, t.GetElementType()!, site);
-            case Kind.List: return ListValue(node, t, site);
-            case Kind.Record: return Record(node, t, site);
-            default:
-                Error(site, node, $"fields of type {TypeName(t)} cannot be set from content");
-                return Failed;
+                return Floats(node, f4[..3], site, "Euler angles in degrees [x, y, z]") ? Mathf.Euler(f4[0], f4[1], f4[2]) : Failed;
+            default: return ColorValue(node, site);
         }
     }
 
     enum Kind { Unsupported, String, Bool, Int, Integer, Float, Double, Enum, Vector2, Vector3, Vector4, Quaternion, Color, Asset, Reference, Array, List, Record }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> Kinds = new();
+
+    /// <summary>Whether a field of this type holds a scene object or component, set once the objects exist.</summary>
+    internal static bool IsReference(Type t) => KindOf(Nullable.GetUnderlyingType(t) ?? t) == Kind.Reference;
 
     static Kind KindOf(Type t) => Kinds.GetOrAdd(t, static t =>
         t == typeof(string) ? Kind.String :
@@ -262,20 +283,19 @@ class ContentValues
             double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out d) && double.IsFinite(d);
     }
 
-    float[]? Floats(ContentNode node, int n, in ValueSite site, string expected)
+    bool Floats(ContentNode node, Span<float> into, in ValueSite site, string expected)
     {
-        if (node is ContentList seq && seq.Children.Count == n)
+        if (node is ContentList seq && seq.Children.Count == into.Length)
         {
-            var r = new float[n];
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < into.Length; i++)
             {
-                if (!TryNumber(seq.Children[i], out double d)) { Wrong(site, seq.Children[i], "a number"); return null; }
-                r[i] = (float)d;
+                if (!TryNumber(seq.Children[i], out double d)) { Wrong(site, seq.Children[i], "a number"); return false; }
+                into[i] = (float)d;
             }
-            return r;
+            return true;
         }
         Wrong(site, node, expected);
-        return null;
+        return false;
     }
 
     sealed record EnumInfo(Dictionary<string, object> Members, bool Flags);
@@ -315,8 +335,8 @@ class ContentValues
             return Color.TryParseHex(hex, out var c) ? c : Wrong(site, node, expected);
         if (node is ContentList seq && seq.Children.Count is 3 or 4)
         {
-            var f = Floats(node, seq.Children.Count, site, expected);
-            if (f == null) return Failed;
+            Span<float> f = stackalloc float[seq.Children.Count];
+            if (!Floats(node, f, site, expected)) return Failed;
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
         return Wrong(site, node, expected);

@@ -146,6 +146,54 @@ public class ContentLoadTests
     }
 
     [Fact]
+    public void Loading_again_from_the_files_as_read_gives_the_same_values_in_new_collections_and_the_same_errors()
+    {
+        using var dir = new ContentDir()
+            .Write("scenes/A.yaml", """
+                objects:
+                  - name: Box
+                    position: &spot [1, 2, 3]
+                    components:
+                      - TestValues:
+                          speed: &n 1.5
+                          label: *n
+                          v3: *spot
+                          ints: *spot
+                          mode: Fast
+                          names: [a]
+                          record: { count: 2 }
+                """)
+            .Write("scenes/B.yaml", """
+                objects:
+                  - name: Box
+                    components:
+                      - TestValues: { count: 1.5 }
+                """);
+        var lib = dir.Library();
+        var first = lib.LoadScene("A").Roots[0];
+        var second = lib.LoadScene("A").Roots[0];
+        foreach (var box in new[] { first, second })
+        {
+            var v = box.GetComponent<TestValues>()!;
+            Assert.Equal(new Vector3(1, 2, 3), box.transform.localPosition);
+            // One text read for two types: a number for one field, words for the other.
+            Assert.Equal((1.5f, "1.5"), (v.speed, v.label));
+            Assert.Equal(new Vector3(1, 2, 3), v.v3);
+            Assert.Equal([1, 2, 3], v.ints);
+            Assert.Equal((TestMode.Fast, 2), (v.mode, v.record!.count));
+        }
+        // Values a component may change are its own on every load.
+        var (a, b) = (first.GetComponent<TestValues>()!, second.GetComponent<TestValues>()!);
+        Assert.NotSame(a.ints, b.ints);
+        Assert.NotSame(a.names, b.names);
+        Assert.NotSame(a.record, b.record);
+        // A wrong value is reported, with its file and line, every time.
+        var errors = Enumerable.Range(0, 2).Select(_ => Assert.Throws<ContentException>(() => lib.LoadScene("B")).Message).ToArray();
+        Assert.Contains("content/scenes/B.yaml:4", errors[0]);
+        Assert.Equal(errors[0], errors[1]);
+    }
+
+    [Fact]
     public void References_resolve_by_path_after_every_object_exists()
     {
         using var dir = new ContentDir().Write("scenes/A.yaml", """
