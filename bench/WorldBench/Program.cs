@@ -10,6 +10,9 @@ using Bellarune.Platform;
 //   ... bench/WorldBench play LEVEL... [sections]
 //     each level played by autoplay to its good-job box at a fixed 1/60 s a frame: the whole run, and
 //     its busiest moment (the 4 s with the slowest median frame)
+//   ... bench/WorldBench at LEVEL SECONDS [shot.png] [sections]
+//     the level played by autoplay to SECONDS of game time, then the next 4 s measured (and cut
+//     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame
 var ic = CultureInfo.InvariantCulture;
 bool sections = args.Contains("sections");
 var rest = args.Where(a => a != "sections").ToArray();
@@ -41,6 +44,23 @@ if (rest.Length > 0 && rest[0] == "play")
             (at + Warmup) / 60.0, worst, 1000 / worst, Pct(busy, 0.99), host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
         if (profile != null) PrintSections(profile);
     }
+    return 0;
+}
+
+if (rest.Length > 2 && rest[0] == "at")
+{
+    int level = int.Parse(rest[1], ic);
+    int from = (int)(double.Parse(rest[2], ic) * 60);
+    var profile = sections ? new FrameProfile() : null;
+    var host = new DesktopHost(new Options { Level = level, Frames = from + Window, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true, Screenshot = rest.Length > 3 ? rest[3] : null, AdaptiveRender = false })
+    { Profile = profile, ProfileAfter = from };
+    int code = host.Run();
+    if (code != 0) return code;
+    var busy = host.FrameTimes.Skip(from).ToArray();
+    Console.WriteLine(string.Format(ic, "level {0,2} from {1:0.0} s, {2} frames: median {3:0.00} ms ({4:0} fps) p99 {5:0.00} ms; {6} draw calls, {7:0}k triangles lit; processor {8:0.0} ms a frame (all threads), {9:0.00} KB allocated a frame; load average {10}",
+        level, from / 60.0, busy.Length, Median(busy), 1000 / Median(busy), Pct(busy, 0.99), host.DrawCalls, host.Triangles / 1000.0, host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
+    Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}");
+    if (profile != null) PrintSections(profile);
     return 0;
 }
 

@@ -18,6 +18,8 @@ public sealed class DesktopHost
 
     /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>The last frame's draws by pass (shadow map, depth first, moving things, people, scenery, the rest).</summary>
+    public (int shadow, int depth, int moving, int people, int scenery, int other) DrawsByPass { get; private set; }
     /// <summary>Triangles lit in the last frame (the depth and shadow passes left out), for the benchmarks.</summary>
     public int Triangles { get; private set; }
 
@@ -112,6 +114,7 @@ public sealed class DesktopHost
             BeginDrawing();
             renderer.Draw(engine, w, h, scale.Value);
             DrawCalls = renderer.DrawCalls;
+            DrawsByPass = renderer.DrawsByPass;
             Triangles = renderer.Triangles;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);

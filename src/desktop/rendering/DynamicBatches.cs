@@ -11,7 +11,8 @@ namespace Bellarune.Desktop;
 
 /// <summary>
 /// Moving opaque renderers (characters are dozens of parts each) merged every frame on the CPU
-/// into one mesh per look, so a crowd costs a few draws instead of hundreds. The merged buffers
+/// into one mesh per look, each part's colour, shine and tiling in its vertices, so a crowd costs
+/// a few draws instead of hundreds. The merged buffers
 /// are updated in place while the set of members stays the same.
 /// </summary>
 sealed unsafe class DynamicBatches : IDisposable
@@ -41,13 +42,9 @@ sealed unsafe class DynamicBatches : IDisposable
 
     public void Add(Renderer r, bool coarse)
     {
-        var m = r.material!;
-        var look = new StaticBatches.Look(m.texture, m.texture != null ? m.tiling : Vector2.One, m.smoothness, m.unlit, m.emissionColor, r.receiveShadows);
+        var look = StaticBatches.Look.Of(r);
         if (!groups.TryGetValue((look, r.castShadows), out var g))
-        {
-            var mat = new PMaterial("dynamic", PColor.white) { texture = look.texture, tiling = look.tiling, smoothness = look.smoothness, unlit = look.unlit, emissionColor = look.emission };
-            groups[(look, r.castShadows)] = g = new Group { look = look, material = mat, castShadows = r.castShadows };
-        }
+            groups[(look, r.castShadows)] = g = new Group { look = look, material = look.Material("dynamic"), castShadows = r.castShadows };
         g.members.Add((r, coarse));
         g.seen = true;
     }
@@ -106,7 +103,7 @@ sealed unsafe class DynamicBatches : IDisposable
         void Emit(int first)
         {
             var mesh = new RL.Mesh(verts, tris);
-            mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+            mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocTexCoords2(); mesh.AllocColors(); mesh.AllocIndices();
             var ind = mesh.IndicesAs<ushort>();
             for (int k = 0; k < idx.Count; k++) ind[k] = (ushort)idx[k];
             UploadMesh(ref mesh, true);
@@ -123,6 +120,7 @@ sealed unsafe class DynamicBatches : IDisposable
             var pos = mesh.VerticesAs<Vector3>();
             var nrm = mesh.NormalsAs<Vector3>();
             var uvs = mesh.TexCoordsAs<Vector2>();
+            var looks = mesh.TexCoords2As<Vector2>();
             var col = MemoryMarshal.Cast<byte, uint>(mesh.ColorsAs<byte>());
             int v = 0;
             for (int i = g.chunkStarts[c]; i < g.chunkStarts[c + 1]; i++)
@@ -134,21 +132,23 @@ sealed unsafe class DynamicBatches : IDisposable
                 var nm = Matrix4x4.Transpose(inv);
                 var scale = r.transform.lossyScale;
                 bool box = SceneRenderer.BoxMapped(r.mesh!);
-                var cc = r.material!.color;
-                uint rgba = (uint)Math.Clamp(cc.r * 255, 0, 255) | (uint)Math.Clamp(cc.g * 255, 0, 255) << 8 | (uint)Math.Clamp(cc.b * 255, 0, 255) << 16 | 255u << 24;
+                var surface = StaticBatches.Surface.Of(r);
+                var look = new Vector2(surface.smoothness, 0);
                 for (int k = 0; k < d.positions.Length; k++, v++)
                 {
                     pos[v] = Vector3.Transform(d.positions[k], m);
                     var n = Vector3.TransformNormal(d.normals[k], nm);
                     nrm[v] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                    uvs[v] = SceneRenderer.BakeUv(d.positions[k], d.normals[k], d.uvs[k], scale, box);
-                    col[v] = rgba;
+                    uvs[v] = SceneRenderer.BakeUv(d.positions[k], d.normals[k], d.uvs[k], scale, box) * surface.tiling;
+                    looks[v] = look;
+                    col[v] = surface.rgba;
                 }
             }
             UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 12, 0);
             UpdateMeshBuffer(mesh, 1, mesh.TexCoords, mesh.VertexCount * 8, 0);
             UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * 12, 0);
             UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+            UpdateMeshBuffer(mesh, 5, mesh.TexCoords2, mesh.VertexCount * 8, 0);
         }
     }
 

@@ -60,7 +60,7 @@ sealed unsafe class GpuResources : IDisposable
         gone.Clear();
     }
 
-    public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic, uint[]? colors = null)
+    public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic, uint[]? colors = null, Vector2[]? uv2 = null)
     {
         if (pos.Length > ushort.MaxValue) throw new ArgumentException("mesh too large for 16-bit indices");
         var m = new RL.Mesh(pos.Length, idx.Length / 3);
@@ -74,6 +74,11 @@ sealed unsafe class GpuResources : IDisposable
         {
             m.AllocColors();
             MemoryMarshal.Cast<uint, byte>(colors).CopyTo(m.ColorsAs<byte>());
+        }
+        if (uv2 != null)
+        {
+            m.AllocTexCoords2();
+            MemoryMarshal.Cast<Vector2, float>(uv2).CopyTo(m.TexCoords2As<float>());
         }
         UploadMesh(ref m, dynamic);
         return m;

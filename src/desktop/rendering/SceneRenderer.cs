@@ -65,6 +65,8 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 viewPos;
 
     public int DrawCalls { get; private set; }
+    /// <summary>The last frame's draws by pass: shadow map, depth first, moving things, people, scenery, see-through and fading.</summary>
+    public (int shadow, int depth, int moving, int people, int scenery, int other) DrawsByPass { get; private set; }
     /// <summary>Triangles of the last frame's lit pass: scenery, moving things, people, see-through.</summary>
     public int Triangles { get; private set; }
     /// <summary>Set by a benchmark: the 3D frame cut into sections.</summary>
@@ -73,13 +75,14 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shadowRT = LoadShadowTarget(ShadowSize);
+        bool shadowSampler = GlCalls.MakeShadowSampler(shadowRT.Depth.Id);
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(shadowSampler));
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         litMat = LoadMaterialDefault(); litMat.Shader = lit;
         depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
-        shadowRT = LoadShadowTarget(ShadowSize);
     }
 
     int Loc(string name)
@@ -243,6 +246,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         else shadowValid = false;
         frameNo++;
+        int shadowDraws = DrawCalls;
         if (prof != null) pt = prof.Add("draw: shadow map", null, pt);
 
         // Frame uniforms.
@@ -283,6 +287,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.ColorMask(true, true, true, true);
+        int depthDraws = DrawCalls - shadowDraws;
         if (prof != null) pt = prof.Add("draw: depth first", null, pt);
 
         // Moving things first (they are usually near), then scenery front to back, so hidden pixels
@@ -292,6 +297,7 @@ sealed unsafe class SceneRenderer : IDisposable
             SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
             foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
+        int movingDraws = DrawCalls - shadowDraws - depthDraws;
         if (prof != null) pt = prof.Add("draw: uniforms, moving batches", null, pt);
         foreach (var (r, inView) in singles)
         {
@@ -306,13 +312,17 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += mesh.TriangleCount;
         }
+        int peopleDraws = DrawCalls - shadowDraws - depthDraws - movingDraws;
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         foreach (var (_, b) in opaque)
         {
+            LampsFor(b.bounds);
             SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
             foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
 
+        int sceneryDraws = DrawCalls - shadowDraws - depthDraws - movingDraws - peopleDraws;
+        LampsFor(null);
         if (prof != null) pt = prof.Add("draw: scenery", null, pt);
         if (sky) DrawSkyBehind(cam);
         particles.Draw(reg, view, ct.right, ct.up);
@@ -355,6 +365,7 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+        DrawsByPass = (shadowDraws, depthDraws, movingDraws, peopleDraws, sceneryDraws, DrawCalls - shadowDraws - depthDraws - movingDraws - peopleDraws - sceneryDraws);
         prof?.Add("draw: particles, see-through", null, pt);
     }
 
@@ -403,9 +414,40 @@ sealed unsafe class SceneRenderer : IDisposable
             pointColor[i] = l != null ? new Vector4(V(l.color) * l.intensity, 1) : Vector4.Zero;
             nearest[i] = null;
         }
-        SetShaderValueV(lit, Loc("pointPos"), pointPos, RL.ShaderUniformDataType.Vec4, 4);
-        SetShaderValueV(lit, Loc("pointColor"), pointColor, RL.ShaderUniformDataType.Vec4, 4);
-        Set("pointCount", count);
+        pointTotal = count;
+        lampsSent = -1;
+        LampsFor(null);
+    }
+
+    int pointTotal, lampsSent;
+    readonly Vector4[] lampPos = new Vector4[4], lampColor = new Vector4[4];
+
+    /// <summary>
+    /// Of this frame's lamps, only those whose reach touches <paramref name="box"/> (all of them for
+    /// none): a lamp adds nothing beyond its range, so the others are left out of the lit shader.
+    /// </summary>
+    void LampsFor(Bounds? box)
+    {
+        int mask = 0;
+        for (int i = 0; i < pointTotal; i++)
+            if (box is not { } b || Reaches(pointPos[i], b)) mask |= 1 << i;
+        if (mask == lampsSent) return;
+        lampsSent = mask;
+        int n = 0;
+        for (int i = 0; i < pointTotal; i++)
+            if ((mask & 1 << i) != 0) { lampPos[n] = pointPos[i]; lampColor[n] = pointColor[i]; n++; }
+        for (int i = n; i < lampPos.Length; i++) { lampPos[i] = Vector4.Zero; lampColor[i] = Vector4.Zero; }
+        SetShaderValueV(lit, Loc("pointPos"), lampPos, RL.ShaderUniformDataType.Vec4, 4);
+        SetShaderValueV(lit, Loc("pointColor"), lampColor, RL.ShaderUniformDataType.Vec4, 4);
+        Set("pointCount", n);
+    }
+
+    /// <summary>Whether a lamp (position, range) lights any point of a box.</summary>
+    internal static bool Reaches(Vector4 lamp, Bounds box)
+    {
+        var p = new Vector3(lamp.X, lamp.Y, lamp.Z);
+        var d = Vector3.Max(Vector3.Abs(p - box.center) - box.extents, Vector3.Zero);
+        return d.LengthSquared() < lamp.W * lamp.W;
     }
 
     (Vector3 center, Matrix4x4 view, Matrix4x4 proj) ShadowBox(Transform cam, Vector3 sunDir)
@@ -555,7 +597,7 @@ sealed unsafe class SceneRenderer : IDisposable
     struct SixPlanes { Vector4 first; }
 
     /// <summary>Six planes of the view volume, for skipping objects off screen.</summary>
-    readonly struct Frustum
+    internal readonly struct Frustum
     {
         readonly SixPlanes planes;
 
@@ -572,14 +614,18 @@ sealed unsafe class SceneRenderer : IDisposable
 
         public bool Visible(Bounds local, Matrix4x4 world)
         {
+            // The box in world space (its centre moved, its half sizes through the matrix's absolute
+            // values), tested against each plane at its corner furthest along the plane's normal.
             var center = Vector3.Transform(local.center, world);
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = local.extents.Length() * scale;
+            var e = local.extents;
+            var ext = new Vector3(
+                MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+                MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+                MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
             foreach (var p in planes)
             {
-                float len = new Vector3(p.X, p.Y, p.Z).Length();
-                if ((Vector3.Dot(new Vector3(p.X, p.Y, p.Z), center) + p.W) / len < -radius) return false;
+                var n = new Vector3(p.X, p.Y, p.Z);
+                if (Vector3.Dot(n, center) + Vector3.Dot(Vector3.Abs(n), ext) + p.W < 0) return false;
             }
             return true;
         }

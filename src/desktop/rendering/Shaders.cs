@@ -9,6 +9,7 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2; // merged meshes: each part's shine (0 elsewhere)
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -16,14 +17,17 @@ static class Shaders
         uniform vec3 objScale;
         uniform int uvMode;      // 0 box-mapped from the scaled object, 1 mesh uv, 2 baked (batches)
         uniform vec2 tiling;
+        uniform float smoothness;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragShadow;
         out vec4 fragColor;
+        out float fragSmooth;
         void main()
         {
             fragColor = vertexColor;
+            fragSmooth = smoothness + vertexTexCoord2.x;
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -48,9 +52,14 @@ static class Shaders
         in vec2 fragUV;
         in vec4 fragShadow;
         in vec4 fragColor;
+        in float fragSmooth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #ifdef SHADOW_SAMPLER
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float shadowStrength;
@@ -63,7 +72,6 @@ static class Shaders
         uniform vec2 fogRange;
         uniform int fogOn;
         uniform vec3 emission;
-        uniform float smoothness;
         uniform int unlit;
         uniform int receiveShadows;
         uniform int hasTexture;
@@ -78,6 +86,10 @@ static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(1.0 - dot(n, -sunDir), 0.0, 1.0);
             float z = p.z - (0.0008 + 0.0025 * slope);
+            #ifdef SHADOW_SAMPLER
+            // The sampler compares the four texels round p and blends them by the sub-texel position.
+            return texture(shadowMap, vec3(p.xy, z));
+            #else
             // Four taps on a rotated square, blended by the sub-texel position: soft edges for little work.
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
@@ -87,6 +99,7 @@ static class Shaders
             float c = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
             float d = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            #endif
         }
 
         void main()
@@ -104,9 +117,9 @@ static class Shaders
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0) * sh;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             float specular = 0.0;
-            if (smoothness > 0.05) {
+            if (fragSmooth > 0.05) {
                 vec3 h = normalize(l + normalize(viewPos - fragPos));
-                specular = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * 0.6 * sh;
+                specular = pow(max(dot(n, h), 0.0), 8.0 + fragSmooth * 120.0) * fragSmooth * 0.6 * sh;
             }
             vec3 light = amb + sunColor * diff;
             for (int i = 0; i < 4; i++) {
@@ -128,6 +141,9 @@ static class Shaders
             finalColor = vec4(col, base.a);
         }
         """;
+
+    /// <summary>The lit surface's fragment stage; with <paramref name="shadowSampler"/> the shadow map compares in the lookup itself.</summary>
+    public static string LitFragmentFor(bool shadowSampler) => shadowSampler ? LitFragment.Replace("#version 330", "#version 330\n#define SHADOW_SAMPLER") : LitFragment;
 
     public const string DepthVertex = """
         #version 330

@@ -9,21 +9,39 @@ using PColor = Bellarune.Platform.Color;
 namespace Bellarune.Desktop;
 
 /// <summary>
-/// Static renderers merged into large world-space meshes, one per look (texture, shine, glow) and
-/// per 24 m square of ground, with each member's colour baked into its vertices: a furnished house
-/// is a handful of draws, and squares out of view are skipped. A batch is rebuilt when its shown
-/// members or their colours change.
+/// Static renderers merged into large world-space meshes, one per look (texture, glow, unlit,
+/// shadows received) and per 24 m square of ground. Each member's colour, shine and texture
+/// tiling are baked into its vertices, so surfaces that differ only in those share a draw: a
+/// furnished house is a handful of draws, and squares out of view are skipped. A batch is rebuilt
+/// when its shown members or their colours, shine or tiling change.
 /// </summary>
 sealed class StaticBatches : IDisposable
 {
-    /// <summary>What a merged mesh shares; colours differ per vertex.</summary>
-    public readonly record struct Look(Texture? texture, Vector2 tiling, float smoothness, bool unlit, PColor emission, bool receiveShadows)
+    /// <summary>What a merged mesh shares; colour, shine and tiling differ per vertex.</summary>
+    public readonly record struct Look(Texture? texture, bool unlit, PColor emission, bool receiveShadows)
     {
-        public static Look Of(MeshRenderer r)
+        public static Look Of(Renderer r)
         {
             var m = r.material!;
-            return new Look(m.texture, m.texture != null ? m.tiling : Vector2.One, m.smoothness, m.unlit, m.emissionColor, r.receiveShadows);
+            return new Look(m.texture, m.unlit, m.emissionColor, r.receiveShadows);
         }
+
+        /// <summary>A neutral material carrying the look, for the surface uniforms: its shine and tiling come from the vertices.</summary>
+        public PMaterial Material(string name) => new(name, PColor.white) { texture = texture, tiling = Vector2.One, smoothness = 0, unlit = unlit, emissionColor = emission };
+    }
+
+    /// <summary>One member's vertices in a merged mesh: where its own colour, shine and tiling go.</summary>
+    public readonly record struct Surface(uint rgba, Vector2 tiling, float smoothness)
+    {
+        public static Surface Of(Renderer r)
+        {
+            var m = r.material!;
+            var c = m.color;
+            uint rgba = (uint)Math.Clamp(c.r * 255, 0, 255) | (uint)Math.Clamp(c.g * 255, 0, 255) << 8 | (uint)Math.Clamp(c.b * 255, 0, 255) << 16 | 255u << 24;
+            return new Surface(rgba, m.texture != null ? m.tiling : Vector2.One, m.smoothness);
+        }
+
+        public long Hash => (long)rgba * 31 + tiling.GetHashCode() * 7 + smoothness.GetHashCode();
     }
 
     public sealed class Batch
@@ -60,8 +78,7 @@ sealed class StaticBatches : IDisposable
             var key = (look, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
             if (!batches.TryGetValue(key, out var b))
             {
-                var m = new PMaterial("batch", PColor.white) { texture = look.texture, tiling = look.tiling, smoothness = look.smoothness, unlit = look.unlit, emissionColor = look.emission };
-                batches[key] = b = new Batch { look = look, material = m };
+                batches[key] = b = new Batch { look = look, material = look.Material("batch") };
             }
             b.members.Add(r);
         }
@@ -70,7 +87,7 @@ sealed class StaticBatches : IDisposable
         foreach (var (key, b) in batches)
         {
             long sig = b.members.Count;
-            foreach (var r in b.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) + r.material!.color.GetHashCode();
+            foreach (var r in b.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) + Surface.Of(r).Hash;
             if (sig != b.signature)
             {
                 b.signature = sig;
@@ -103,10 +120,21 @@ sealed class StaticBatches : IDisposable
 
     static void Merge(Batch b, List<RL.Mesh> into, bool coarse)
     {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
-        var col = new List<uint>();
-        bool first = true;
-        foreach (var r in b.members)
+        foreach (var c in Build(b.members, coarse))
+            into.Add(GpuResources.Upload(c.positions, c.normals, c.uvs, c.indices, false, c.colors, c.looks));
+        if (!coarse) b.bounds = BoundsOf(b.members);
+    }
+
+    /// <summary>A merged mesh before upload: world-space vertices with each member's colour, tiled uv and shine (in looks.x).</summary>
+    public sealed record Chunk(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Vector2[] looks, uint[] colors, int[] indices);
+
+    /// <summary>The members' shapes in world space, split where 16-bit indices run out.</summary>
+    public static List<Chunk> Build(IReadOnlyList<Renderer> members, bool coarse)
+    {
+        var chunks = new List<Chunk>();
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var looks = new List<Vector2>();
+        var idx = new List<int>(); var col = new List<uint>();
+        foreach (var r in members)
         {
             var data = coarse ? r.mesh!.GetCoarseData() : r.mesh!.GetData();
             if (pos.Count + data.positions.Length > ushort.MaxValue) Flush();
@@ -115,32 +143,46 @@ sealed class StaticBatches : IDisposable
             var nm = Matrix4x4.Transpose(inv);
             var scale = r.transform.lossyScale;
             bool boxMapped = SceneRenderer.BoxMapped(r.mesh!);
-            var c = r.material!.color;
-            uint rgba = (uint)Math.Clamp(c.r * 255, 0, 255) | (uint)Math.Clamp(c.g * 255, 0, 255) << 8 | (uint)Math.Clamp(c.b * 255, 0, 255) << 16 | 255u << 24;
+            var surface = Surface.Of(r);
+            var look = new Vector2(surface.smoothness, 0);
             int start = pos.Count;
             for (int i = 0; i < data.positions.Length; i++)
             {
-                var w = Vector3.Transform(data.positions[i], m);
-                pos.Add(w);
+                pos.Add(Vector3.Transform(data.positions[i], m));
                 var n = Vector3.TransformNormal(data.normals[i], nm);
                 nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(SceneRenderer.BakeUv(data.positions[i], data.normals[i], data.uvs[i], scale, boxMapped));
-                col.Add(rgba);
-                if (!coarse)
-                {
-                    if (first) { b.bounds = new Bounds(w, Vector3.Zero); first = false; } else b.bounds.Encapsulate(w);
-                }
+                uv.Add(SceneRenderer.BakeUv(data.positions[i], data.normals[i], data.uvs[i], scale, boxMapped) * surface.tiling);
+                looks.Add(look);
+                col.Add(surface.rgba);
             }
             foreach (var k in data.indices) idx.Add(start + k);
         }
         Flush();
+        return chunks;
 
         void Flush()
         {
             if (pos.Count == 0) return;
-            into.Add(GpuResources.Upload(pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray(), false, col.ToArray()));
-            pos.Clear(); nrm.Clear(); uv.Clear(); idx.Clear(); col.Clear();
+            chunks.Add(new Chunk(pos.ToArray(), nrm.ToArray(), uv.ToArray(), looks.ToArray(), col.ToArray(), idx.ToArray()));
+            pos.Clear(); nrm.Clear(); uv.Clear(); looks.Clear(); idx.Clear(); col.Clear();
         }
+    }
+
+    /// <summary>The world-space box round the members' fine shapes.</summary>
+    public static Bounds BoundsOf(IReadOnlyList<Renderer> members)
+    {
+        var b = default(Bounds);
+        bool first = true;
+        foreach (var r in members)
+        {
+            var m = r.transform.localToWorldMatrix;
+            foreach (var p in r.mesh!.GetData().positions)
+            {
+                var w = Vector3.Transform(p, m);
+                if (first) { b = new Bounds(w, Vector3.Zero); first = false; } else b.Encapsulate(w);
+            }
+        }
+        return b;
     }
 
     public void Clear()
