@@ -21,6 +21,11 @@ def mat(name, color, smooth=0.2):
     MATERIALS[name] = (color, smooth)
     return name
 
+# The eyes and cheeks are a couple of centimetres across: a coarser round is as round at any
+# distance the camera keeps (it fades people from 1.1 m), at half the triangles of the built-in one.
+FACE_SPHERE = "face_sphere"
+MESHES = [f"Mesh: {{ name: {FACE_SPHERE}, kind: Sphere, segments: 8 }}"]
+
 # Shared face materials.
 mat("face_eye", "#1E1A1A", 0.7)
 mat("face_eye_white", "#F7F4EE", 0.4)
@@ -89,15 +94,20 @@ def person(pid, plan):
     head.add(mesh("skull", "sphere", skin, (0, hy, 0), (0.24 * hk, 0.27 * hk, 0.25 * hk)))
     for side, sx in (("L", -1), ("R", 1)):
         head.add(mesh(f"ear_{side}", "sphere", skin, (sx * 0.118 * hk, hy, -0.005 * hk), (0.035 * hk, 0.065 * hk, 0.045 * hk)))
-        head.add(mesh(f"eye_white_{side}", "sphere", "face_eye_white", (sx * 0.047 * hk, hy + 0.012 * hk, 0.108 * hk), (0.05 * hk, 0.046 * hk, 0.02 * hk)))
-        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.047 * hk, hy + 0.01 * hk, 0.115 * hk), (0.032 * hk, 0.04 * hk, 0.016 * hk)))
+        head.add(mesh(f"eye_white_{side}", FACE_SPHERE, "face_eye_white", (sx * 0.047 * hk, hy + 0.012 * hk, 0.108 * hk), (0.05 * hk, 0.046 * hk, 0.02 * hk)))
+        head.add(mesh(f"eye_{side}", FACE_SPHERE, "face_eye", (sx * 0.047 * hk, hy + 0.01 * hk, 0.115 * hk), (0.032 * hk, 0.04 * hk, 0.016 * hk)))
         head.add(mesh(f"brow_{side}", "box", hair, (sx * 0.048 * hk, hy + 0.058 * hk, 0.112 * hk), (0.05 * hk, 0.011 * hk, 0.012 * hk), (0, 0, -sx * plan.get("brow_tilt", 6))))
         if plan.get("blush"):
-            head.add(mesh(f"cheek_{side}", "sphere", "face_blush", (sx * 0.075 * hk, hy - 0.035 * hk, 0.1 * hk), (0.04 * hk, 0.025 * hk, 0.012 * hk)))
+            head.add(mesh(f"cheek_{side}", FACE_SPHERE, "face_blush", (sx * 0.075 * hk, hy - 0.035 * hk, 0.1 * hk), (0.04 * hk, 0.025 * hk, 0.012 * hk)))
     head.add(mesh("nose", "sphere", skin, (0, hy - 0.018 * hk, 0.125 * hk), (0.032 * hk, 0.04 * hk, 0.035 * hk)))
     head.add(mesh("mouth", "box", "face_mouth", (0, hy - 0.06 * hk, 0.113 * hk), (0.048 * hk, 0.012 * hk, 0.01 * hk)))
     for extra in plan.get("head_extras", []):
         head.add(extra(hk, hy, hair, skin))
+    # Hair of more than one piece (a cap and a ponytail, locks, a bun) is melted into one soft
+    # surface riding on the head (SmoothHair); the brows, a beard and a moustache stay as they are.
+    locks = [path for path, node in walk(head, "") if node.name in HAIR_PARTS]
+    if len(locks) > 1:
+        head.comps.append(f"SmoothHair: {{ parts: [{', '.join(locks)}], cell: {f(0.02 * hk)}, blend: {f(0.035 * hk)}, keep: 0.3 }}")
     for side, sx in (("L", -1), ("R", 1)):
         sh = chest.add(Node(f"shoulder_{side}", (sx * 0.175 * k * wide, 0.11 * k, 0)))
         sh.add(mesh(f"upperarm_{side}", "capsule", shirt, (0, -0.13 * k, 0), (0.2 * k, 0.33 * k, 0.2 * k)))
@@ -139,13 +149,15 @@ def person(pid, plan):
 
 # ------------------------------------------------------------------ head and body extras
 
-def long_hair(color_mat=None):
-    def make(hk, hy, hair, skin):
-        n = Node("hair", (0, hy + 0.02 * hk, -0.03 * hk))
-        n.comps = [f"MeshRenderer: {{ mesh: sphere, material: {hair} }}"]
-        n.scale = (0.265 * hk, 0.27 * hk, 0.27 * hk)
-        return n
-    return make
+# The parts a head's hair is made of (the hair material's brows, beards and moustaches are not).
+HAIR_PARTS = {"hair", "hair_back", "ponytail", "bun", "pigtail_L", "pigtail_R", "lock_L", "lock_R", "fringe"}
+
+def walk(node, at):
+    """Each descendant of a node with its path from the node (./hair, ./pigtails/pigtail_L)."""
+    for c in node.children:
+        path = f"{at}/{c.name}" if at else f"./{c.name}"
+        yield path, c
+        yield from walk(c, path)
 
 def hair_cap(dy=0.03, dz=-0.03, sx=0.262, sy=0.25, sz=0.27, name="hair"):
     def make(hk, hy, hair, skin):
@@ -156,9 +168,21 @@ def ponytail(hk, hy, hair, skin):
     return mesh("ponytail", "capsule", hair, (0, hy - 0.08 * hk, -0.15 * hk), (0.13 * hk, 0.3 * hk, 0.13 * hk), (22, 0, 0))
 
 def back_hair(length=0.26):
+    """Hair falling down the back of the head to the nape: a long round, so it ends softly."""
     def make(hk, hy, hair, skin):
-        return mesh("hair_back", "roundedbox", hair, (0, hy - 0.06 * hk, -0.07 * hk), (0.25 * hk, length * hk, 0.12 * hk))
+        return mesh("hair_back", "sphere", hair, (0, hy - 0.03 * hk, -0.07 * hk), (0.25 * hk, (length + 0.06) * hk, 0.15 * hk))
     return make
+
+def side_locks(hk, hy, hair, skin):
+    """A lock down each side of the face, over the ears, framing the cheeks."""
+    n = Node("locks")
+    for side, sx in (("L", -1), ("R", 1)):
+        n.add(mesh(f"lock_{side}", "sphere", hair, (sx * 0.1 * hk, hy - 0.035 * hk, -0.005 * hk), (0.07 * hk, 0.22 * hk, 0.15 * hk), (0, 0, sx * 6)))
+    return n
+
+def fringe(hk, hy, hair, skin):
+    """A fringe swept to one side over the top of the forehead, clear of the brows."""
+    return mesh("fringe", "sphere", hair, (0.02 * hk, hy + 0.1 * hk, 0.06 * hk), (0.2 * hk, 0.08 * hk, 0.11 * hk), (0, 0, -10))
 
 def bun(hk, hy, hair, skin):
     return mesh("bun", "sphere", hair, (0, hy + 0.1 * hk, -0.12 * hk), (0.12 * hk, 0.12 * hk, 0.12 * hk))
@@ -209,6 +233,8 @@ def coat(color_name, inner=None):
         # The back panel drapes (a skirt): it takes its weights from the legs under it. It sits close
         # behind the thighs, so seated it folds under them instead of hanging through the seat.
         hips.add(mesh("coat_skirt", "roundedbox", shirt, (0, -0.22 * k, -0.05 * k), (0.34 * k, 0.4 * k, 0.05 * k)))
+        # Where the coat hangs open, the trousers show down the middle of the front (it drapes too).
+        hips.add(mesh("coat_skirt_opening", "roundedbox", trousers, (0, -0.2 * k, 0.05 * k), (0.12 * k, 0.36 * k, 0.065 * k)))
         chest.add(mesh("lapel_L", "box", color_name, (-0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, -12)))
         chest.add(mesh("lapel_R", "box", color_name, (0.07 * k, 0.06 * k, 0.125 * k), (0.05 * k, 0.22 * k, 0.02 * k), (0, 0, 12)))
         return [{"part": "pelvis", "material": shirt, "scale": [1.06, 1, 1.06]},
@@ -242,7 +268,7 @@ apron_green = mat("apron_green", "#3C8C5A")
 PEOPLE = {
     "mother": dict(name="Mother", skin="#F1C9A5", hair="#5A3522", shirt="#E87A6E", trousers="#3E5F8A", shoes="#F3F1EC",
                    dress="#B79CD9", skirt="dress", bust=True, blush=True, pregnant=True, player=True, brow_tilt=4,
-                   head_extras=[hair_cap(), back_hair(0.3), ponytail]),
+                   head_extras=[hair_cap(), back_hair(0.3), side_locks, fringe, ponytail]),
     "husband": dict(name="Husband", skin="#E3B48E", hair="#2E2119", shirt="#4D7CBF", trousers="#7A6A55", shoes="#5B3A26",
                     wide=1.1, k=1.04, player=True, brow_tilt=-4, head_extras=[hair_cap(0.045, -0.02, 0.258, 0.2, 0.262), beard, moustache]),
     "nurse": dict(name="Nurse", skin="#D9A27F", hair="#E0BF6B", shirt="#7CC6D6", trousers="#7CC6D6", shoes="#F5F5F5",
@@ -300,7 +326,7 @@ def chicken():
     head.add(mesh("beak", "cone", yellow, (0, -0.005, 0.08), (0.04, 0.06, 0.035), (90, 0, 0)))
     head.add(mesh("wattle", "sphere", red, (0, -0.05, 0.05), (0.025, 0.05, 0.025)))
     for side, sx in (("L", -1), ("R", 1)):
-        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.05, 0.015, 0.035), (0.02, 0.025, 0.02)))
+        head.add(mesh(f"eye_{side}", FACE_SPHERE, "face_eye", (sx * 0.05, 0.015, 0.035), (0.02, 0.025, 0.02)))
         wing = body.add(Node(f"wing_{side}", (sx * 0.12, 0.03, 0)))
         wing.add(mesh(f"wing_mesh_{side}", "sphere", white, (sx * 0.02, -0.02, -0.02), (0.07, 0.16, 0.26)))
         leg = body.add(Node(f"leg_{side}", (sx * 0.06, -0.1, 0.0)))
@@ -326,7 +352,7 @@ def dog():
     head.add(mesh("nose", "sphere", nose, (0, -0.0, 0.205), (0.05, 0.04, 0.04)))
     head.add(mesh("tongue", "box", tongue, (0, -0.08, 0.16), (0.04, 0.01, 0.05), (20, 0, 0)))
     for side, sx in (("L", -1), ("R", 1)):
-        head.add(mesh(f"eye_{side}", "sphere", "face_eye", (sx * 0.055, 0.03, 0.095), (0.035, 0.04, 0.03)))
+        head.add(mesh(f"eye_{side}", FACE_SPHERE, "face_eye", (sx * 0.055, 0.03, 0.095), (0.035, 0.04, 0.03)))
         ear = head.add(Node(f"ear_{side}", (sx * 0.09, 0.07, -0.01), (0, 0, sx * 20)))
         ear.add(mesh(f"ear_mesh_{side}", "roundedbox", dark, (0, -0.07, 0), (0.06, 0.15, 0.1)))
         for end, z in (("front", 0.2), ("back", -0.22)):
@@ -409,6 +435,31 @@ def cut_gallery():
                     "  - prefab: mother", "    overrides:", f"      'Body:SmoothBody.cut': {json.dumps(fits)}"]
     with open(os.path.join(ROOT, "scenes", "CutGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
 
+CAM = 7.4  # the character gallery's camera, this far in front of the back row
+
+def character_gallery():
+    """content/scenes/CharacterGallery.yaml: everyone standing, the grown-ups behind and the children
+    and the animals in front of the gaps between them, all in the view (and in bench/CharacterBench's frame)."""
+    grown = [(pid, p["name"]) for pid, p in PEOPLE.items() if p.get("k", 1.0) >= 0.9]
+    small = [(pid, p["name"]) for pid, p in PEOPLE.items() if p.get("k", 1.0) < 0.9] + [("baby", "Baby"), ("dog", "Dog"), ("chicken", "Chicken")]
+    out = ["# Made by tools/make_characters.py: every character standing, the grown-ups behind and the children",
+           "# and the animals in front (--scene CharacterGallery --screenshot; bench/CharacterBench).",
+           "scene: CharacterGallery", "objects:",
+           "- name: Sun", "  rotation: [50, 150, 0]", "  components:", "  - Light: {type: Directional, intensity: 1.1, shadows: Soft}",
+           "- name: Ground", "  scale: [40, 1, 40]", "  components:", "  - MeshRenderer: {mesh: plane, material: lawn}",
+           "- name: Camera", f"  position: [0, 1.7, {f(CAM)}]", "  rotation: [7, 180, 0]", "  components:", "  - Camera: {fieldOfView: 38}"]
+    gap, front = 0.8, 1.3
+    for i, (pid, name) in enumerate(grown):
+        out += [f"- prefab: {pid}", f"  name: {name}", f"  position: [{f((len(grown) - 1) * gap / 2 - i * gap)}, 0, 0]"]
+    # The front row stands in every other gap of the one behind, as the camera sees it (nearer, so
+    # drawn in towards the middle), so nobody hides anybody.
+    gaps = len(grown) - 1
+    for i, (pid, name) in enumerate(small):
+        g = round((i + 0.5) * gaps / len(small) - 0.5)
+        x = ((len(grown) - 1) * gap / 2 - (g + 0.5) * gap) * (CAM - front) / CAM
+        out += [f"- prefab: {pid}", f"  name: {name}", f"  position: [{f(x)}, 0, {f(front)}]"]
+    with open(os.path.join(ROOT, "scenes", "CharacterGallery.yaml"), "w") as fh: fh.write("\n".join(out) + "\n")
+
 def main():
     for pid, plan in PEOPLE.items(): write_prefab(pid, person(pid, plan))
     write_prefab("baby", baby())
@@ -416,9 +467,11 @@ def main():
     write_prefab("dog", dog())
     gallery()
     cut_gallery()
+    character_gallery()
     out = ["# Character materials, made by tools/make_characters.py. Each character has its own, so the",
            "# wardrobe can retexture one character's shirt (<id>_shirt), trousers (<id>_trousers) and dress (<id>_dress).",
            "assets:"]
+    out += [f"  - {m}" for m in MESHES]
     elsewhere = declared_elsewhere()
     for name, (color, smooth) in MATERIALS.items():
         if name in elsewhere: continue

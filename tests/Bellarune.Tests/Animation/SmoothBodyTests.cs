@@ -334,3 +334,38 @@ public class BodyGalleryTests
                 Assert.NotNull(scene.FindPath($"{who}_{pose}"));
     }
 }
+
+public class CharacterGalleryTests
+{
+    [Fact]
+    public void The_character_gallery_shows_every_character_whole_in_a_wide_view()
+    {
+        var host = new HeadlessHost();
+        AssetRegistry.RegisterResolver(BuiltinAssets.Find);
+        host.Engine.Scenes.AddProvider(AllContentTests.GameLibrary());
+        var scene = host.Engine.Scenes.LoadNow("CharacterGallery");
+        host.Run(3);
+        var people = scene.Roots.Where(r => r.GetComponentInChildren<Animator>() != null).ToList();
+        // Everyone the game has: one of each character prefab.
+        var prefabs = Directory.GetFiles(Path.Combine(AllContentTests.RepoContent(), "prefabs", "characters"), "*.yaml");
+        Assert.Equal(prefabs.Length, people.Select(p => p.name).Distinct().Count());
+        Assert.Equal(prefabs.Length, people.Count);
+
+        // Every point of every one of them is inside the picture at 16:9, clear of its edges.
+        var camera = scene.FindPath("Camera")!.GetComponent<Camera>()!;
+        float f = 1f / MathF.Tan(camera.fieldOfView * MathF.PI / 360f), aspect = 16f / 9f;
+        foreach (var who in people)
+            foreach (var r in who.GetComponentsInChildren<Renderer>().Where(r => r.enabled && r.mesh != null))
+            {
+                var m = r.transform.localToWorldMatrix;
+                var pts = r is SkinnedMeshRenderer s ? s.BakeSkinned().positions.ToArray() : r.mesh!.GetData().positions;
+                foreach (var p in pts)
+                {
+                    var c = Vector3.Transform(Vector3.Transform(p, m), camera.worldToCameraMatrix);
+                    Assert.True(c.Z > 0.5f, $"{who.name} is behind the camera");
+                    float x = c.X * f / aspect / c.Z, y = c.Y * f / c.Z;
+                    Assert.True(MathF.Abs(x) < 0.97f && MathF.Abs(y) < 0.97f, $"{who.name}'s {r.gameObject.name} is out of the picture at ({x:0.00}, {y:0.00})");
+                }
+            }
+    }
+}
