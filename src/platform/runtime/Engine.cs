@@ -341,25 +341,54 @@ public sealed class Engine
         }
     }
 
+    // Callbacks may add or remove components and children while they are walked, so each list is
+    // walked as it was; the copy goes into an array lent from a pool, as a scene swap copies the
+    // lists of every object it wakes or puts away.
+    static T[] Lend<T>(List<T> list)
+    {
+        if (list.Count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(list.Count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void GiveBack<T>(T[] copy)
+    {
+        if (copy.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true);
+    }
+
     void Activate(SceneObject o)
     {
-        foreach (var c in o.components.ToArray()) ActivateComponent(c);
-        foreach (var child in o.transform.children.ToArray())
-            if (child.gameObject.activeSelf && o.activeInHierarchy) Activate(child.gameObject);
+        int n = o.components.Count;
+        var comps = Lend(o.components);
+        for (int i = 0; i < n; i++) ActivateComponent(comps[i]);
+        GiveBack(comps);
+        n = o.transform.children.Count;
+        var kids = Lend(o.transform.children);
+        for (int i = 0; i < n; i++)
+            if (kids[i].gameObject.activeSelf && o.activeInHierarchy) Activate(kids[i].gameObject);
+        GiveBack(kids);
     }
 
     void Deactivate(SceneObject o)
     {
-        foreach (var child in o.transform.children.ToArray())
-            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
-        foreach (var c in o.components.ToArray())
+        int n = o.transform.children.Count;
+        var kids = Lend(o.transform.children);
+        for (int i = 0; i < n; i++)
+            if (kids[i].gameObject.activeSelf) Deactivate(kids[i].gameObject);
+        GiveBack(kids);
+        n = o.components.Count;
+        var comps = Lend(o.components);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (c.enabledCalled)
             {
                 c.enabledCalled = false;
                 Call(c, Life.OnDisable);
             }
         }
+        GiveBack(comps);
         Coroutines.StopAllOf(o);
     }
 
@@ -415,21 +444,29 @@ public sealed class Engine
     {
         if (obj.destroyed) return;
         if (obj.activeInHierarchy && obj.engine != null) Deactivate(obj);
-        var all = new List<SceneObject>();
+        var all = subtree;
+        subtree = null;
+        all ??= new List<SceneObject>();
         obj.CollectSubtree(all);
         for (int i = all.Count - 1; i >= 0; i--)
         {
             var o = all[i];
-            foreach (var c in o.components.ToArray())
+            int n = o.components.Count;
+            var comps = Lend(o.components);
+            for (int k = 0; k < n; k++)
             {
+                var c = comps[k];
                 if (c.awoken && !c.destroyed) Call(c, Life.OnDestroy);
                 c.destroyed = true;
                 Unregister(c);
             }
+            GiveBack(comps);
             Delayed.CancelAllOf(o);
             Coroutines.StopAllOf(o);
             o.destroyed = true;
         }
+        all.Clear();
+        subtree = all;
         if (obj.transform.parent == null) obj.scene?.roots.Remove(obj);
         obj.transform.DetachForDestroy();
     }
