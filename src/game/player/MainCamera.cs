@@ -52,6 +52,8 @@ public class MainCamera : Component
     public float swingLimit = 135f;
     /// <summary>How quickly it swings round towards the clearer side (1/s).</summary>
     public float swingRate = 12f;
+    /// <summary>How quickly it swings round while she stands still (1/s): a calm turn, not a jump.</summary>
+    public float standingSwingRate = 4f;
     /// <summary>Fastest the camera itself moves sideways while swinging round close to her, in units per second.</summary>
     public float swingSpeed = 10f;
     /// <summary>How far ahead on her way the camera looks for a wall coming between, in seconds.</summary>
@@ -59,6 +61,15 @@ public class MainCamera : Component
 
     /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
     public float liftLimit = 62f;
+    /// <summary>
+    /// Steepest it looks down on its own from close in (within <see cref="readableNear"/>): from nearer
+    /// and higher it would see only the top of her head and the floor round her feet.
+    /// </summary>
+    public float closePitchLimit = 40f;
+    /// <summary>Nearer than this, the camera rises no steeper than <see cref="closePitchLimit"/>.</summary>
+    public float readableNear = 1.5f;
+    /// <summary>From this far out, it may rise up to <see cref="liftLimit"/>; in between, the limit grows with the distance.</summary>
+    public float readableFar = 4f;
     /// <summary>How quickly the camera rises towards the pitch it wants, per second.</summary>
     public float riseRate = 8f;
 
@@ -78,6 +89,7 @@ public class MainCamera : Component
     float wantedSwing;
     Vector3 lastSeenAt;
     Vector3 velocity;
+    bool wasSteered;
 
     Transform? Focus => ridden != null ? ridden : target;
     float Reach => ridden != null ? MathF.Max(distance, rideDistance) : distance;
@@ -165,18 +177,31 @@ public class MainCamera : Component
     float WantedLift(Vector3 from)
     {
         var feet = Focus!.position + new Vector3(0f, 0.3f, 0f);
+        float ReachAt(float pitch) => Vector3.Distance(from, WallStop(from, Spot(pitch)));
         bool Clear(float pitch, float share)
         {
             var spot = Spot(pitch);
-            if (Vector3.Distance(from, WallStop(from, spot)) < share * Vector3.Distance(from, spot)) return false;
+            if (ReachAt(pitch) < share * Vector3.Distance(from, spot)) return false;
             // Her feet must show too, not only her middle over the top of a wall.
             return !Hidden(spot, feet);
         }
         if (Clear(y, 0.75f) && (ridden != null || Sees(Spot(y)))) return 0f;
         for (float extra = 10f; y + extra <= liftLimit + 0.01f; extra += 10f)
             if (Clear(y + extra, 0.9f)) return extra;
-        return MathF.Max(0f, liftLimit - y);
+        // No pitch clears the wall: rise only as far as it buys real distance and still reads as a view
+        // over her shoulder. Diving steeply down from close in would show the top of her head.
+        float best = 0f, bestReach = ReachAt(y);
+        for (float extra = 10f; y + extra <= liftLimit + 0.01f; extra += 10f)
+        {
+            float reach = ReachAt(y + extra);
+            if (reach > bestReach + 0.25f && y + extra <= ReadablePitch(reach)) { best = extra; bestReach = reach; }
+        }
+        return best;
     }
+
+    /// <summary>The steepest pitch that still reads as a view of her, not of the top of her head, from this far out.</summary>
+    float ReadablePitch(float reach) =>
+        closePitchLimit + (liftLimit - closePitchLimit) * Math.Clamp((reach - readableNear) / MathF.Max(0.1f, readableFar - readableNear), 0f, 1f);
 
     protected override void Update()
     {
@@ -192,8 +217,30 @@ public class MainCamera : Component
         var from = new Vector3(t.X - targetSide, t.Y + targetHeight, t.Z);
         if (ridden == null) Swing(from);
         float want = WantedLift(from);
-        // Up quickly, so a wall coming between does not hide her while it rises; down gently.
-        lift += (want - lift) * MathF.Min(1f, Time.deltaTime * (want > lift ? riseRate : 2.5f));
+        // Up quickly, so a wall coming between does not hide her while it rises; down gently, unless
+        // it has come in so close that it looks down on her head.
+        bool steep = y + lift > ReadablePitch(MathF.Min(pulledIn, Reach)) + 0.5f;
+        lift += (want - lift) * MathF.Min(1f, Time.deltaTime * (want > lift || steep ? riseRate : 2.5f));
+        float before = pulledIn;
+        var place = Settle(from);
+        // Caught close in while it is still on its way round, it goes the rest of the way at once, so
+        // not even one frame looks out from inside her.
+        if (ridden == null && swing != wantedSwing && Vector3.Distance(from, place) < 0.75f * Enough)
+        {
+            swing = wantedSwing;
+            pulledIn = before;
+            place = Settle(from);
+        }
+        transform.position = place;
+        if (ridden == null) KeepOutOfHer(t);
+    }
+
+    /// <summary>
+    /// Where the camera stands this frame for its yaw, pitch and lift: in front of any wall at once,
+    /// backing out again gently, and where her head and feet show.
+    /// </summary>
+    Vector3 Settle(Vector3 from)
+    {
         Place();
         var wanted = transform.position;
         var place = WallStop(from, wanted);
@@ -215,9 +262,11 @@ public class MainCamera : Component
             if (seen != place) pulledIn = Vector3.Distance(from, seen);
             place = seen;
         }
-        transform.position = place;
-        if (ridden == null) KeepOutOfHer(t);
+        return place;
     }
+
+    /// <summary>How far out the camera must be able to stand for a view of her to be worth keeping.</summary>
+    float Enough => MathF.Min(usefulDistance, Reach * 0.9f);
 
     /// <summary>
     /// How far from her look point the camera could stand, seeing her head and feet, if it looked
@@ -235,10 +284,10 @@ public class MainCamera : Component
         ClearReach(from, yaw, Vector3.Zero) >= enough && ClearReach(from, yaw, velocity * lookAhead) >= enough;
 
     /// <summary>
-    /// When a wall behind her (a doorway's frame, a corner she has just turned) would bring the
-    /// camera in close, it swings round her to the nearest side with a clear view at a useful
-    /// distance, and back behind her once the whole way back is clear. Only while she moves: standing
-    /// with her back to a wall, the player's own view holds and she fades.
+    /// When a wall behind her (a doorway's frame, a corner she has just turned, the wall she stands
+    /// with her back to) would bring the camera in close, it swings round her to the nearest side
+    /// with a clear view at a useful distance, and back behind her once the whole way back is clear.
+    /// Standing, it glides round gently; the first push of the stick then walks her the way it looks.
     /// </summary>
     void Swing(Vector3 from)
     {
@@ -249,9 +298,9 @@ public class MainCamera : Component
         // A jump (placed somewhere new) is no pace.
         velocity += ((step.Length() < 1f ? step / dt : Vector3.Zero) - velocity) * MathF.Min(1f, 8f * dt);
         velocity.Y = 0f;
-        float enough = MathF.Min(usefulDistance, Reach * 0.9f);
-        if (velocity.Length() < 1f) wantedSwing = 0f;
-        else if (Clear(from, x, enough) && WayBackClear(from, enough)) wantedSwing = 0f;
+        float enough = Enough;
+        bool standing = velocity.Length() < 1f;
+        if (Clear(from, x, enough) && WayBackClear(from, enough)) wantedSwing = 0f;
         else if (wantedSwing == 0f || !Clear(from, x + wantedSwing, enough))
         {
             // The clear way round nearest to where it already swings, so it does not sweep from side to
@@ -267,7 +316,7 @@ public class MainCamera : Component
             wantedSwing = best;
         }
         // Close in, a swing hardly moves it, so it goes round at once; from afar it glides.
-        float eased = (wantedSwing - swing) * MathF.Min(1f, swingRate * dt);
+        float eased = (wantedSwing - swing) * MathF.Min(1f, (standing ? standingSwingRate : swingRate) * dt);
         float round = swingSpeed / MathF.Max(0.1f, MathF.Min(pulledIn, Reach)) * Mathf.Rad2Deg * dt;
         swing += MathF.Abs(eased) >= round ? eased : Math.Clamp(wantedSwing - swing, -round, round);
         if (pulledIn < 0.75f * enough) swing = wantedSwing;
@@ -338,6 +387,9 @@ public class MainCamera : Component
         side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
         var up = Vector3.Cross(dir, side);
         float best = float.PositiveInfinity;
+        // Close to her the bundle narrows in to her look point: the frame beside her as she stands in a
+        // doorway is no wall behind her, and the camera never stands that near her anyway.
+        float taper = MathF.Min(len, cameraRadius * 4f);
         for (int i = 0; i < 9; i++)
         {
             // The centre, four round the rim and four between them, so a thin wall's end cannot slip between.
@@ -347,8 +399,13 @@ public class MainCamera : Component
                 5 => (side + up) * 0.5f, 6 => (side - up) * 0.5f, 7 => (up - side) * 0.5f, 8 => -(side + up) * 0.5f,
                 _ => Vector3.Zero,
             } * cameraRadius;
-            if (!Physics.Linecast(from + offset, to + offset, out var hit) || hit.collider == null || !hit.collider.gameObject.CompareTag("Wall")) continue;
-            float along = Vector3.Dot(hit.point - from - offset, dir);
+            float along = WallAlong(from + offset, to + offset, from, dir);
+            if (i > 0 && along < taper)
+            {
+                var bend = from + dir * taper + offset;
+                along = WallAlong(from, bend, from, dir);
+                if (float.IsPositiveInfinity(along)) along = WallAlong(bend, to + offset, from, dir);
+            }
             if (along < best) best = along;
         }
         if (float.IsPositiveInfinity(best)) return to;
@@ -356,6 +413,11 @@ public class MainCamera : Component
         // would carry the camera over her and into her.
         return from + dir * MathF.Max(0f, best - walldistance);
     }
+
+    /// <summary>How far along <paramref name="dir"/> from <paramref name="from"/> the line from a to b first meets a "Wall"; infinity if it meets none.</summary>
+    static float WallAlong(Vector3 a, Vector3 b, Vector3 from, Vector3 dir) =>
+        Physics.Linecast(a, b, out var hit) && hit.collider != null && hit.collider.gameObject.CompareTag("Wall")
+            ? Vector3.Dot(hit.point - from, dir) : float.PositiveInfinity;
 
     /// <summary>
     /// Fades her as the camera comes close, so the view never fills with her, and hides her body
@@ -412,8 +474,20 @@ public class MainCamera : Component
             }
             else Rotate = false;
         }
-        if (target != null && ridden == null && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f))
+        bool steered = Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
+        if (target != null && ridden == null && steered)
+        {
+            // Swung round while she stood, the view is where the player now steers from: she sets off
+            // relative to what the screen shows, and the camera follows from there.
+            if (!wasSteered && swing != 0f && !Rotate && velocity.Length() < 1f)
+            {
+                x += swing;
+                wantedSwing -= swing;
+                swing = 0f;
+            }
             target.rotation = Mathf.Euler(0f, x, 0f);
+        }
+        wasSteered = steered;
     }
 
     /// <summary>Glides the camera back behind the player after she has been turned.</summary>
