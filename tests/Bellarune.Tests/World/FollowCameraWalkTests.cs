@@ -75,14 +75,32 @@ public class FollowCameraWalkTests : Flow.FlowTest
 
     static string Name(string spot) => spot.Split('/')[^1];
 
+    /// <summary>Walks through the house's doorways and out of its doors, round the corners between.</summary>
+    public static TheoryData<string, string> Doorways => new()
+    {
+        { "/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen" },
+        { "/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery" },
+        { "/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom" },
+        { "/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway" },
+        { "/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden" },
+        { "/Environment/House/Spots/Bathroom", "/Environment/House/Spots/KidsRoom" },
+        { "/Environment/House/Spots/Nursery", "/Environment/House/Spots/MasterBedroom" },
+    };
+
+    /// <summary>The doorways, and walks in the town: into the pharmacy, through the hospital.</summary>
+    public static TheoryData<string, string> Walks
+    {
+        get
+        {
+            var walks = Doorways;
+            walks.Add("/Environment/Street/Crossing/TownSide", "/Environment/Town/Pharmacy/Spots/Customer");
+            walks.Add("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DoctorRoom");
+            return walks;
+        }
+    }
+
     [Theory]
-    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
-    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
-    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
-    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
-    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
-    [InlineData("/Environment/Street/Crossing/TownSide", "/Environment/Town/Pharmacy/Spots/Customer")]
-    [InlineData("/Environment/Town/Hospital/Spots/Reception", "/Environment/Town/Hospital/Spots/DoctorRoom")]
+    [MemberData(nameof(Walks))]
     public void Along_a_walk_the_camera_stays_out_of_walls_and_out_of_her(string from, string to)
     {
         var mom = gm.player!;
@@ -115,12 +133,7 @@ public class FollowCameraWalkTests : Flow.FlowTest
     // Walked at a brisk pace through doorways and round corners, the camera turning after her as a
     // player's drag would: from the camera her head, her middle and her feet all stay in sight.
     [Theory]
-    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
-    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
-    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
-    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
-    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
-    [InlineData("/Environment/House/Spots/Bathroom", "/Environment/House/Spots/KidsRoom")]
+    [MemberData(nameof(Doorways))]
     public void Walking_through_doorways_her_head_and_feet_never_go_behind_a_wall(string from, string to)
     {
         var corners = PathBetween(from, to);
@@ -146,13 +159,7 @@ public class FollowCameraWalkTests : Flow.FlowTest
     // Sprinting through doorways with the view lagging behind her turns, as the autoplay's drag does:
     // the camera swings round to the open side rather than collapsing into her at the door frame.
     [Theory]
-    [InlineData("/Environment/House/Spots/MasterBedroom", "/Environment/House/Spots/Kitchen")]
-    [InlineData("/Environment/House/Spots/KidsRoom", "/Environment/House/Spots/Nursery")]
-    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/Bathroom")]
-    [InlineData("/Environment/House/Spots/LivingRoom", "/Environment/Street/Driveway")]
-    [InlineData("/Environment/House/Spots/Kitchen", "/Environment/Garden/Spots/Garden")]
-    [InlineData("/Environment/House/Spots/Bathroom", "/Environment/House/Spots/KidsRoom")]
-    [InlineData("/Environment/House/Spots/Nursery", "/Environment/House/Spots/MasterBedroom")]
+    [MemberData(nameof(Doorways))]
     public void Sprinting_through_a_doorway_while_the_view_turns_the_camera_keeps_its_distance(string from, string to)
     {
         var corners = PathBetween(from, to);
