@@ -43,6 +43,9 @@ public class Congrats : Component
         if (bot == null) yield break;
         Invoke(nameof(OnCheer), 1f);
         yield return new WaitForSeconds(2f);
+        // The panel is shared: a line said since (the next friend's, a chat she has walked into) keeps
+        // it, or that dialogue would be left waiting for a Next button nobody can see.
+        if (dialogueText != null && dialogueText.text != dialogue) yield break;
         nextDialogue?.gameObject.SetActive(true);
         dialoguePanel?.gameObject.SetActive(false);
         if (dialogueText != null) dialogueText.text = "";

@@ -211,19 +211,20 @@ public class BannerTests : FlowTest
 public class CongratsTests : FlowTest
 {
     readonly HeadlessHost host = new();
+    readonly Congrats c;
+    readonly Animator anim;
 
-    [Fact]
-    public void Whoever_enters_the_line_shows_and_the_bot_cheers_a_second_later()
+    public CongratsTests()
     {
         var o = new SceneObject("Congrats");
-        var c = o.AddComponent<Congrats>();
+        c = o.AddComponent<Congrats>();
         c.dialogue = "Well done!";
         c.dialoguePanel = new SceneObject("Panel").AddComponent<Image>();
         c.dialoguePanel.gameObject.SetActive(false);
         c.dialogueText = new SceneObject("Line").AddComponent<Text>();
         c.nextDialogue = new SceneObject("Next").AddComponent<Button>();
         c.bot = new SceneObject("Husband");
-        var anim = c.bot.AddComponent<Animator>();
+        anim = c.bot.AddComponent<Animator>();
         anim.runtimeAnimatorController = new AnimatorController
         {
             name = "bot",
@@ -231,11 +232,16 @@ public class CongratsTests : FlowTest
             layers = [new AnimatorControllerLayer()],
         };
         host.Frame();
+    }
+
+    [Fact]
+    public void Whoever_enters_the_line_shows_and_the_bot_cheers_a_second_later()
+    {
         c.OnTriggerEnter(new SceneObject("Mom") { tag = "Player" }.AddComponent<BoxCollider>());
         Assert.Null(c.PlayerObject);
-        Assert.True(c.dialoguePanel.gameObject.activeSelf);
-        Assert.False(c.nextDialogue.gameObject.activeSelf);
-        Assert.Equal("Well done!", c.dialogueText.text);
+        Assert.True(c.dialoguePanel!.gameObject.activeSelf);
+        Assert.False(c.nextDialogue!.gameObject.activeSelf);
+        Assert.Equal("Well done!", c.dialogueText!.text);
         host.RunSeconds(0.95f);
         Assert.False(anim.GetBool("cheer"));
         host.RunSeconds(0.1f);
@@ -245,5 +251,21 @@ public class CongratsTests : FlowTest
         Assert.False(c.dialoguePanel.gameObject.activeSelf);
         Assert.True(c.nextDialogue.gameObject.activeSelf);
         Assert.Equal("", c.dialogueText.text);
+    }
+
+    // Level 11: a friend's cheer was still on the panel when she walked into the greeting chat; when
+    // its two seconds were up it hid the chat's line and Next button, and the level stood still.
+    [Fact]
+    public void A_dialogue_that_takes_the_panel_over_is_left_showing_when_the_line_is_done()
+    {
+        c.OnTriggerEnter(new SceneObject("Maya") { tag = "AI_Bot" }.AddComponent<BoxCollider>());
+        host.RunSeconds(1f);
+        c.dialogueText!.text = "Surprise! We brought presents for the baby... and cake!";
+        c.nextDialogue!.gameObject.SetActive(false);
+        host.RunSeconds(1.5f);
+        Assert.True(c.dialoguePanel!.gameObject.activeSelf);
+        Assert.Equal("Surprise! We brought presents for the baby... and cake!", c.dialogueText.text);
+        Assert.False(c.nextDialogue.gameObject.activeSelf);
+        Assert.True(anim.GetBool("cheer"));
     }
 }
