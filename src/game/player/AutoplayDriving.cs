@@ -40,7 +40,7 @@ public sealed class AutoplayDriving
         var pos = Flat(car.transform.position);
         var bounds = volume.bounds;
         // A road route holds; a path over the navigation mesh is found again now and then.
-        if (volume != goal || (!onRoads && now - plannedAt > 2.0)) Plan(pos, car.transform.forward, volume, now);
+        if (volume != goal || (!onRoads && now - plannedAt > 2.0)) Plan(pos, car.transform.forward, volume, now, car.TurningRadius(bendSpeed) * 1.1f);
 
         if (Inside(bounds, pos))
         {
@@ -62,7 +62,8 @@ public sealed class AutoplayDriving
         float alpha = MathF.Atan2(local.X, local.Z);
         float ld = MathF.Max(Vector3.Distance(aim, pos), 0.5f);
         float wheel = MathF.Atan(2f * car.wheelBase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
-        float steer = Math.Clamp(wheel / MathF.Max(car.maxSteerAngle, 1f), -1f, 1f);
+        // The stick turns the wheels to a share of their lock at this speed, so that share is asked for.
+        float steer = Math.Clamp(wheel / MathF.Max(car.LockAt(car.speed), 1f), -1f, 1f);
 
         // Give way to a traffic car in the way ahead. One that waits in turn (for this car, in its
         // lane) is left room: after a while this car backs off a little so that it can go first.
@@ -122,14 +123,14 @@ public sealed class AutoplayDriving
         input.SetAxis(source, CarInput.Brake, brake);
     }
 
-    void Plan(Vector3 from, Vector3 heading, Collider volume, double now)
+    void Plan(Vector3 from, Vector3 heading, Collider volume, double now, float turnRadius)
     {
         goal = volume;
         plannedAt = now;
         var end = Flat(volume.bounds.center);
         // On the road network when there is one: along the streets in the right-hand lane, setting
         // off the way the car faces.
-        if (RoadNetwork.Route(from, end, heading) is { Count: > 0 } road)
+        if (RoadNetwork.Route(from, end, heading, turnRadius) is { Count: > 0 } road)
         {
             route = [from, .. road];
             next = 1;

@@ -89,7 +89,9 @@ public sealed class CarAIController : Component, IRouteDriver
             return;
         }
         if (destination == null) return;
-        roadRoute ??= RoadNetwork.Route(transform.position, destination.position, transform.forward) ?? [Flat(destination.position)];
+        // Round the bends a little wider than the car's tightest turn at the corner speed.
+        roadRoute ??= RoadNetwork.Route(transform.position, destination.position, transform.forward, (Car?.TurningRadius(cornerSpeed) ?? 0f) * 1.1f)
+            ?? [Flat(destination.position)];
         points.AddRange(roadRoute);
     }
 
@@ -130,7 +132,8 @@ public sealed class CarAIController : Component, IRouteDriver
         float alpha = MathF.Atan2(local.X, local.Z);
         float ld = MathF.Max(Vector3.Distance(aim, pos), 0.5f);
         float wheel = MathF.Atan(2f * c.wheelBase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
-        c.steerInput = Math.Clamp(wheel / MathF.Max(c.maxSteerAngle, 1f), -1f, 1f);
+        // Its input turns the wheels to a share of their lock at this speed.
+        c.steerInput = Math.Clamp(wheel / MathF.Max(c.LockAt(c.speed), 1f), -1f, 1f);
         if (GivingWay(c)) return;
         if (BackingUp(c)) return;
 

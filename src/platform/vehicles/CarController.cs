@@ -78,6 +78,12 @@ public sealed class CarController : Component
 
     public Rigidbody? Body => rb ??= GetComponent<Rigidbody>();
 
+    /// <summary>The wheels' lock at a speed: calmer the faster the car goes.</summary>
+    public float LockAt(float speed) => Mathf.Lerp(maxSteerAngle, steerAngleAtTopSpeed, MathF.Abs(speed) / MathF.Max(topSpeed, 0.1f));
+
+    /// <summary>The tightest circle the car's middle can drive at a speed, at full lock.</summary>
+    public float TurningRadius(float speed) => wheelBase / MathF.Tan(MathF.Max(LockAt(speed), 1f) * Mathf.Deg2Rad);
+
     protected internal override void Awake()
     {
         rb = GetComponent<Rigidbody>();
@@ -118,7 +124,7 @@ public sealed class CarController : Component
         var v = b.velocity;
         float vf = Vector3.Dot(v, fwd), vl = Vector3.Dot(v, right);
 
-        float lockAngle = Mathf.Lerp(maxSteerAngle, steerAngleAtTopSpeed, MathF.Abs(vf) / MathF.Max(topSpeed, 0.1f));
+        float lockAngle = LockAt(vf);
         steerAngle = Mathf.MoveTowards(steerAngle, Math.Clamp(steerInput, -1f, 1f) * lockAngle, steerSpeed * dt);
 
         float th = Math.Clamp(throttleInput, -1f, 1f);

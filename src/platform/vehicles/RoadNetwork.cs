@@ -18,8 +18,16 @@ public static class RoadNetwork
     /// <summary>
     /// The points to drive through from <paramref name="from"/> to <paramref name="to"/>, or null when
     /// the scene has no roads. <paramref name="heading"/> is the way the car faces (it sets off that way).
+    /// With a <paramref name="turnRadius"/>, the bends are rounded into arcs a car that turns no tighter
+    /// can drive (see <see cref="RoundBends"/>).
     /// </summary>
-    public static List<Vector3>? Route(Vector3 from, Vector3 to, Vector3? heading = null)
+    public static List<Vector3>? Route(Vector3 from, Vector3 to, Vector3? heading = null, float turnRadius = 0f)
+    {
+        var pts = CornerRoute(from, to, heading);
+        return pts != null && turnRadius > 0f ? RoundBends(pts, turnRadius) : pts;
+    }
+
+    static List<Vector3>? CornerRoute(Vector3 from, Vector3 to, Vector3? heading)
     {
         var nodes = Component.FindObjectsOfType<RoadNode>();
         if (nodes.Length == 0) return null;
@@ -121,6 +129,70 @@ public static class RoadNetwork
         for (int i = pts.Count - 1; i > 0; i--)
             if (Vector3.Distance(pts[i], pts[i - 1]) < 0.3f) pts.RemoveAt(i - 1);
         return pts;
+    }
+
+    /// <summary>How far a tight turn is taken from the middle of the lane towards the centre line, and over how long the car moves across.</summary>
+    const float TightTurnShift = 0.5f, ShiftLength = 8f;
+
+    /// <summary>
+    /// Rounds each bend into an arc of <paramref name="radius"/> tangent to the lanes in and out (smaller
+    /// where the stretches are too short for it), so a car that turns no tighter follows the lane
+    /// instead of running wide. A right-hand turn, round the near corner of the pavement, is taken
+    /// from the left half of the lane: the car moves over a metre before it and back after it, so the
+    /// arc clears the corner by about a car's width and the car keeps out of the other lane.
+    /// </summary>
+    public static List<Vector3> RoundBends(List<Vector3> pts, float radius)
+    {
+        var result = new List<Vector3>(pts.Count * 4);
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var p = pts[i];
+            if (i == 0 || i == pts.Count - 1) { result.Add(p); continue; }
+            var a = pts[i] - pts[i - 1];
+            var b = pts[i + 1] - pts[i];
+            float la = a.Length(), lb = b.Length();
+            if (la < 1f || lb < 1f) { result.Add(p); continue; }
+            a /= la; b /= lb;
+            float theta = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+            if (theta < 20f * Mathf.Deg2Rad || theta > 120f * Mathf.Deg2Rad) { result.Add(p); continue; }
+            float tan = MathF.Tan(theta / 2f);
+            // Each bend may use half of the stretch to its neighbours (they may be bends too).
+            float room = MathF.Min(la, lb) / 2f;
+            float r = MathF.Min(radius, room / tan);
+            float t = r * tan;
+            var ra = Right(a);
+            float side = Vector3.Dot(b, ra) > 0 ? 1f : -1f;
+            float shift = 0f, over = 0f;
+            if (side > 0 && t + ShiftLength * 0.5f <= room)
+            {
+                shift = TightTurnShift;
+                over = MathF.Min(ShiftLength, room - t);
+            }
+            var corner = p;
+            if (shift > 0)
+            {
+                var m = -ra - Right(b);
+                if (m.LengthSquared() > 1e-6f) corner = p + Vector3.Normalize(m) * (shift / MathF.Cos(theta / 2f));
+                result.Add(p - a * (t + over));
+            }
+            var t1 = corner - a * t;
+            var t2 = corner + b * t;
+            var centre = t1 + ra * (r * side);
+            var v1 = t1 - centre;
+            var v2 = t2 - centre;
+            float from = MathF.Atan2(v1.Z, v1.X);
+            float sweep = MathF.Atan2(v2.Z, v2.X) - from;
+            if (sweep > MathF.PI) sweep -= 2 * MathF.PI;
+            if (sweep < -MathF.PI) sweep += 2 * MathF.PI;
+            int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) * r / 1.5f));
+            for (int k = 0; k <= n; k++)
+            {
+                float ang = from + sweep * k / n;
+                result.Add(centre + new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang)) * r);
+            }
+            if (shift > 0) result.Add(p + b * (t + over));
+        }
+        return result;
     }
 
     /// <summary>The stops a car sets off from <paramref name="from"/> can reach along the links (for checking a network).</summary>

@@ -84,4 +84,41 @@ public class DrivingLevelPlaythroughTests : IDisposable
         Assert.False(onFootWithHint, "a hint still shows after she got out");
         Assert.All(hints, h => Assert.False(h.activeSelf));
     }
+
+    [Fact]
+    public void The_drive_home_round_the_block_keeps_to_its_lane_through_the_corners()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.AddProvider(new ContentLibrary());
+        SavedData.CurrentLevel = 10;
+        var scene = host.Engine.Scenes.LoadNow("MainScene");
+        var car = scene.FindPath("/Car")!;
+        // Round the block in its lane, the block on its right: the centre lines of the loop's four
+        // streets make a rectangle, the block's pavement and lawns are 4 inside it. At the right-hand
+        // turns its side keeps off the other lane (the car's middle half its width inside the centre
+        // lines) and its wheels off the corner of the pavement (the middle 0.8 from it).
+        float crossed = 0, onPavement = 0;
+        int onLoop = 0;
+        Vector3 worstCross = default, worstPavement = default;
+        host.BeforeFrame += _ =>
+        {
+            if (!car.activeInHierarchy || car.GetComponent<CarController>() is not { enabled: true }) return;
+            var p = car.transform.position;
+            bool driveway = p.X is > 11f and < 20f && p.Z > -23f;
+            if (driveway || p.X is < -62f or > 62f || p.Z is < -94f or > -14f) return;
+            onLoop++;
+            float inside = MathF.Min(MathF.Min(58f - p.X, p.X + 58f), MathF.Min(-18f - p.Z, p.Z + 90f));
+            if (0.95f - inside > crossed) { crossed = 0.95f - inside; worstCross = p; }
+            float dx = MathF.Max(0, MathF.Abs(p.X) - 54f), dz = MathF.Max(0, MathF.Max(-86f - p.Z, p.Z + 22f));
+            float cut = 0.8f - MathF.Sqrt(dx * dx + dz * dz);
+            if (cut > onPavement) { onPavement = cut; worstPavement = p; }
+        };
+        var trace = new List<string>();
+        var report = Autoplay.Run(host, 10, 400f, trace);
+        Assert.True(report.Reached, report + "\n" + string.Join("\n", trace.TakeLast(25)));
+        Assert.Contains(trace, t => t.Contains("driving to"));
+        Assert.True(onLoop > 60 * 20, $"drove round the block ({onLoop} frames)");
+        Assert.True(crossed <= 0f, $"ran {crossed:0.00} over the centre line at {worstCross}");
+        Assert.True(onPavement <= 0f, $"cut {onPavement:0.00} onto the pavement at {worstPavement}");
+    }
 }

@@ -169,4 +169,50 @@ public class RoadNetworkTests : IDisposable
     {
         Assert.Null(RoadNetwork.Route(Vector3.Zero, new Vector3(10, 0, 10), Vector3.UnitZ));
     }
+
+    static float Turn(Vector3 a, Vector3 b, Vector3 c) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(b - a), Vector3.Normalize(c - b)), -1f, 1f));
+
+    [Theory]
+    // East in the lane 2 south of a street at z 0, then south down one at x 30 (its lane at x 28):
+    // right, round the near corner of the pavement at (26, -4); left, the other way round.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bends_are_rounded_into_arcs_a_car_can_drive_and_a_right_turn_clears_the_near_corner(bool right)
+    {
+        float side = right ? 1f : -1f;
+        List<Vector3> corner = [new(0, 0, -2 * side), new(28, 0, -2 * side), new(28, 0, -40 * side)];
+        var round = RoadNetwork.RoundBends(corner, 5.5f);
+        Assert.Equal(corner[0], round[0]);
+        Assert.Equal(corner[^1], round[^1]);
+        Assert.True(round.Count > 6, "an arc of points");
+        // No sharper than the radius: each step turns by no more than its length over the radius.
+        for (int i = 1; i < round.Count - 1; i++)
+        {
+            float step = MathF.Min(Vector3.Distance(round[i - 1], round[i]), Vector3.Distance(round[i], round[i + 1]));
+            Assert.True(Turn(round[i - 1], round[i], round[i + 1]) <= step / 5.5f + 0.02f, $"sharp at {round[i]}");
+        }
+        // Within the lane (0..4 from the centre lines) all the way, and a right turn a car's width
+        // and more off the corner of the pavement.
+        foreach (var p in round)
+        {
+            float offFirst = -p.Z * side, offSecond = 30f - p.X;
+            if (p.X < 23f) Assert.InRange(offFirst, 0.9f, 4f);
+            else if (offFirst > 6f) Assert.InRange(offSecond, 0.9f, 4f);
+            else Assert.True(offFirst >= 0.9f && offSecond >= 0.9f, $"over a centre line at {p}");
+        }
+        float fromCorner = round.Min(p => Vector3.Distance(p, new Vector3(26, 0, -4 * side)));
+        if (right) Assert.True(fromCorner > 1.2f, $"{fromCorner:0.00} from the corner");
+    }
+
+    [Fact]
+    public void A_bend_between_short_stretches_gets_a_tighter_arc_that_fits()
+    {
+        List<Vector3> jog = [new(0, 0, 0), new(0, 0, 4), new(4, 0, 4), new(4, 0, 8)];
+        var round = RoadNetwork.RoundBends(jog, 6f);
+        // The arcs of neighbouring bends do not overlap: the points go on along the way, never back.
+        for (int i = 1; i < round.Count; i++)
+            Assert.True(round[i].Z >= round[i - 1].Z - 1e-3f && round[i].X >= round[i - 1].X - 1e-3f, $"back at {round[i]}");
+        Assert.Equal(jog[^1], round[^1]);
+    }
 }
