@@ -194,7 +194,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     {
         Query(min, max, scratch);
         var own = self.transform;
-        scratch.RemoveAll(c => c.isTrigger || c == self || c.transform.IsChildOf(own));
+        // In place, without a closure: characters ask this every frame.
+        int kept = 0;
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.isTrigger || c == self || c.transform.IsChildOf(own)) continue;
+            scratch[kept++] = c;
+        }
+        scratch.RemoveRange(kept, scratch.Count - kept);
         return scratch;
     }
 

@@ -75,8 +75,11 @@ public sealed class DelayedCalls
     {
         if (pending.Count == 0) return;
         double now = engine.Clock.time + Clock.Epsilon;
+        // Most frames a call waits out its delay: nothing is made until one is due.
+        bool any = false;
+        foreach (var e in pending) if (e.due <= now) { any = true; break; }
+        if (!any) return;
         var due = pending.FindAll(e => e.due <= now);
-        if (due.Count == 0) return;
         due.Sort((a, b) => a.seq.CompareTo(b.seq));
         foreach (var e in due)
         {

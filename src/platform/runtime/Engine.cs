@@ -429,8 +429,11 @@ public sealed class Engine
     {
         if (pendingDestroy.Count == 0) return;
         double now = Clock.time + Clock.Epsilon;
+        // Most frames nothing is due yet (a destroy waits out its delay): no list, no closure then.
+        bool any = false;
+        foreach (var p in pendingDestroy) if (p.due <= now) { any = true; break; }
+        if (!any) return;
         var due = pendingDestroy.FindAll(p => p.due <= now);
-        if (due.Count == 0) return;
         pendingDestroy.RemoveAll(p => p.due <= now);
         foreach (var (_, obj, comp) in due)
         {
