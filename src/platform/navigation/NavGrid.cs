@@ -35,6 +35,41 @@ sealed class NavGrid
         region = new int[n];
     }
 
+    /// <summary>The baked grid (not what carving obstacles cover now), for the disk cache.</summary>
+    internal void Write(BinaryWriter o)
+    {
+        o.Write(cell); o.Write(originX); o.Write(originZ); o.Write(w); o.Write(h);
+        o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(height.AsSpan()));
+        o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(staticOpen.AsSpan()));
+        o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(region.AsSpan()));
+    }
+
+    /// <summary>A grid written by <see cref="Write"/>; throws <see cref="InvalidDataException"/> on a damaged one.</summary>
+    internal static NavGrid Read(BinaryReader r)
+    {
+        float cell = r.ReadSingle(), originX = r.ReadSingle(), originZ = r.ReadSingle();
+        int w = r.ReadInt32(), h = r.ReadInt32();
+        if (w < 0 || h < 0 || (long)w * h * 9 > r.BaseStream.Length) throw new InvalidDataException($"bad grid size {w} x {h}");
+        var g = new NavGrid(cell, originX, originZ, w, h);
+        Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.height.AsSpan()));
+        Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.staticOpen.AsSpan()));
+        Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.region.AsSpan()));
+        // A bool is one byte of 0 or 1; anything else came from a damaged file.
+        foreach (var b in System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.staticOpen.AsSpan()))
+            if (b > 1) throw new InvalidDataException("bad cell");
+        return g;
+
+        static void Fill(BinaryReader r, Span<byte> into)
+        {
+            while (into.Length > 0)
+            {
+                int n = r.Read(into);
+                if (n <= 0) throw new InvalidDataException("cut short");
+                into = into[n..];
+            }
+        }
+    }
+
     public int Count => w * h;
     public bool Empty => w == 0 || h == 0;
 

@@ -49,7 +49,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
 
     internal void MarkDirty() => dirty = true;
 
-    public override void SceneLoaded(Scene scene) => Bake();
+    public override void SceneLoaded(Scene scene) => Bake(fromLoad: true);
 
     internal NavGrid Grid
     {
@@ -76,7 +76,11 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
     readonly List<(Vector3 min, Vector3 max)> redo = new();
 
     /// <summary>Bakes the walkable areas now from every live floor and static solid collider.</summary>
-    public void Bake()
+    public void Bake() => Bake(fromLoad: false);
+
+    // A scene's loaded world is also kept on disk for the next run; a bake during play (a floor
+    // switched) is not, so play never waits for a write.
+    void Bake(bool fromLoad)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var physics = Engine.GetSystem<PhysicsWorld>();
@@ -94,7 +98,11 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             Finish(physics, sw);
             return;
         }
-        if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
+        // A world baked in an earlier run (the game's first level of a session) is read back.
+        string? key = fromLoad && regions.Count > 0 && DiskCache.Folder != null ? BakeKey(now, regions, solids) : null;
+        NavGrid? kept = key != null ? DiskCache.Load(CacheKind, key, NavGrid.Read) : null;
+        if (kept != null) grid = kept;
+        else if (regions.Count == 0) grid = new NavGrid(settings.cellSize, 0, 0, 0, 0);
         else
         {
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -114,6 +122,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             foreach (var s in solids.Values) g.Block(s, settings.agentRadius, settings.agentClimb, settings.agentHeight);
             g.LabelRegions();
             grid = g;
+            if (key != null) DiskCache.Save(CacheKind, key, g.Write, CacheKeep);
         }
         bakedRegions = regions;
         bakedFloorColliders = floorColliders;
@@ -121,6 +130,35 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         bakedSettings = now;
         fullBake = true;
         Finish(physics, sw);
+    }
+
+    const string CacheKind = "navgrid";
+    /// <summary>Bakes kept on disk: the loaded worlds of a few builds of the game.</summary>
+    const int CacheKeep = 8;
+
+    // Everything a full bake is made from, and the code that makes it.
+    static string BakeKey((float, int, float, float, float) settings, List<(Vector3 min, Vector3 max)> regions, Dictionary<Collider, Shape> solids)
+    {
+        var s = new MemoryStream();
+        using (var w = new BinaryWriter(s, System.Text.Encoding.UTF8, true))
+        {
+            w.Write("navgrid 1");
+            w.Write(DiskCache.CodeOf(typeof(NavGrid).Assembly));
+            var (cell, maxCells, radius, climb, height) = settings;
+            w.Write(cell); w.Write(maxCells); w.Write(radius); w.Write(climb); w.Write(height);
+            w.Write(regions.Count);
+            foreach (var (lo, hi) in regions) { Put(w, lo); Put(w, hi); }
+            w.Write(solids.Count);
+            foreach (var x in solids.Values)
+            {
+                w.Write((byte)x.kind);
+                Put(w, x.center); Put(w, x.ax); Put(w, x.ay); Put(w, x.az); Put(w, x.half);
+                Put(w, x.a); Put(w, x.b); w.Write(x.radius); Put(w, x.min); Put(w, x.max);
+            }
+        }
+        return DiskCache.KeyOf(s.GetBuffer().AsSpan(0, (int)s.Length));
+
+        static void Put(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
     }
 
     static bool SameSolids(Dictionary<Collider, Shape>.ValueCollection a, Dictionary<Collider, Shape>.ValueCollection b)
