@@ -15,6 +15,8 @@ public sealed class DesktopHost
 
     /// <summary>Frame times of the last run in milliseconds, for the benchmark.</summary>
     public List<double> FrameTimes { get; } = new();
+    /// <summary>Per frame, whether it drew the shadow map again (for the benchmarks).</summary>
+    public List<bool> ShadowFrames { get; } = new();
 
     /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -115,6 +117,7 @@ public sealed class DesktopHost
             renderer.Draw(engine, w, h, scale.Value);
             DrawCalls = renderer.DrawCalls;
             DrawsByPass = renderer.DrawsByPass;
+            ShadowFrames.Add(renderer.ShadowRedrawn);
             Triangles = renderer.Triangles;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);

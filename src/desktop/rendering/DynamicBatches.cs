@@ -20,6 +20,8 @@ sealed unsafe class DynamicBatches : IDisposable
     public sealed class Group
     {
         public StaticBatches.Look look;
+        /// <summary>Its textures are layers, in the vertices (drawn with the layered program).</summary>
+        public bool layered;
         public PMaterial material = null!;
         public readonly List<(Renderer r, bool coarse)> members = new();
         public long signature = -1;
@@ -28,9 +30,12 @@ sealed unsafe class DynamicBatches : IDisposable
         public bool seen, castShadows;
     }
 
-    readonly Dictionary<(StaticBatches.Look, bool cast), Group> groups = new();
+    readonly Dictionary<(StaticBatches.Look, bool layered, bool cast), Group> groups = new();
     readonly List<Group> ready = new();
-    readonly List<(StaticBatches.Look, bool)> unseen = new();
+    readonly List<(StaticBatches.Look, bool, bool)> unseen = new();
+    readonly Func<Texture?, int> layerOf;
+
+    public DynamicBatches(TextureLayers layers) => layerOf = layers.LayerOf;
 
     /// <summary>This frame's groups (a list, so walking it allocates nothing).</summary>
     public List<Group> Ready => ready;
@@ -42,9 +47,9 @@ sealed unsafe class DynamicBatches : IDisposable
 
     public void Add(Renderer r, bool coarse)
     {
-        var look = StaticBatches.Look.Of(r);
-        if (!groups.TryGetValue((look, r.castShadows), out var g))
-            groups[(look, r.castShadows)] = g = new Group { look = look, material = look.Material("dynamic"), castShadows = r.castShadows };
+        var (look, layered) = StaticBatches.Look.ForBatch(r, layerOf);
+        if (!groups.TryGetValue((look, layered, r.castShadows), out var g))
+            groups[(look, layered, r.castShadows)] = g = new Group { look = look, layered = layered, material = look.Material("dynamic"), castShadows = r.castShadows };
         g.members.Add((r, coarse));
         g.seen = true;
     }
@@ -112,7 +117,7 @@ sealed unsafe class DynamicBatches : IDisposable
         }
     }
 
-    static void Fill(Group g)
+    void Fill(Group g)
     {
         for (int c = 0; c < g.chunks.Count; c++)
         {
@@ -133,7 +138,7 @@ sealed unsafe class DynamicBatches : IDisposable
                 var scale = r.transform.lossyScale;
                 bool box = SceneRenderer.BoxMapped(r.mesh!);
                 var surface = StaticBatches.Surface.Of(r);
-                var look = new Vector2(surface.smoothness, 0);
+                var look = new Vector2(surface.smoothness, g.layered ? Math.Max(0, layerOf(r.material!.texture)) : 0);
                 for (int k = 0; k < d.positions.Length; k++, v++)
                 {
                     pos[v] = Vector3.Transform(d.positions[k], m);

@@ -17,23 +17,37 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShadowSize = 2048;
     const int ShadowSlot = 10;
+    const int LayersSlot = 11;
     /// <summary>Beyond this many metres shapes are drawn in their coarse versions.</summary>
     const float CoarseDistance = 14f;
 
     readonly GpuResources gpu = new();
-    readonly StaticBatches batches = new();
+    readonly TextureLayers layers;
+    readonly StaticBatches batches;
     readonly ParticleDrawer particles = new();
-    RL.Shader lit, depth;
-    RL.Material litMat, depthMat;
-    RL.RenderTexture2D shadowRT;
-    readonly Dictionary<string, int> locs = new();
+    /// <summary>The lit shader for single objects and moving batches, and the one for the merged scenery (its textures from the layers).</summary>
+    readonly LitProgram lit;
+    readonly LitProgram? layered;
+    readonly LitProgram[] programs;
+    /// <summary>The program the uniform setters below write to.</summary>
+    LitProgram cur;
+    RL.Shader depth;
+    RL.Material depthMat;
+    /// <summary>
+    /// Two shadow maps where the GL allows: one is drawn while the other is read, so a frame never
+    /// waits for the map it drew itself (software GL rasterizes it on other threads meanwhile).
+    /// </summary>
+    readonly RL.RenderTexture2D[] shadowMaps;
+    readonly Matrix4x4[] shadowVPs = new Matrix4x4[2];
+    int shadowFront;
+    bool shadowBackDrawn;
     readonly List<MeshRenderer> staticShown = new();
     readonly List<Renderer> dynamicShown = new();
     readonly List<(float dist, Renderer? r, PMaterial m, RL.Mesh mesh, Matrix4x4 world, Vector3 scale, PMesh? src)> transparent = new();
     readonly List<(float dist, StaticBatches.Batch b)> opaque = new();
     readonly List<(Renderer r, bool inView)> singles = new();
     readonly List<(Renderer r, RL.Mesh mesh, Matrix4x4 world)> faded = new();
-    readonly DynamicBatches dynamicBatches = new();
+    readonly DynamicBatches dynamicBatches;
     int frameNo, staticMoved;
     bool shadowValid;
     long shadowSig;
@@ -65,6 +79,8 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 viewPos;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Whether the last frame drew the shadow map again.</summary>
+    public bool ShadowRedrawn { get; private set; }
     /// <summary>The last frame's draws by pass: shadow map, depth first, moving things, people, scenery, see-through and fading.</summary>
     public (int shadow, int depth, int moving, int people, int scenery, int other) DrawsByPass { get; private set; }
     /// <summary>Triangles of the last frame's lit pass: scenery, moving things, people, see-through.</summary>
@@ -75,41 +91,33 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        shadowRT = LoadShadowTarget(ShadowSize);
-        bool shadowSampler = GlCalls.MakeShadowSampler(shadowRT.Depth.Id);
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(shadowSampler));
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
+        uint first = GlCalls.CreateShadowDepth(ShadowSize);
+        bool shadowSampler = first != 0;
+        shadowMaps = shadowSampler
+            ? [LoadShadowTarget(ShadowSize, first), LoadShadowTarget(ShadowSize, GlCalls.CreateShadowDepth(ShadowSize))]
+            : [LoadShadowTarget(ShadowSize, RL.Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false))];
+        layers = new TextureLayers();
+        batches = new StaticBatches(layers);
+        dynamicBatches = new DynamicBatches(layers);
+        lit = new LitProgram(Shaders.LitVertexFor(false), Shaders.LitFragmentFor(shadowSampler, false));
+        layered = layers.Available ? new LitProgram(Shaders.LitVertexFor(true), Shaders.LitFragmentFor(shadowSampler, true)) : null;
+        programs = layered != null ? [lit, layered] : [lit];
+        cur = lit;
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        litMat = LoadMaterialDefault(); litMat.Shader = lit;
         depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
     }
 
-    int Loc(string name)
-    {
-        if (!locs.TryGetValue(name, out int l)) locs[name] = l = GetShaderLocation(lit, name);
-        return l;
-    }
+    void Set(string name, float v) => cur.Set(name, v);
+    void Set(string name, int v) => cur.Set(name, v);
+    void Set(string name, Vector2 v) => cur.Set(name, v);
+    void Set(string name, Vector3 v) => cur.Set(name, v);
 
-    // Uniforms keep their values between draws, so only changes are sent.
-    readonly Dictionary<string, Vector4> sent = new();
-    bool Changed(string name, Vector4 v)
-    {
-        if (sent.TryGetValue(name, out var old) && old == v) return false;
-        sent[name] = v;
-        return true;
-    }
-    void Set(string name, float v) { if (Changed(name, new Vector4(v, 0, 0, 0))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Float); }
-    void Set(string name, int v) { if (Changed(name, new Vector4(v, 0, 0, 1))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Int); }
-    void Set(string name, Vector2 v) { if (Changed(name, new Vector4(v, 0, 2))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec2); }
-    void Set(string name, Vector3 v) { if (Changed(name, new Vector4(v, 3))) SetShaderValue(lit, Loc(name), v, RL.ShaderUniformDataType.Vec3); }
-
-    static RL.RenderTexture2D LoadShadowTarget(int size)
+    static RL.RenderTexture2D LoadShadowTarget(int size, uint depthTexture)
     {
         var t = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
         t.Texture.Width = size; t.Texture.Height = size;
         RL.Rlgl.EnableFramebuffer(t.Id);
-        t.Depth.Id = RL.Rlgl.LoadTextureDepth(size, size, false);
+        t.Depth.Id = depthTexture;
         t.Depth.Width = size; t.Depth.Height = size; t.Depth.Format = (RL.PixelFormat)19; t.Depth.Mipmaps = 1;
         RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (!RL.Rlgl.FramebufferComplete(t.Id)) Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
@@ -238,38 +246,55 @@ sealed unsafe class SceneRenderer : IDisposable
         if (prof != null) pt = prof.Add("draw: skinning (people in view)", null, pt);
 
         // The shadow map is redrawn at most every second frame, and only when the light's box or a
-        // caster changed; the matrix it was drawn with is kept with it.
+        // caster changed; the matrix it was drawn with is kept with it. With two maps the new one
+        // is read from the next frame on, by when it is finished: shadows follow a frame later.
+        ShadowRedrawn = false;
+        if (shadowBackDrawn) { shadowFront = 1 - shadowFront; shadowBackDrawn = false; }
         if (shadows)
         {
             long sig = ShadowSignature(box, sunDir);
-            if (!shadowValid || (sig != shadowSig && frameNo % 2 == 0)) { ShadowPass(boxView, boxProj); shadowValid = true; shadowSig = sig; }
+            if (!shadowValid) ShadowPass(shadowFront, boxView, boxProj);
+            else if (sig != shadowSig && frameNo % 2 == 0)
+            {
+                shadowBackDrawn = shadowMaps.Length > 1;
+                ShadowPass(shadowBackDrawn ? 1 - shadowFront : shadowFront, boxView, boxProj);
+            }
+            if (ShadowRedrawn) { shadowValid = true; shadowSig = sig; }
         }
         else shadowValid = false;
+        lightVP = shadowVPs[shadowFront];
         frameNo++;
         int shadowDraws = DrawCalls;
         if (prof != null) pt = prof.Add("draw: shadow map", null, pt);
 
-        // Frame uniforms.
+        // Frame uniforms, for each lit program.
         var sunCol = sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f);
-        Set("sunDir", sunDir);
-        Set("sunColor", sunCol);
-        Set("shadowsOn", shadows ? 1 : 0);
-        Set("shadowStrength", sun?.shadowStrength ?? 0f);
-        Set("shadowTexel", 1f / ShadowSize);
         float amb = RenderSettings.ambientIntensity;
         var ambTint = V(RenderSettings.ambientLight);
-        Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
-        Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
-        Set("viewPos", viewPos);
-        Set("fogOn", RenderSettings.fog ? 1 : 0);
-        Set("fogColor", V(RenderSettings.fogColor));
-        Set("fogRange", new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
-        SetShaderValueMatrix(lit, Loc("lightVP"), Matrix4x4.Transpose(lightVP));
+        foreach (var program in programs)
+        {
+            cur = program;
+            Set("sunDir", sunDir);
+            Set("sunColor", sunCol);
+            Set("shadowsOn", shadows ? 1 : 0);
+            Set("shadowStrength", sun?.shadowStrength ?? 0f);
+            Set("shadowTexel", 1f / ShadowSize);
+            Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
+            Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
+            Set("viewPos", viewPos);
+            Set("fogOn", RenderSettings.fog ? 1 : 0);
+            Set("fogColor", V(RenderSettings.fogColor));
+            Set("fogRange", new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+            cur.Set("lightVP", lightVP);
+            Set("shadowMap", ShadowSlot);
+            if (program == layered) Set("layers", LayersSlot);
+        }
+        cur = lit;
         SetPointLights(reg);
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
-        RL.Rlgl.EnableTexture(shadowRT.Depth.Id);
-        SetShaderValue(lit, Loc("shadowMap"), ShadowSlot, RL.ShaderUniformDataType.Int);
+        RL.Rlgl.EnableTexture(shadowMaps[shadowFront].Depth.Id);
         RL.Rlgl.ActiveTextureSlot(0);
+        layers.Bind(LayersSlot);
 
         Begin3D(view, proj);
         RL.Rlgl.EnableBackfaceCulling();
@@ -294,9 +319,11 @@ sealed unsafe class SceneRenderer : IDisposable
         // are rejected before they are shaded.
         foreach (var g in dynamicBatches.Ready)
         {
+            cur = g.layered ? layered! : lit;
             SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
-            foreach (var c in g.chunks) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
+            foreach (var c in g.chunks) { DrawMesh(c, cur.material, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
+        cur = lit;
         int movingDraws = DrawCalls - shadowDraws - depthDraws;
         if (prof != null) pt = prof.Add("draw: uniforms, moving batches", null, pt);
         foreach (var (r, inView) in singles)
@@ -307,7 +334,7 @@ sealed unsafe class SceneRenderer : IDisposable
             // A smooth body is closed, so its back faces are never seen; a swollen stand-in may show its inside.
             bool closed = ((SkinnedMeshRenderer)r).isSkinned;
             if (!closed) RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(mesh, litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            DrawMesh(mesh, cur.material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             if (!closed) RL.Rlgl.EnableBackfaceCulling();
             DrawCalls++;
             Triangles += mesh.TriangleCount;
@@ -316,13 +343,15 @@ sealed unsafe class SceneRenderer : IDisposable
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         foreach (var (_, b) in opaque)
         {
+            cur = b.layered ? layered! : lit;
             LampsFor(b.bounds);
             SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
-            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, litMat, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
+            foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, cur.material, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
+        foreach (var program in programs) { cur = program; LampsFor(null); }
+        cur = lit;
 
         int sceneryDraws = DrawCalls - shadowDraws - depthDraws - movingDraws - peopleDraws;
-        LampsFor(null);
         if (prof != null) pt = prof.Add("draw: scenery", null, pt);
         if (sky) DrawSkyBehind(cam);
         particles.Draw(reg, view, ct.right, ct.up);
@@ -334,7 +363,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var t in transparent)
             {
                 SetSurface(t.m, t.scale, t.src != null && BoxMapped(t.src) ? 0 : 1, t.r?.receiveShadows ?? true);
-                DrawMesh(t.mesh, litMat, Matrix4x4.Transpose(t.world));
+                DrawMesh(t.mesh, cur.material, Matrix4x4.Transpose(t.world));
                 DrawCalls++;
                 Triangles += t.mesh.TriangleCount;
             }
@@ -349,14 +378,14 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var (r, mesh, world) in faded)
             {
                 SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
-                DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
+                DrawMesh(mesh, cur.material, Matrix4x4.Transpose(world));
             }
             RL.Rlgl.ColorMask(true, true, true, true);
             RL.Rlgl.DisableDepthMask();
             foreach (var (r, mesh, world) in faded)
             {
                 SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows, r.alpha);
-                DrawMesh(mesh, litMat, Matrix4x4.Transpose(world));
+                DrawMesh(mesh, cur.material, Matrix4x4.Transpose(world));
                 DrawCalls += 2;
             }
             RL.Rlgl.EnableDepthMask();
@@ -365,6 +394,7 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+        layers.Unbind(LayersSlot);
         DrawsByPass = (shadowDraws, depthDraws, movingDraws, peopleDraws, sceneryDraws, DrawCalls - shadowDraws - depthDraws - movingDraws - peopleDraws - sceneryDraws);
         prof?.Add("draw: particles, see-through", null, pt);
     }
@@ -372,10 +402,10 @@ sealed unsafe class SceneRenderer : IDisposable
     void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive, float fade = 1f)
     {
         var tex = m.texture != null ? gpu.TextureFor(m.texture) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        cur.material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var albedo = ToRl(m.color);
         if (fade < 1f) albedo.A = (byte)(albedo.A * Math.Clamp(fade, 0f, 1f));
-        litMat.Maps[(int)RL.MaterialMapIndex.Albedo].Color = albedo;
+        cur.material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = albedo;
         Set("objScale", scale);
         Set("uvMode", uvMode);
         Set("tiling", m.tiling);
@@ -415,11 +445,11 @@ sealed unsafe class SceneRenderer : IDisposable
             nearest[i] = null;
         }
         pointTotal = count;
-        lampsSent = -1;
-        LampsFor(null);
+        foreach (var program in programs) { cur = program; cur.lampsSent = -1; LampsFor(null); }
+        cur = lit;
     }
 
-    int pointTotal, lampsSent;
+    int pointTotal;
     readonly Vector4[] lampPos = new Vector4[4], lampColor = new Vector4[4];
 
     /// <summary>
@@ -431,14 +461,14 @@ sealed unsafe class SceneRenderer : IDisposable
         int mask = 0;
         for (int i = 0; i < pointTotal; i++)
             if (box is not { } b || Reaches(pointPos[i], b)) mask |= 1 << i;
-        if (mask == lampsSent) return;
-        lampsSent = mask;
+        if (mask == cur.lampsSent) return;
+        cur.lampsSent = mask;
         int n = 0;
         for (int i = 0; i < pointTotal; i++)
             if ((mask & 1 << i) != 0) { lampPos[n] = pointPos[i]; lampColor[n] = pointColor[i]; n++; }
         for (int i = n; i < lampPos.Length; i++) { lampPos[i] = Vector4.Zero; lampColor[i] = Vector4.Zero; }
-        SetShaderValueV(lit, Loc("pointPos"), lampPos, RL.ShaderUniformDataType.Vec4, 4);
-        SetShaderValueV(lit, Loc("pointColor"), lampColor, RL.ShaderUniformDataType.Vec4, 4);
+        cur.Set("pointPos", lampPos);
+        cur.Set("pointColor", lampColor);
         Set("pointCount", n);
     }
 
@@ -468,11 +498,12 @@ sealed unsafe class SceneRenderer : IDisposable
         return (center + snap, lightView, lightProj);
     }
 
-    void ShadowPass(Matrix4x4 lightView, Matrix4x4 lightProj)
+    void ShadowPass(int map, Matrix4x4 lightView, Matrix4x4 lightProj)
     {
-        lightVP = lightView * lightProj;
+        ShadowRedrawn = true;
+        var lightVP = shadowVPs[map] = lightView * lightProj;
 
-        BeginTextureMode(shadowRT);
+        BeginTextureMode(shadowMaps[map]);
         ClearBackground(RL.Color.White);
         RL.Rlgl.ClearScreenBuffers();
         Begin3D(lightView, lightProj);
@@ -587,10 +618,15 @@ sealed unsafe class SceneRenderer : IDisposable
         dynamicBatches.Dispose();
         gpu.Dispose();
         particles.Dispose();
-        UnloadShader(lit);
+        lit.Dispose();
+        layered?.Dispose();
+        layers.Dispose();
         UnloadShader(depth);
-        RL.Rlgl.UnloadFramebuffer(shadowRT.Id);
-        RL.Rlgl.UnloadTexture(shadowRT.Depth.Id);
+        foreach (var m in shadowMaps)
+        {
+            RL.Rlgl.UnloadFramebuffer(m.Id);
+            RL.Rlgl.UnloadTexture(m.Depth.Id);
+        }
     }
 
     [System.Runtime.CompilerServices.InlineArray(6)]

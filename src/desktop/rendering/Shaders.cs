@@ -9,7 +9,7 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord2; // merged meshes: each part's shine (0 elsewhere)
+        in vec2 vertexTexCoord2; // merged meshes: each part's shine (0 elsewhere) and texture layer
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -24,10 +24,21 @@ static class Shaders
         out vec4 fragShadow;
         out vec4 fragColor;
         out float fragSmooth;
+        #ifdef LAYERED
+        flat out float fragLayer;
+        #endif
         void main()
         {
             fragColor = vertexColor;
             fragSmooth = smoothness + vertexTexCoord2.x;
+            #ifdef LAYERED
+            // Merged scenery: already in world space, its uv tiled and baked.
+            fragLayer = vertexTexCoord2.y;
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragUV = vertexTexCoord;
+            fragShadow = lightVP * vec4(vertexPosition, 1.0);
+            #else
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -41,6 +52,7 @@ static class Shaders
             }
             fragUV = uv * tiling;
             fragShadow = lightVP * wp;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -54,6 +66,10 @@ static class Shaders
         in vec4 fragColor;
         in float fragSmooth;
         uniform sampler2D texture0;
+        #ifdef LAYERED
+        uniform sampler2DArray layers;
+        flat in float fragLayer;
+        #endif
         uniform vec4 colDiffuse;
         #ifdef SHADOW_SAMPLER
         uniform sampler2DShadow shadowMap;
@@ -105,7 +121,11 @@ static class Shaders
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            #ifdef LAYERED
+            base *= texture(layers, vec3(fragUV, fragLayer));
+            #else
             if (hasTexture == 1) base *= texture(texture0, fragUV);
+            #endif
             if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -142,8 +162,18 @@ static class Shaders
         }
         """;
 
+    /// <summary>The lit surface's vertex stage; <paramref name="layered"/> for the merged scenery, whose textures are layers of one array.</summary>
+    public static string LitVertexFor(bool layered) => Defines(LitVertex, layered ? "LAYERED" : null);
+
     /// <summary>The lit surface's fragment stage; with <paramref name="shadowSampler"/> the shadow map compares in the lookup itself.</summary>
-    public static string LitFragmentFor(bool shadowSampler) => shadowSampler ? LitFragment.Replace("#version 330", "#version 330\n#define SHADOW_SAMPLER") : LitFragment;
+    public static string LitFragmentFor(bool shadowSampler, bool layered) => Defines(LitFragment, shadowSampler ? "SHADOW_SAMPLER" : null, layered ? "LAYERED" : null);
+
+    static string Defines(string source, params string?[] names)
+    {
+        foreach (var n in names)
+            if (n != null) source = source.Replace("#version 330", "#version 330\n#define " + n);
+        return source;
+    }
 
     public const string DepthVertex = """
         #version 330

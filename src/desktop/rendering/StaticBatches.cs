@@ -9,10 +9,11 @@ using PColor = Bellarune.Platform.Color;
 namespace Bellarune.Desktop;
 
 /// <summary>
-/// Static renderers merged into large world-space meshes, one per look (texture, glow, unlit,
-/// shadows received) and per 24 m square of ground. Each member's colour, shine and texture
-/// tiling are baked into its vertices, so surfaces that differ only in those share a draw: a
-/// furnished house is a handful of draws, and squares out of view are skipped. A batch is rebuilt
+/// Static renderers merged into large world-space meshes, one per look (glow, unlit, shadows
+/// received; the texture too where it is not a layer of <see cref="TextureLayers"/>) and per 24 m
+/// square of ground. Each member's colour, shine, texture tiling and texture layer are baked into
+/// its vertices, so surfaces that differ only in those share a draw: a furnished house is a
+/// handful of draws, and squares out of view are skipped. A batch is rebuilt
 /// when its shown members or their colours, shine or tiling change.
 /// </summary>
 sealed class StaticBatches : IDisposable
@@ -24,6 +25,16 @@ sealed class StaticBatches : IDisposable
         {
             var m = r.material!;
             return new Look(m.texture, m.unlit, m.emissionColor, r.receiveShadows);
+        }
+
+        /// <summary>
+        /// A static surface's batch look: a texture the layers hold (<paramref name="layerOf"/> gives
+        /// its layer, or -1) goes in the vertices, so the look keeps none and is marked layered.
+        /// </summary>
+        public static (Look look, bool layered) ForBatch(Renderer r, Func<Texture?, int> layerOf)
+        {
+            var look = Of(r);
+            return layerOf(look.texture) >= 0 ? (look with { texture = null }, true) : (look, false);
         }
 
         /// <summary>A neutral material carrying the look, for the surface uniforms: its shine and tiling come from the vertices.</summary>
@@ -47,6 +58,8 @@ sealed class StaticBatches : IDisposable
     public sealed class Batch
     {
         public Look look;
+        /// <summary>Its textures are layers, in the vertices (drawn with the layered program).</summary>
+        public bool layered;
         /// <summary>A neutral material carrying the look, for the surface uniforms.</summary>
         public PMaterial material = null!;
         public readonly List<MeshRenderer> members = new();
@@ -59,9 +72,17 @@ sealed class StaticBatches : IDisposable
     }
 
     const float Cell = 24f;
-    readonly Dictionary<(Look, int, int), Batch> batches = new();
+    readonly Dictionary<(Look, bool, int, int), Batch> batches = new();
+    readonly TextureLayers layers;
+    readonly Func<Texture?, int> layerOf;
     readonly List<Batch> ready = new();
-    readonly List<(Look, int, int)> emptied = new();
+    readonly List<(Look, bool, int, int)> emptied = new();
+
+    public StaticBatches(TextureLayers layers)
+    {
+        this.layers = layers;
+        layerOf = layers.LayerOf;
+    }
     public int RebuildCount { get; private set; }
 
     /// <summary>The batches with geometry, after <see cref="Update"/> (a list, so walking it allocates nothing).</summary>
@@ -74,11 +95,11 @@ sealed class StaticBatches : IDisposable
         foreach (var r in shown)
         {
             var p = r.transform.position;
-            var look = Look.Of(r);
-            var key = (look, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+            var (look, layered) = Look.ForBatch(r, layerOf);
+            var key = (look, layered, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
             if (!batches.TryGetValue(key, out var b))
             {
-                batches[key] = b = new Batch { look = look, material = look.Material("batch") };
+                batches[key] = b = new Batch { look = look, layered = layered, material = look.Material("batch") };
             }
             b.members.Add(r);
         }
@@ -87,7 +108,7 @@ sealed class StaticBatches : IDisposable
         foreach (var (key, b) in batches)
         {
             long sig = b.members.Count;
-            foreach (var r in b.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) + Surface.Of(r).Hash;
+            foreach (var r in b.members) sig = sig * 31 + RuntimeHelpers.GetHashCode(r) + Surface.Of(r).Hash + (r.material!.texture is { } t ? RuntimeHelpers.GetHashCode(t) * 3 + t.version : 0);
             if (sig != b.signature)
             {
                 b.signature = sig;
@@ -107,8 +128,8 @@ sealed class StaticBatches : IDisposable
         RebuildCount++;
         Unload(b);
         b.castShadows = b.members.Exists(m => m.castShadows);
-        Merge(b, b.chunks, false);
-        Merge(b, b.coarse, true);
+        Merge(b, b.chunks, false, b.layered ? layerOf : null);
+        Merge(b, b.coarse, true, b.layered ? layerOf : null);
     }
 
     static void Unload(Batch b)
@@ -118,18 +139,18 @@ sealed class StaticBatches : IDisposable
         b.chunks.Clear(); b.coarse.Clear();
     }
 
-    static void Merge(Batch b, List<RL.Mesh> into, bool coarse)
+    static void Merge(Batch b, List<RL.Mesh> into, bool coarse, Func<Texture?, int>? layerOf)
     {
-        foreach (var c in Build(b.members, coarse))
+        foreach (var c in Build(b.members, coarse, layerOf))
             into.Add(GpuResources.Upload(c.positions, c.normals, c.uvs, c.indices, false, c.colors, c.looks));
         if (!coarse) b.bounds = BoundsOf(b.members);
     }
 
-    /// <summary>A merged mesh before upload: world-space vertices with each member's colour, tiled uv and shine (in looks.x).</summary>
+    /// <summary>A merged mesh before upload: world-space vertices with each member's colour, tiled uv, shine (looks.x) and texture layer (looks.y).</summary>
     public sealed record Chunk(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Vector2[] looks, uint[] colors, int[] indices);
 
-    /// <summary>The members' shapes in world space, split where 16-bit indices run out.</summary>
-    public static List<Chunk> Build(IReadOnlyList<Renderer> members, bool coarse)
+    /// <summary>The members' shapes in world space, split where 16-bit indices run out; <paramref name="layerOf"/> gives each one's texture layer.</summary>
+    public static List<Chunk> Build(IReadOnlyList<Renderer> members, bool coarse, Func<Texture?, int>? layerOf = null)
     {
         var chunks = new List<Chunk>();
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var looks = new List<Vector2>();
@@ -144,7 +165,7 @@ sealed class StaticBatches : IDisposable
             var scale = r.transform.lossyScale;
             bool boxMapped = SceneRenderer.BoxMapped(r.mesh!);
             var surface = Surface.Of(r);
-            var look = new Vector2(surface.smoothness, 0);
+            var look = new Vector2(surface.smoothness, layerOf != null ? Math.Max(0, layerOf(r.material!.texture)) : 0);
             int start = pos.Count;
             for (int i = 0; i < data.positions.Length; i++)
             {

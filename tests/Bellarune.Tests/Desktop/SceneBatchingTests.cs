@@ -99,6 +99,41 @@ public class SceneBatchingTests
         }
     }
 
+    [Fact]
+    public void Surfaces_of_different_textures_share_a_merged_mesh_when_the_layers_hold_both()
+    {
+        var odd = new ProceduralTexture("odd", TextureKind.Noise) { size = 64 };
+        Func<Texture?, int> layerOf = t => t == null ? 0 : t == Wood ? 1 : t == Tiles ? 2 : -1;
+        var wood = Block(Vector3.Zero, Vector3.One, new Material("w", Color.white) { texture = Wood });
+        var tiles = Block(new Vector3(2, 0, 0), Vector3.One, new Material("t", Color.white) { texture = Tiles, smoothness = 0.4f });
+        var plain = Block(new Vector3(4, 0, 0), Vector3.One, new Material("p", new Color(0.2f, 0.6f, 0.3f)));
+        var other = Block(new Vector3(6, 0, 0), Vector3.One, new Material("o", Color.white) { texture = odd });
+
+        var key = StaticBatches.Look.ForBatch(wood, layerOf);
+        Assert.True(key.layered);
+        Assert.Null(key.look.texture);
+        Assert.Equal(key, StaticBatches.Look.ForBatch(tiles, layerOf));
+        Assert.Equal(key, StaticBatches.Look.ForBatch(plain, layerOf));
+        // A texture the layers cannot take keeps a batch of its own, drawn with the texture itself.
+        var own = StaticBatches.Look.ForBatch(other, layerOf);
+        Assert.False(own.layered);
+        Assert.Same(odd, own.look.texture);
+
+        var chunk = Assert.Single(StaticBatches.Build([wood, tiles, plain], coarse: false, layerOf));
+        int at = 0;
+        foreach (var (r, layer) in new[] { (wood, 1f), (tiles, 2f), (plain, 0f) })
+        {
+            int n = r.mesh!.GetData().positions.Length;
+            for (int i = at; i < at + n; i++)
+            {
+                Assert.Equal(layer, chunk.looks[i].Y);
+                Assert.Equal(r.material!.smoothness, chunk.looks[i].X);
+                Assert.Equal(StaticBatches.Surface.Of(r).rgba, chunk.colors[i]);
+            }
+            at += n;
+        }
+    }
+
     static Matrix4x4 ViewProjection()
     {
         // The renderer's own set-up: our cameras look along +z, GL's along -z.
