@@ -17,6 +17,8 @@ public sealed class DesktopHost
     public List<double> FrameTimes { get; } = new();
     /// <summary>Per frame, whether it drew the shadow map again (for the benchmarks).</summary>
     public List<bool> ShadowFrames { get; } = new();
+    /// <summary>Static batches rebuilt after the first <see cref="ProfileAfter"/> frames.</summary>
+    public int BatchRebuilds { get; private set; }
 
     /// <summary>Draw calls of the last frame (shadow map included), for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -118,6 +120,8 @@ public sealed class DesktopHost
             DrawCalls = renderer.DrawCalls;
             DrawsByPass = renderer.DrawsByPass;
             ShadowFrames.Add(renderer.ShadowRedrawn);
+            if (frame == ProfileAfter) BatchRebuilds = -renderer.BatchRebuilds;
+            else if (frame == (options.Frames ?? int.MaxValue) - 1) BatchRebuilds += renderer.BatchRebuilds;
             Triangles = renderer.Triangles;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);

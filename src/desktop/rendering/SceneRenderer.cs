@@ -181,11 +181,12 @@ sealed unsafe class SceneRenderer : IDisposable
         gpu.Sweep();
         gpu.Frame++;
 
-        // Sort what is shown this frame into static batches and single draws.
+        // Sort what is shown this frame into static batches and single draws. The registry holds
+        // only renderers enabled on active objects, so their parents need not be walked again.
         staticShown.Clear(); dynamicShown.Clear();
         foreach (var r in reg.renderers)
         {
-            if (!r.Alive || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            if (!r.Alive || r.mesh == null || r.material == null || !r.enabled) continue;
             if (r is MeshRenderer { isStatic: true } mr && !r.material.isTransparent) staticShown.Add(mr);
             else dynamicShown.Add(r);
         }
