@@ -30,6 +30,11 @@ host.Engine.Profile = coldProfile;
 var sw = Stopwatch.StartNew();
 var scene = host.Engine.Scenes.LoadNow("MainScene");
 double cold = sw.Elapsed.TotalMilliseconds;
+// What the JIT did up to here, on all threads and from the start of the process: first compiles
+// of code that has no precompiled form (the runtime's generics over the game's types and the like)
+// and the tiered JIT's optimised recompiles of hot code, which run on its own thread.
+long coldJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+double coldJitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
 int objects = scene.AllObjects().Count();
 
 host.Engine.Profile = warmProfile;
@@ -68,7 +73,7 @@ double perFrame = sw.Elapsed.TotalMilliseconds / Frames;
 
 warm.Sort();
 Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
-Console.WriteLine($"build, cold:           {cold,8:0.0} ms");
+Console.WriteLine($"build, cold:           {cold,8:0.0} ms   (JIT since the start: {coldJitMethods} methods, {coldJitMs:0} ms)");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
 Console.WriteLine($"  garbage collection:  {gcWarm.pause / Runs,8:0.0} ms paused a warm load; {gcWarm.mb / Runs:0.0} MB allocated; collections over the {Runs}: {gcWarm.g0} gen0, {gcWarm.g1} gen1, {gcWarm.g2} gen2");
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
