@@ -141,7 +141,7 @@ public class SmoothBody : Component
                 var part = new BodyPart
                 {
                     name = t.name, kind = r.mesh!.kind, toLocal = bodyToWorld * worldToPart, size = t.lossyScale * (fit?.scale ?? Vector3.One),
-                    material = material, bone = bones.IndexOf(t.parent!), drapes = t.name.Contains("skirt"),
+                    material = material, bone = bones.IndexOf(t.parent!), drapes = t.name.Contains("skirt"), hangs = t.name.Contains("skirt") && r.mesh!.kind == PrimitiveType.Cone,
                 };
                 if (fit != null)
                 {
@@ -156,7 +156,7 @@ public class SmoothBody : Component
                 bodyParts.Add(part);
                 melted.Add(i);
                 h.Add(part.kind); h.Add(part.toLocal); h.Add(part.size); h.Add(mats[part.material].name); h.Add(part.bone);
-                h.Add(part.cover); h.Add(part.under); h.Add(part.flare);
+                h.Add(part.cover); h.Add(part.under); h.Add(part.flare); h.Add(part.hangs);
             }
             h.Add(cell); h.Add(blend); h.Add(keep);
             if (primary!.blendShapes.Length > 0) { var b = primary.blendShapes[0]; h.Add(b.center); h.Add(b.direction); h.Add(b.radius); h.Add(b.amount); h.Add(b.round); }

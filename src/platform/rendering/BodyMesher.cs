@@ -15,6 +15,13 @@ public sealed class BodyPart
     public int bone;
     /// <summary>A skirt takes its weights from the body under it, so it bends with the legs.</summary>
     public bool drapes;
+    /// <summary>
+    /// A loose, flared skirt hangs from the hips rather than clinging to the legs: the lower it
+    /// reaches down them, the more it follows the knees. Seated, its hem then settles over the knees
+    /// in front and tucks under the thighs behind, instead of swinging up with the thighs or
+    /// hanging through the seat.
+    /// </summary>
+    public bool hangs;
     /// <summary>The share of the part its material covers, from its upper end (the joint it hangs from); the rest is <see cref="under"/>.</summary>
     public float cover = 1f;
     /// <summary>The material below the hem (-1: none, the part is covered whole).</summary>
@@ -174,7 +181,7 @@ public static class BodyMesher
             int best = 0;
             for (int q = 1; q < parts.Count; q++) if (dist[q] < dist[best]) best = q;
             nearest[n] = best;
-            (bones[n], weights[n]) = Weigh(parts, parent, side, dist, best, blend);
+            (bones[n], weights[n]) = parts[best].hangs && Hang(parts, parent, side, pos[n], best) is { } hung ? hung : Weigh(parts, parent, side, dist, best, blend);
             vmat[n] = MaterialAt(parts, pos[n], dist, byMat.AsSpan(n * materials, materials));
         }
         var byMaterial = SplitByMaterial(parts, pos, ref nrm, ref nearest, ref bones, ref weights, tris, byMat, vmat, materials);
@@ -448,6 +455,60 @@ public static class BodyMesher
         float sum = top.Sum(kv => kv.Value);
         Span<int> ids = stackalloc int[4]; Span<float> ws = stackalloc float[4];
         for (int i = 0; i < 4; i++) { ids[i] = i < top.Length ? top[i].Key : top[0].Key; ws[i] = i < top.Length ? top[i].Value / sum : 0; }
+        return (new Int4(ids[0], ids[1], ids[2], ids[3]), new Vector4(ws[0], ws[1], ws[2], ws[3]));
+    }
+
+    /// <summary>
+    /// The weights of a point of a hanging skirt: shared between the joint it hangs from and the
+    /// knees, by how far down the thighs it lies (none at the hip joints, all of it at the knees,
+    /// rising slowly at first so the top stays with the hips, and all of it a little above the knees), split between the two knees by how
+    /// near it is to each leg. Null when the skirt has no legs under it.
+    /// </summary>
+    static (Int4, Vector4)? Hang(IReadOnlyList<BodyPart> parts, int[] parent, int[] side, Vector3 x, int skirt)
+    {
+        int hips = parts[skirt].bone;
+        // The thighs: the parts of the joints below the hips, one each side, and the knees below them.
+        int left = -1, right = -1;
+        for (int q = 0; q < parts.Count; q++)
+        {
+            var p = parts[q];
+            if (p.drapes || p.bone < 0 || p.bone >= parent.Length || parent[p.bone] != hips || side[p.bone] == 0) continue;
+            if (side[p.bone] < 0 && (left < 0 || p.size.Y > parts[left].size.Y)) left = q;
+            if (side[p.bone] > 0 && (right < 0 || p.size.Y > parts[right].size.Y)) right = q;
+        }
+        if (left < 0 || right < 0) return null;
+        int Knee(int leg) { for (int b = 0; b < parent.Length; b++) if (parent[b] == parts[leg].bone) return b; return -1; }
+        int kl = Knee(left), kr = Knee(right);
+        if (kl < 0 || kr < 0) return null;
+        // Where a point lies along a thigh (0 at its top, 1 at its foot) and how far from its line.
+        (float along, float off) On(BodyPart thigh)
+        {
+            Matrix4x4.Invert(thigh.toLocal, out var toBind);
+            var top = Vector3.Transform(new Vector3(0, 0.5f * thigh.size.Y, 0), toBind);
+            var foot = Vector3.Transform(new Vector3(0, -0.5f * thigh.size.Y, 0), toBind);
+            var axis = foot - top;
+            float t = Vector3.Dot(x - top, axis) / axis.LengthSquared();
+            return (t, Vector3.Distance(x, top + axis * Math.Clamp(t, 0f, 1f)));
+        }
+        var (tl, dl) = On(parts[left]);
+        var (tr, dr) = On(parts[right]);
+        float toLeft = dr / MathF.Max(1e-5f, dl + dr);
+        // All of it by a little above the knees, so a long hem moves as one with the shins it meets.
+        float down = Math.Clamp((toLeft * tl + (1 - toLeft) * tr) / 0.85f, 0f, 1f);
+        float knees = down * MathF.Sqrt(down);
+        // In front, over the lap, half of the rest follows the thighs, so seated it lies on them
+        // rather than sinking into them; behind and above the hip joints it stays with the hips.
+        float ahead = Math.Clamp(Vector3.Transform(x, parts[skirt].toLocal).Z / 0.06f, 0f, 1f);
+        float legs = (1f - knees) * 0.5f * ahead * Math.Clamp(down / 0.2f, 0f, 1f);
+        Span<(int bone, float w)> all = [(hips, 1f - knees - legs), (kl, knees * toLeft), (kr, knees * (1 - toLeft)),
+            (parts[left].bone, legs * toLeft), (parts[right].bone, legs * (1 - toLeft))];
+        // Four bones a vertex: the least of the five goes.
+        int least = 0;
+        for (int i = 1; i < all.Length; i++) if (all[i].w < all[least].w) least = i;
+        float sum = 0f;
+        for (int i = 0; i < all.Length; i++) if (i != least) sum += all[i].w;
+        Span<int> ids = stackalloc int[4]; Span<float> ws = stackalloc float[4];
+        for (int i = 0, n = 0; i < all.Length; i++) if (i != least) { ids[n] = all[i].bone; ws[n++] = all[i].w / sum; }
         return (new Int4(ids[0], ids[1], ids[2], ids[3]), new Vector4(ws[0], ws[1], ws[2], ws[3]));
     }
 

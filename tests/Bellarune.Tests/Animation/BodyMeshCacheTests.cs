@@ -67,7 +67,7 @@ public class BodyMeshCacheTests() : Runtime.TempCacheTest("bodycache")
         Assert.DoesNotContain(LogLevel.Warning, logged);
     }
 
-    public static TheoryData<string> Changes() => new() { "size", "kind", "place", "material", "bone", "name", "hem", "flare", "parent", "side", "cell", "blend", "keep" };
+    public static TheoryData<string> Changes() => new() { "size", "kind", "place", "material", "bone", "name", "hangs", "hem", "flare", "parent", "side", "cell", "blend", "keep" };
 
     static Figure Changed(string what)
     {
@@ -82,6 +82,7 @@ public class BodyMeshCacheTests() : Runtime.TempCacheTest("bodycache")
             case "bone": p.bone = 1; break;
             // A part's name says how it weighs (a skirt drapes over the legs).
             case "name": p.name = "skirt_L"; p.drapes = true; break;
+            case "hangs": p.hangs = true; break;
             case "hem": p.cover = 0.5f; p.under = 0; break;
             case "flare": p.flare = 0.3f; break;
             case "parent": f.parent[2] = 1; break;

@@ -271,27 +271,41 @@ public class SmoothBodyTests : CharacterPrefabTest
     [InlineData("doctor_alex")]
     [InlineData("doctor_jacob")]
     [InlineData("doctor_selene")]
-    public void A_doctors_coat_reaches_the_knees_and_folds_under_the_thighs_on_a_chair(string doctor)
+    public void A_doctors_coat_hangs_to_just_above_the_knees(string doctor)
     {
         var c = lib.Instantiate(doctor);
         host.Run(2);
-        var coat = doctor + "_shirt";
         var knee = c.transform.Find("hips/leg_L/knee_L")!;
-        // Standing, the coat hangs to just above the knees.
-        float hem = Shown(c).Where(v => v.what.EndsWith(coat)).Min(v => v.p.Y);
+        float hem = Shown(c).Where(v => v.what.EndsWith(doctor + "_shirt")).Min(v => v.p.Y);
         Assert.InRange(hem - knee.position.Y, -0.02f, 0.08f);
+    }
 
-        c.GetComponent<Animator>()!.SetBool("sit", true);
+    // Who sits, and the bool that seats them: the doctors in their coats, the women and the girl in their skirts.
+    [Theory]
+    [InlineData("doctor_alex", "sit")]
+    [InlineData("doctor_jacob", "sit")]
+    [InlineData("doctor_selene", "sit")]
+    [InlineData("mother", "Sit")]
+    [InlineData("guest1", "sit")]
+    [InlineData("girl", "sit")]
+    public void Seated_nothing_of_a_person_goes_through_the_chair_seat(string who, string sit)
+    {
+        var c = lib.Instantiate(who);
+        host.Run(2);
+        c.GetComponent<Animator>()!.SetBool(sit, true);
         host.RunSeconds(1.5f);
+        var knee = c.transform.Find("hips/leg_L/knee_L")!;
         // The seat carries the thighs: its top is under them, their bone less its round.
         var leg = c.transform.Find("hips/leg_L")!;
         var hips = c.transform.Find("hips")!.position;
         float seat = leg.position.Y - 0.25f * leg.Find("thigh_L")!.lossyScale.X;
-        // Nothing of the doctor goes through it, between the back of the seat and the knees (what
-        // hangs over its front edge may); the cloth may settle a few centimetres into the cushion.
+        // Nothing of them goes through it, between the back of the seat and the knees (what hangs
+        // over its front edge may); cloth may settle a few centimetres into the cushion.
         var through = Shown(c).Where(v => v.p.Z > hips.Z - 0.2f && v.p.Z < knee.position.Z - 0.1f && MathF.Abs(v.p.X) < 0.25f && v.p.Y < seat - 0.035f).ToList();
         if (through.Count > 0)
-            Assert.Fail($"{doctor}: {through.Count} points below the seat, the lowest of {through.MinBy(v => v.p.Y).what} {seat - through.Min(v => v.p.Y):0.00} under it");
+            Assert.Fail($"{who}: {through.Count} points below the seat, the lowest of {through.MinBy(v => v.p.Y).what} {seat - through.Min(v => v.p.Y):0.00} under it");
+        // Nor out behind the chair's back, a hand's breadth behind the hips.
+        Assert.True(Shown(c).Where(v => v.p.Y < hips.Y + 0.3f).Min(v => v.p.Z) > hips.Z - 0.2f, $"{who}: something juts out behind the hips");
         Assert.Empty(warnings);
     }
 
