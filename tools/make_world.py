@@ -217,9 +217,10 @@ class Walls:
         for (c, w, bot, top) in ops:
             o0, o1 = c - w / 2, c + w / 2
             self._piece(axis, fixed, cur, o0, y0, y1)
-            # Above a door or window the wall is only seen (nobody walks or looks through up there);
-            # a window's sill, glass and frame share one solid box that stops walkers and the camera.
-            self._piece(axis, fixed, o0, o1, y0 + top, y1, solid=False)
+            # Above a door or window the wall is solid too: nobody walks up there (it clears her head and
+            # the walkers' bake), but the follow camera looks down through doorways and must see it.
+            # A window's sill, glass and frame share one solid box that stops walkers and the camera.
+            self._piece(axis, fixed, o0, o1, y0 + top, y1)
             if bot > 0:
                 self._piece(axis, fixed, o0, o1, y0, y0 + bot, solid=False)
                 self._piece(axis, fixed, o0, o1, y0 + bot, y0 + top, thick=0.04, mat="w_glass", solid=False)
@@ -233,16 +234,17 @@ class Walls:
         self._piece(axis, fixed, cur, b, y0, y1)
         skin = skin if skin is not None else self.skin_side
         if self.skin and skin:
-            # The outer face: a thin brick skin with the same openings, on the outside of the wall.
+            # The outer face: a thin brick skin with the same openings, on the outside of the wall; solid,
+            # so she does not brush into it and the camera does not look through it at a slant.
             off = skin * (T / 2 + 0.03)
             cur = a - (0.06 if True else 0)
             for (c, w, bot, top) in ops:
                 o0, o1 = c - w / 2, c + w / 2
-                self._piece(axis, fixed, cur, o0, y0, y1, thick=0.06, mat=self.skin, solid=False, offset=off)
-                self._piece(axis, fixed, o0, o1, y0, y0 + bot, thick=0.06, mat=self.skin, solid=False, offset=off)
-                self._piece(axis, fixed, o0, o1, y0 + top, y1, thick=0.06, mat=self.skin, solid=False, offset=off)
+                self._piece(axis, fixed, cur, o0, y0, y1, thick=0.06, mat=self.skin, offset=off)
+                self._piece(axis, fixed, o0, o1, y0, y0 + bot, thick=0.06, mat=self.skin, offset=off)
+                self._piece(axis, fixed, o0, o1, y0 + top, y1, thick=0.06, mat=self.skin, offset=off)
                 cur = o1
-            self._piece(axis, fixed, cur, b + 0.06, y0, y1, thick=0.06, mat=self.skin, solid=False, offset=off)
+            self._piece(axis, fixed, cur, b + 0.06, y0, y1, thick=0.06, mat=self.skin, offset=off)
 
 
 def door(name, x, z, along, width=1.0, leaf_mat="w_wood", frame_mat="w_trim"):
@@ -345,10 +347,11 @@ def house():
     W.curtains("x", 10, north[3:], -1, "w_blanket_blue")
     W.curtains("z", -12, west[:1], 1)
     W.curtains("z", 12, east[2:], -1, "w_pink")
-    # A white band along the top of the outside walls finishes them off seen from the street.
+    # A white band along the top of the outside walls finishes them off seen from the street. It stands
+    # above the walls, so the camera looking over them at a slant must meet it as a wall too.
     for name, (x0, z0, x1, z1) in {"TrimS": (-12.3, -6.25, 12.3, -5.75), "TrimN": (-12.3, 9.75, 12.3, 10.25),
                                    "TrimW": (-12.3, -6.25, -11.8, 10.25), "TrimE": (11.8, -6.25, 12.3, 10.25)}.items():
-        walls.add(box(name, "w_trim", x0, WALL_H, z0, x1, WALL_H + 0.12, z1))
+        walls.add(box(name, "w_trim", x0, WALL_H, z0, x1, WALL_H + 0.12, z1, solid=True, tag="Wall"))
     # Inside walls.
     W.wall("z", -1.25, -6, 10, [dr(-2.2), dr(6.0)], skin=0)
     W.wall("z", 1.25, -6, 1, [dr(-3.0)], skin=0)
@@ -645,7 +648,8 @@ def building(parent, name, x0, z0, x1, z1, wall_mat, floor_mat, entrance, height
     W.wall("z", x0, z0, z1)
     W.wall("z", x1, z0, z1)
     # An awning over the entrance and a sign board.
-    b.add(box("Awning", sign or wall_mat, ex - ew / 2 - 0.6, 2.55, z1 + 0.1, ex + ew / 2 + 0.6, 2.65, z1 + 1.3))
+    # The camera looks out under it as she leaves: a wall to its casts, high over every head.
+    b.add(box("Awning", sign or wall_mat, ex - ew / 2 - 0.6, 2.55, z1 + 0.1, ex + ew / 2 + 0.6, 2.65, z1 + 1.3, solid=True, tag="Wall"))
     b.add(point_light("Light", (x0 + x1) / 2, height - 0.2, (z0 + z1) / 2, 0.3, max(6.0, (x1 - x0) * 0.6)))
     return b, W
 

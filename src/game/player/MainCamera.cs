@@ -231,6 +231,17 @@ public class MainCamera : Component
             pulledIn = before;
             place = Settle(from);
         }
+        // Pulled in close this very frame while risen to look over a wall, it drops to a readable pitch
+        // at once rather than diving onto her head until the easing catches up.
+        if (ridden == null && lift > 0f)
+        {
+            float readable = ReadablePitch(Vector3.Distance(from, place));
+            if (y + lift > readable + 0.5f)
+            {
+                lift = MathF.Max(0f, readable - y);
+                place = Settle(from);
+            }
+        }
         transform.position = place;
         if (ridden == null) KeepOutOfHer(t);
     }

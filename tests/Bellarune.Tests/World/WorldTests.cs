@@ -188,6 +188,38 @@ public class WorldTests : Flow.FlowTest
         Assert.Empty(problems);
     }
 
+    // What is drawn of a wall (above doors and windows, its brick face, the band along its top) is what
+    // the follow camera's casts meet: else it looks through a piece it draws and she is hidden behind it.
+    [Fact]
+    public void Every_drawn_piece_of_a_wall_stops_the_camera()
+    {
+        var unseen = new List<string>();
+        foreach (var walls in scene.AllObjects().Where(o => o.name == "Walls"))
+            foreach (var r in walls.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                // Curtains hang in the room in front of the windows; they are no wall.
+                if (r.gameObject.name.StartsWith('C') && char.IsDigit(r.gameObject.name[1])) continue;
+                var b = r.bounds;
+                var points = new[] { b.center, new Vector3(b.center.X, b.max.Y - 0.01f, b.center.Z), new Vector3(b.center.X, b.min.Y + 0.01f, b.center.Z) };
+                if (points.Any(p => !Bellarune.Platform.Physics.OverlapSphere(p, 0.005f).Any(c => c.gameObject.CompareTag("Wall"))))
+                    unseen.Add($"{walls.transform.parent!.name}/{r.gameObject.name} at {b.center:0.00}");
+            }
+        Assert.True(unseen.Count == 0, $"{unseen.Count} drawn wall pieces the camera looks through:\n" + string.Join("\n", unseen.Take(20)));
+    }
+
+    // Lines of sight the camera takes as she steps out of a door: each meets the piece in front of her.
+    [Theory]
+    [InlineData(0f, 4.0f, -3.0f, 0f, 1.72f, -9.0f, "TrimS")]    // over the top of the front wall, through its white band
+    [InlineData(5f, 4.0f, -3.0f, 5f, 1.72f, -9.0f, "TrimS")]    // the same beside the front windows
+    [InlineData(0f, 3.0f, -3.5f, 0f, 1.7f, -8.0f, "W")]         // above the front door
+    [InlineData(-16f, 7.0f, -25.5f, -16f, 1.0f, -27.5f, "Awning")] // down onto her under the pharmacy's awning
+    public void The_camera_meets_the_top_of_a_wall_it_looks_over(float ex, float ey, float ez, float px, float py, float pz, string piece)
+    {
+        Assert.True(Bellarune.Platform.Physics.Linecast(new Vector3(ex, ey, ez), new Vector3(px, py, pz), out var hit), "the line meets something");
+        var met = hit.collider!.gameObject;
+        Assert.True(met.CompareTag("Wall") && met.name.StartsWith(piece), $"the line meets {met.name} ({met.tag})");
+    }
+
     [Theory]
     [InlineData("KitchenDoor", "/Environment/House/Spots/Hallway", "/Environment/House/Spots/Kitchen")]
     [InlineData("BackDoor", "/Environment/House/Spots/Hallway", "/Environment/Garden/Spots/Garden")]
