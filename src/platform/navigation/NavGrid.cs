@@ -35,13 +35,18 @@ sealed class NavGrid
         region = new int[n];
     }
 
-    /// <summary>The baked grid (not what carving obstacles cover now), for the disk cache.</summary>
+    /// <summary>
+    /// The baked grid (not what carving obstacles cover now) for the disk cache, with the floors'
+    /// own open cells, which a re-bake around changed solids starts again from.
+    /// </summary>
     internal void Write(BinaryWriter o)
     {
         o.Write(cell); o.Write(originX); o.Write(originZ); o.Write(w); o.Write(h);
+        o.Write(floorOpen != null);
         o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(height.AsSpan()));
         o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(staticOpen.AsSpan()));
         o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(region.AsSpan()));
+        if (floorOpen != null) o.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(floorOpen.AsSpan()));
     }
 
     /// <summary>A grid written by <see cref="Write"/>; throws <see cref="InvalidDataException"/> on a damaged one.</summary>
@@ -49,15 +54,27 @@ sealed class NavGrid
     {
         float cell = r.ReadSingle(), originX = r.ReadSingle(), originZ = r.ReadSingle();
         int w = r.ReadInt32(), h = r.ReadInt32();
+        bool floors = r.ReadBoolean();
         if (w < 0 || h < 0 || (long)w * h * 9 > r.BaseStream.Length) throw new InvalidDataException($"bad grid size {w} x {h}");
         var g = new NavGrid(cell, originX, originZ, w, h);
         Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.height.AsSpan()));
         Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.staticOpen.AsSpan()));
         Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.region.AsSpan()));
-        // A bool is one byte of 0 or 1; anything else came from a damaged file.
-        foreach (var b in System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.staticOpen.AsSpan()))
-            if (b > 1) throw new InvalidDataException("bad cell");
+        if (floors)
+        {
+            g.floorOpen = new bool[w * h];
+            Fill(r, System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.floorOpen.AsSpan()));
+            Check(g.floorOpen);
+        }
+        Check(g.staticOpen);
         return g;
+
+        // A bool is one byte of 0 or 1; anything else came from a damaged file.
+        static void Check(bool[] cells)
+        {
+            foreach (var b in System.Runtime.InteropServices.MemoryMarshal.AsBytes(cells.AsSpan()))
+                if (b > 1) throw new InvalidDataException("bad cell");
+        }
 
         static void Fill(BinaryReader r, Span<byte> into)
         {

@@ -142,7 +142,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         var s = new MemoryStream();
         using (var w = new BinaryWriter(s, System.Text.Encoding.UTF8, true))
         {
-            w.Write("navgrid 1");
+            w.Write("navgrid 2");
             w.Write(DiskCache.CodeOf(typeof(NavGrid).Assembly));
             var (cell, maxCells, radius, climb, height) = settings;
             w.Write(cell); w.Write(maxCells); w.Write(radius); w.Write(climb); w.Write(height);

@@ -57,6 +57,43 @@ public class NavBakeCacheTests() : TempCacheTest("navgrid")
         Assert.DoesNotContain(LogLevel.Warning, logged);
     }
 
+    // A corridor closed by a gate.
+    sealed class Corridor : ISceneProvider
+    {
+        public bool HasScene(string name) => name == "Corridor";
+        public IEnumerable<float> Build(string name, Scene scene)
+        {
+            var ground = new SceneObject("Ground", scene);
+            ground.transform.position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 4);
+            ground.AddComponent<NavMeshFloor>();
+            var gate = new SceneObject("Gate", scene);
+            gate.transform.position = new Vector3(0, 1, 0);
+            gate.AddComponent<BoxCollider>().size = new Vector3(0.4f, 2, 4);
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void A_bake_read_back_re_bakes_around_a_gate_opened_during_play()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            var host = new HeadlessHost();
+            host.Engine.Scenes.AddProvider(new Corridor());
+            host.Engine.GetSystem<NavMeshWorld>();
+            host.Engine.Scenes.LoadNow("Corridor");
+            var path = new NavMeshPath();
+            NavMesh.CalculatePath(new Vector3(-8, 0, 0), new Vector3(8, 0, 0), NavMesh.AllAreas, path);
+            Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+            host.Engine.ActiveScene.FindPath("Gate")!.GetComponent<BoxCollider>()!.enabled = false;
+            NavMesh.CalculatePath(new Vector3(-8, 0, 0), new Vector3(8, 0, 0), NavMesh.AllAreas, path);
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        }
+        Assert.Single(Directory.GetFiles(Entries, "*.bin"));
+        Assert.DoesNotContain(LogLevel.Warning, logged);
+    }
+
     [Fact]
     public void A_bake_during_play_is_not_kept()
     {
