@@ -41,13 +41,7 @@ public class CarEnableDisable : CheckpointTask
 
     public override void ActionFun()
     {
-        Checkpoint.Release(ActionButton, Press);
-        Checkpoint.ClearMarker(gameObject);
-        if (ActionButton != null)
-        {
-            Checkpoint.HideActionButton(ActionButton);
-            GM?.PlayerControlsOff();
-        }
+        BeginStep();
         if (carOn)
         {
             GM?.FadeInAndOut();
@@ -85,14 +79,7 @@ public class CarEnableDisable : CheckpointTask
         foreach (var o in OffItems) o?.SetActive(false);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(onjoystic), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(onjoystic));
 
     public void onjoystic() => GM?.PlayerControlsOn();
 

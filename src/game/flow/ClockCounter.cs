@@ -29,32 +29,23 @@ public class ClockCounter : Component
 
     protected override void OnEnable()
     {
-        if (counterText != null) counterText.text = "";
-        timeRemaining = time;
+        timeRemaining = Countdown.Start(counterText, time, clockSound);
         // A zero duration would make the rate infinite; such a clock is simply full at once.
         fillingAmount = time > 0f ? 1f / time : 1f;
         if (counterImage != null) counterImage.fillAmount = 0f;
-        SoundManager.Instance?.FX_PlayLoop(clockSound);
-        GameManager.Instance?.HideCoins();
         counting = true;
     }
 
     protected override void FixedUpdate()
     {
         if (!counting) return;
-        if (timeRemaining > 0f)
+        if (Countdown.Tick(ref timeRemaining, counterText))
         {
-            float step = Time.fixedDeltaTime;
-            if (counterImage != null) counterImage.fillAmount += fillingAmount * step;
-            timeRemaining -= step;
-            if (counterText != null) counterText.text = Whole(timeRemaining);
+            if (counterImage != null) counterImage.fillAmount += fillingAmount * Time.fixedDeltaTime;
             return;
         }
         Finish();
     }
-
-    /// <summary>Whole seconds as the clock face shows them (format "0"); the last step never reads "-0".</summary>
-    public static string Whole(float seconds) => MathF.Max(0f, seconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Finish()
     {

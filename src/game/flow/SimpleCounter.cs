@@ -16,23 +16,14 @@ public class SimpleCounter : Component
 
     protected override void OnEnable()
     {
-        if (Label != null) Label.text = "";
-        timeRemaining = time;
-        SoundManager.Instance?.FX_PlayLoop(clockSound);
-        GameManager.Instance?.HideCoins();
+        timeRemaining = Countdown.Start(Label, time, clockSound);
         counting = true;
     }
 
     protected override void FixedUpdate()
     {
         if (!counting) return;
-        if (timeRemaining > 0f)
-        {
-            timeRemaining -= Time.fixedDeltaTime;
-            if (Label != null) Label.text = ClockCounter.Whole(timeRemaining);
-            return;
-        }
-        Finish();
+        if (!Countdown.Tick(ref timeRemaining, Label)) Finish();
     }
 
     public void Finish()

@@ -20,18 +20,7 @@ public class AnimatedUIToggle : UIToggle
     public override void TurnOn() => Switch(true);
     public override void TurnOff() => Switch(false);
 
-    void Switch(bool on)
-    {
-        if (!gameObject.activeInHierarchy)
-        {
-            if (on) base.TurnOn(); else base.TurnOff();
-            return;
-        }
-        m_Value = on;
-        StopSlide();
-        slide = StartCoroutine(Move(on ? GetOnAnchoredPosition() : GetOffAnchoredPosition()));
-        OnValueChanged.Invoke(on);
-    }
+    void Switch(bool on) => slide = Slide(on, slide, Move);
 
     public void StopSlide()
     {
@@ -44,11 +33,7 @@ public class AnimatedUIToggle : UIToggle
         float t = 0f;
         while (t <= totaltime)
         {
-            if (Knob != null)
-            {
-                float f = Math.Clamp(movementCurve?.Evaluate(t) ?? 1f, 0f, 1f);
-                Knob.anchoredPosition += (target - Knob.anchoredPosition) * f;
-            }
+            EaseKnob(target, movementCurve, t);
             t += Time.unscaledDeltaTime;
             yield return new WaitForEndOfFrame();
         }

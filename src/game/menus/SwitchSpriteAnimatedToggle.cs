@@ -19,18 +19,7 @@ public class SwitchSpriteAnimatedToggle : UIToggle
     public override void TurnOn() => Switch(true);
     public override void TurnOff() => Switch(false);
 
-    void Switch(bool on)
-    {
-        if (!gameObject.activeInHierarchy)
-        {
-            if (on) base.TurnOn(); else base.TurnOff();
-            return;
-        }
-        m_Value = on;
-        StopSlide();
-        slide = StartCoroutine(Move(on ? GetOnAnchoredPosition() : GetOffAnchoredPosition(), on ? onSprite : offSprite));
-        OnValueChanged.Invoke(on);
-    }
+    void Switch(bool on) => slide = Slide(on, slide, target => Move(target, on ? onSprite : offSprite));
 
     public void StopSlide()
     {
@@ -49,11 +38,7 @@ public class SwitchSpriteAnimatedToggle : UIToggle
                 swapped = true;
                 if (background != null) background.sprite = track;
             }
-            if (Knob != null)
-            {
-                float f = Math.Clamp(movementCurve?.Evaluate(t) ?? 1f, 0f, 1f);
-                Knob.anchoredPosition += (target - Knob.anchoredPosition) * f;
-            }
+            EaseKnob(target, movementCurve, t);
             t += Time.unscaledDeltaTime;
             yield return new WaitForEndOfFrame();
         }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Bellarune.Platform;
 
@@ -23,18 +24,43 @@ public class UIToggle : Component, IPointerClickHandler
     /// <summary>The on-creation step; nothing to do for the plain switch.</summary>
     protected virtual void OnCreated() { }
 
-    public virtual void TurnOn()
+    public virtual void TurnOn() => Jump(true);
+
+    public virtual void TurnOff() => Jump(false);
+
+    /// <summary>Sets and reports the value, the knob jumping to its place.</summary>
+    protected void Jump(bool on)
     {
-        m_Value = true;
-        OnValueChanged.Invoke(true);
-        PlaceKnob(GetOnAnchoredPosition());
+        m_Value = on;
+        OnValueChanged.Invoke(on);
+        PlaceKnob(on ? GetOnAnchoredPosition() : GetOffAnchoredPosition());
     }
 
-    public virtual void TurnOff()
+    /// <summary>
+    /// How the sliding switches change: shown, the value is set and reported and <paramref name="slide"/>
+    /// carries the knob to its place (the <paramref name="running"/> slide stopped); hidden, it jumps there.
+    /// Returns the slide now under way.
+    /// </summary>
+    protected Coroutine? Slide(bool on, Coroutine? running, Func<Vector2, IEnumerator> slide)
     {
-        m_Value = false;
-        OnValueChanged.Invoke(false);
-        PlaceKnob(GetOffAnchoredPosition());
+        if (!gameObject.activeInHierarchy)
+        {
+            Jump(on);
+            return running;
+        }
+        m_Value = on;
+        if (running != null) StopCoroutine(running);
+        var started = StartCoroutine(slide(on ? GetOnAnchoredPosition() : GetOffAnchoredPosition()));
+        OnValueChanged.Invoke(on);
+        return started;
+    }
+
+    /// <summary>One frame of a slide, <paramref name="t"/> seconds in: the knob eases along <paramref name="curve"/> towards <paramref name="target"/>.</summary>
+    protected void EaseKnob(Vector2 target, AnimationCurve? curve, float t)
+    {
+        if (Knob == null) return;
+        float f = Math.Clamp(curve?.Evaluate(t) ?? 1f, 0f, 1f);
+        Knob.anchoredPosition += (target - Knob.anchoredPosition) * f;
     }
 
     protected RectTransform? Knob => m_Switch?.rectTransform;

@@ -100,13 +100,8 @@ public class CabinetControl : Component, IContentCheck, ICheckpoint
         Destroy(gameObject, 1f);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (playerObject != null) playerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        nextCheckpoint?.SetActive(true);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() =>
+        Checkpoint.TurnTowardsNext(this, playerObject, nextCheckpoint, rot_value, null);
 
     public void OnNextCheckpoint() => nextCheckpoint?.SetActive(true);
 

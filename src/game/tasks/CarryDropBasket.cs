@@ -26,20 +26,10 @@ public class CarryDropBasket : CheckpointTask, IContentCheck
 
     public override void ActionFun()
     {
-        Checkpoint.Release(ActionButton, Press);
-        Checkpoint.ClearMarker(gameObject);
-        if (ActionButton != null)
-        {
-            Checkpoint.HideActionButton(ActionButton);
-            GM?.PlayerControlsOff();
-        }
+        BeginStep();
         Poses.Play(PlayerObject, ActionAnimation);
         if (CarryBasket || DropBasket) Invoke(nameof(BeforeAnimation), 1f);
-        if (PositionSeter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSeter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSeter, positionset, rotationset);
     }
 
     public void BeforeAnimation()

@@ -54,6 +54,28 @@ public static class Checkpoint
         if (position) player.transform.position = anchor.transform.position;
     }
 
+    /// <summary>
+    /// The hand-over with a turn: <paramref name="player"/> faces <paramref name="yaw"/> (the way on), the camera
+    /// swings round behind her, <paramref name="next"/> shows, <paramref name="controlsBack"/> (a delayed call of
+    /// <paramref name="step"/>, if any) gives her controls back a second later, and the step's object goes.
+    /// </summary>
+    public static void TurnTowardsNext(Component step, SceneObject? player, SceneObject? next, float yaw, string? controlsBack)
+    {
+        if (player != null) player.transform.rotation = Poses.Yaw(yaw);
+        MainCamera.Instance?.CameraRotaionWithPlayer();
+        next?.SetActive(true);
+        if (controlsBack != null) step.Invoke(controlsBack, 1f);
+        Component.Destroy(step.gameObject, 1.2f);
+    }
+
+    /// <summary>Puts the player where <paramref name="setter"/> stands and/or turns her as it faces, as the step is authored.</summary>
+    public static void SetPlace(SceneObject? player, SceneObject? setter, bool position, bool rotation)
+    {
+        if (player == null || setter == null) return;
+        if (position) player.transform.position = setter.transform.position;
+        if (rotation) player.transform.rotation = setter.transform.rotation;
+    }
+
     /// <summary>The checkpoint's enabled trigger volume.</summary>
     public static Collider? TriggerOf(SceneObject o)
     {

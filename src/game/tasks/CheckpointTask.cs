@@ -58,18 +58,25 @@ public abstract class CheckpointTask : Component, ICheckpoint
     }
 
     /// <summary>
+    /// The start of a step that fires at once: it lets go of the action button and clears the marker;
+    /// with a button, the button goes and her controls are taken away while the step plays.
+    /// </summary>
+    protected void BeginStep()
+    {
+        Checkpoint.Release(ActionButton, Press);
+        Checkpoint.ClearMarker(gameObject);
+        if (ActionButton == null) return;
+        Checkpoint.HideActionButton(ActionButton);
+        GameManager.Instance?.PlayerControlsOff();
+    }
+
+    /// <summary>
     /// The hand-over with a turn: she faces <paramref name="yaw"/> (the way on), the camera swings round
     /// behind her, the next checkpoint shows, <paramref name="controlsBack"/> gives her controls back a
     /// second later and this checkpoint goes.
     /// </summary>
-    protected void TurnTowardsNext(SceneObject? next, float yaw, string controlsBack)
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(yaw);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        next?.SetActive(true);
-        Invoke(controlsBack, 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    protected void TurnTowardsNext(SceneObject? next, float yaw, string controlsBack) =>
+        Checkpoint.TurnTowardsNext(this, PlayerObject, next, yaw, controlsBack);
 
     public override void OnTriggerExit(Collider other) => Checkpoint.HideActionButton(ActionButton);
 

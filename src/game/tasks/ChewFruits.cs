@@ -32,11 +32,7 @@ public class ChewFruits : CheckpointTask, IContentCheck
         if (pickFruit) Poses.SetBool(PlayerObject, "pickfruit", true);
         if (pickJuice) Poses.SetBool(PlayerObject, "pickjuice", true);
         Invoke(nameof(ObjectsChange), 1f);
-        if (PositionSetter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSetter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSetter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSetter, positionset, rotationset);
     }
 
     public void ObjectsChange()

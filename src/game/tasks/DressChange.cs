@@ -98,11 +98,7 @@ public class DressChange : CheckpointTask, IContentCheck
             }
             StartCoroutine(OnNPCDressChange());
         }
-        if (PositionSeter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSeter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSeter, positionset, rotationset);
         if (joystickOff) GM?.PlayerControlsOff();
         if (!(playerStay && nPCStay) && !nPCDressChange) OnNextCheckPoint();
     }

@@ -44,11 +44,7 @@ public class DressChangeSelection : Component, IContentCheck
             StartCoroutine(ShowDress());
         }
         if (changeDress) StartCoroutine(OnChangeCloth());
-        if (PositionSeter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSeter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSeter, positionset, rotationset);
         if (joystickOff) GM?.PlayerControlsOff();
         if (showDress)
         {

@@ -36,11 +36,7 @@ public class FreshUp : Component, ICheckpoint
         GM?.PlayerControlsOff();
         if (handwash) StartCoroutine(OnHandWash());
         else if (facewash) StartCoroutine(OnFaceWash());
-        if (PositionSeter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSeter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSeter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSeter, positionset, rotationset);
     }
 
     public IEnumerator OnHandWash()
@@ -76,16 +72,9 @@ public class FreshUp : Component, ICheckpoint
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null)
-        {
-            if (positionset_for_rotation && Position_befor_rotaion != null)
-                PlayerObject.transform.position = Position_befor_rotaion.transform.position;
-            PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        }
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(OnJoyStick), 1f);
-        Destroy(gameObject, 1.2f);
+        if (PlayerObject != null && positionset_for_rotation && Position_befor_rotaion != null)
+            PlayerObject.transform.position = Position_befor_rotaion.transform.position;
+        Checkpoint.TurnTowardsNext(this, PlayerObject, NextCheckPoint, rot_value, nameof(OnJoyStick));
     }
 
     public void OnJoyStick() => GM?.PlayerControlsOn();

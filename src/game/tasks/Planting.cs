@@ -116,14 +116,7 @@ public class Planting : CheckpointTask, IContentCheck
         }
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.StartRotation();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(OnJoyStick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() => TurnTowardsNext(NextCheckPoint, rot_value, nameof(OnJoyStick));
 
     public void OnNextCheckPoint() => NextCheckPoint?.SetActive(true);
 

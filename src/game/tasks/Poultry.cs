@@ -46,11 +46,7 @@ public class Poultry : CheckpointTask, IContentCheck
         GM?.PlayerControlsOff();
         Checkpoint.HideActionButton(ActionButton);
         Poses.Play(PlayerObject, ActionAnimation);
-        if (PositionSetter != null && PlayerObject != null)
-        {
-            if (positionset) PlayerObject.transform.position = PositionSetter.transform.position;
-            if (rotationset) PlayerObject.transform.rotation = PositionSetter.transform.rotation;
-        }
+        Checkpoint.SetPlace(PlayerObject, PositionSetter, positionset, rotationset);
         if (callChicken)
         {
             if (chickenCamera != null)

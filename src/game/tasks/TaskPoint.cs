@@ -250,22 +250,15 @@ public class TaskPoint : CheckpointTask, IContentCheck
 
     public void ChangePlayerRotation_towards_Nextcheckpoint()
     {
-        if (PlayerObject != null)
+        if (PlayerObject != null && positionset_for_rotation && Position_befor_rotaion != null)
         {
-            if (positionset_for_rotation && Position_befor_rotaion != null)
-            {
-                PlayerObject.SetActive(false);
-                PlayerObject.transform.position = Position_befor_rotaion.transform.position;
-                PlayerObject.SetActive(true);
-                if (TrayPick) Poses.SetBool(PlayerObject, "TrayPick", true);
-                if (TrayDrop) Poses.SetBool(PlayerObject, "TrayPick", false);
-            }
-            PlayerObject.transform.rotation = Poses.Yaw(rot_value);
+            PlayerObject.SetActive(false);
+            PlayerObject.transform.position = Position_befor_rotaion.transform.position;
+            PlayerObject.SetActive(true);
+            if (TrayPick) Poses.SetBool(PlayerObject, "TrayPick", true);
+            if (TrayDrop) Poses.SetBool(PlayerObject, "TrayPick", false);
         }
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckPoint?.SetActive(true);
-        Invoke(nameof(onjoystick), 1f);
-        Destroy(gameObject, 1.2f);
+        TurnTowardsNext(NextCheckPoint, rot_value, nameof(onjoystick));
     }
 
     public void onjoystick()

@@ -169,14 +169,8 @@ public class WorkOut : Component, ICheckpoint
         else NextCheckpoint?.SetActive(true);
     }
 
-    public void ChangePlayerRotation_towards_Nextcheckpoint()
-    {
-        if (PlayerObject != null) PlayerObject.transform.rotation = Poses.Yaw(rot_value);
-        MainCamera.Instance?.CameraRotaionWithPlayer();
-        NextCheckpoint?.SetActive(true);
-        Invoke(nameof(OnJoystick), 1f);
-        Destroy(gameObject, 1.2f);
-    }
+    public void ChangePlayerRotation_towards_Nextcheckpoint() =>
+        Checkpoint.TurnTowardsNext(this, PlayerObject, NextCheckpoint, rot_value, nameof(OnJoystick));
 
     public void OnJoystick() => GM?.PlayerControlsOn();
 

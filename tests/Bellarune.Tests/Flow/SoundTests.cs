@@ -78,11 +78,9 @@ public class SoundTests : FlowTest
         Assert.Equal(0.25f, m.musicSource.volume);
     }
 
-    [Fact]
-    public void Disabling_a_looping_action_sound_stops_whatever_loop_is_playing()
+    /// <summary>A tap's looping action sound, set up while hidden and then shown: it starts after half a second.</summary>
+    static (SceneObject tap, ActionSound action) LoopingTapShown()
     {
-        var m = SoundFixture.Manager();
-        var other = new AudioClip { name = "other" };
         var o = new SceneObject("Tap");
         o.SetActive(false);
         var action = o.AddComponent<ActionSound>();
@@ -90,6 +88,15 @@ public class SoundTests : FlowTest
         action.waitTime = 0.5f;
         action.loop = true;
         o.SetActive(true);
+        return (o, action);
+    }
+
+    [Fact]
+    public void Disabling_a_looping_action_sound_stops_whatever_loop_is_playing()
+    {
+        var m = SoundFixture.Manager();
+        var other = new AudioClip { name = "other" };
+        var (o, action) = LoopingTapShown();
         host.RunSeconds(0.45f);
         Assert.Null(m.soundSource!.clip);
         host.RunSeconds(0.1f);
@@ -103,13 +110,7 @@ public class SoundTests : FlowTest
     public void An_action_sound_hidden_before_its_wait_plays_nothing_later()
     {
         var m = SoundFixture.Manager();
-        var o = new SceneObject("Tap");
-        o.SetActive(false);
-        var action = o.AddComponent<ActionSound>();
-        action.clip = new AudioClip { name = "tap" };
-        action.waitTime = 0.5f;
-        action.loop = true;
-        o.SetActive(true);
+        var (o, action) = LoopingTapShown();
         host.RunSeconds(0.2f);
         o.SetActive(false);
         host.RunSeconds(1f);

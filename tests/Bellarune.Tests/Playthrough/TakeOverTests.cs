@@ -6,15 +6,14 @@ using Xunit.Abstractions;
 namespace Bellarune.Tests.Playthrough;
 
 /// <summary>
-/// Autoplay takes over from where a person left the gameplay scene: a box open over play, the game
-/// paused, an ad card over the instructions, a popup over the rating prompt, or whatever random
-/// presses and keys lead to. Each run ends at the good-job box.
+/// A take-over run: its long log kept off the console (the report goes to the test output), and the
+/// console and the time scale (a run may end paused) given back afterwards.
 /// </summary>
-public class TakeOverTests : Flow.FlowTest
+public abstract class TakeOverTest : Flow.FlowTest
 {
-    readonly ITestOutputHelper output;
+    protected readonly ITestOutputHelper output;
 
-    public TakeOverTests(ITestOutputHelper output)
+    protected TakeOverTest(ITestOutputHelper output)
     {
         this.output = output;
         Log.Console = false;
@@ -26,6 +25,16 @@ public class TakeOverTests : Flow.FlowTest
         Time.timeScale = 1f;
         base.Dispose();
     }
+}
+
+/// <summary>
+/// Autoplay takes over from where a person left the gameplay scene: a box open over play, the game
+/// paused, an ad card over the instructions, a popup over the rating prompt, or whatever random
+/// presses and keys lead to. Each run ends at the good-job box.
+/// </summary>
+public class TakeOverTests : TakeOverTest
+{
+    public TakeOverTests(ITestOutputHelper output) : base(output) { }
 
     internal static HeadlessHost Start(int level, string scene = "MainScene")
     {
@@ -191,22 +200,10 @@ public class TakeOverTests : Flow.FlowTest
 /// Seeded random presses on the screen, keys and stick pushes in several levels (some from the boot
 /// scene), then autoplay takes over; every seed must end at the good-job box. The seeds are printed.
 /// </summary>
-public class RandomTakeOverTests : Flow.FlowTest
+public class RandomTakeOverTests : TakeOverTest
 {
-    readonly ITestOutputHelper output;
+    public RandomTakeOverTests(ITestOutputHelper output) : base(output) { }
 
-    public RandomTakeOverTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Log.Console = false;
-    }
-
-    public override void Dispose()
-    {
-        Log.Console = true;
-        Time.timeScale = 1f;
-        base.Dispose();
-    }
 
     static HeadlessHost Start(int level, string scene) => TakeOverTests.Start(level, scene);
 

@@ -148,17 +148,5 @@ public sealed class StoryWorld : IDisposable
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> and returns, for each probe, the first time (from now) it held, or NaN.</summary>
-    public float[] Watch(float seconds, params Func<bool>[] probes)
-    {
-        float t0 = Now;
-        var first = Enumerable.Repeat(float.NaN, probes.Length).ToArray();
-        for (int i = 0; i < probes.Length; i++) if (probes[i]()) first[i] = 0f;
-        while (Now - t0 < seconds - 1e-4f)
-        {
-            host.Frame();
-            for (int i = 0; i < probes.Length; i++)
-                if (float.IsNaN(first[i]) && probes[i]()) first[i] = MathF.Round((Now - t0) * 1000f) / 1000f;
-        }
-        return first;
-    }
+    public float[] Watch(float seconds, params Func<bool>[] probes) => host.Watch(Now, seconds, probes);
 }

@@ -91,16 +91,5 @@ public sealed class TaskWorld : IDisposable
 
     /// <summary>Runs frames up to <paramref name="seconds"/> after <paramref name="t0"/> and returns, for each probe,
     /// the first time (relative to t0) it held, or NaN.</summary>
-    public float[] Watch(float t0, float seconds, params Func<bool>[] probes)
-    {
-        var first = Enumerable.Repeat(float.NaN, probes.Length).ToArray();
-        for (int i = 0; i < probes.Length; i++) if (probes[i]()) first[i] = 0f;
-        while (Now - t0 < seconds - 1e-4f)
-        {
-            host.Frame();
-            for (int i = 0; i < probes.Length; i++)
-                if (float.IsNaN(first[i]) && probes[i]()) first[i] = MathF.Round((Now - t0) * 1000f) / 1000f;
-        }
-        return first;
-    }
+    public float[] Watch(float t0, float seconds, params Func<bool>[] probes) => host.Watch(t0, seconds, probes);
 }
