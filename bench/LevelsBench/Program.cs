@@ -5,6 +5,7 @@
 // 90th percentile frame: the steady state). Then it plays the levels again with the frame cut into sections and
 // prints where the time went.
 // Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections]
+// (BELLARUNE_BENCH_JIT=1: each level also prints what the JIT compiled during its play and its slowest frames.)
 // (per-level: the warm pass also prints each level's costliest sections; first-sections: the first
 // pass is cut into sections too, which slows it).
 // A new build of the game meshes its people again on their first frame (the cache is per build):
@@ -96,6 +97,9 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     var frames = new List<double>(8192);
     var frameBytes = new List<double>(8192);
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+    double jitMs0 = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+    int gc0 = GC.CollectionCount(0);
     var play = Stopwatch.StartNew();
     while (driver.Outcome == AutoplayOutcome.Playing && frames.Count < 60 * 1800)
     {
@@ -107,6 +111,14 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     }
     frameBytes.Sort();
     double wall = play.Elapsed.TotalSeconds;
+    if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_JIT") == "1")
+    {
+        var slow = frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(8);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  jit during play: {0} methods, {1:0.0} ms; gen0 GCs {2}; frames over 2 ms: {3} taking {4:0.0} ms of {5:0.0}; slowest: {6}",
+            System.Runtime.JitInfo.GetCompiledMethodCount() - jit0, System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds - jitMs0,
+            GC.CollectionCount(0) - gc0, frames.Count(f => f > 2), frames.Where(f => f > 2).Sum(), frames.Sum(),
+            string.Join(", ", slow.Select(f => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0}", f.i, f.ms)))));
+    }
     double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, frames.Count);
     host.Engine.Profile = null;
     return (driver.Outcome, driver.GameSeconds, wall, build, frames, perFrame, Pct(frameBytes, 0.5), Pct(frameBytes, 0.9));
