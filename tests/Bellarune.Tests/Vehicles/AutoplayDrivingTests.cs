@@ -13,13 +13,7 @@ public class AutoplayDrivingTests
 
     static SceneObject TrafficCar(Vector3 at, float yaw)
     {
-        var o = new SceneObject("Traffic");
-        o.transform.position = at;
-        o.transform.rotation = Mathf.Euler(0, yaw, 0);
-        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        var box = o.AddComponent<BoxCollider>();
-        box.size = new Vector3(1.9f, 1.5f, 4.3f);
-        box.center = new Vector3(0, 0.75f, 0);
+        var o = CarKit.StandingCar(at, yaw);
         o.AddComponent<AI_Car>();
         return o;
     }

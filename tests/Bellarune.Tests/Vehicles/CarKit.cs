@@ -14,6 +14,19 @@ static class CarKit
         return floor;
     }
 
+    /// <summary>A car-sized solid that stands where it is put; the caller adds what makes it traffic.</summary>
+    public static SceneObject StandingCar(Vector3 at, float yaw, string name = "Traffic")
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        o.transform.rotation = Mathf.Euler(0, yaw, 0);
+        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        var box = o.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.9f, 1.5f, 4.3f);
+        box.center = new Vector3(0, 0.75f, 0);
+        return o;
+    }
+
     public static CarController Car(Vector3 at, float yaw = 0f, string name = "Car")
     {
         var o = new SceneObject(name) { tag = "Car" };

@@ -123,13 +123,7 @@ public class SelfDrivingTests
 
     static SceneObject Traffic(Vector3 at, float yaw, bool waiting)
     {
-        var o = new SceneObject("Traffic");
-        o.transform.position = at;
-        o.transform.rotation = Mathf.Euler(0, yaw, 0);
-        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        var box = o.AddComponent<BoxCollider>();
-        box.size = new Vector3(1.9f, 1.5f, 4.3f);
-        box.center = new Vector3(0, 0.75f, 0);
+        var o = CarKit.StandingCar(at, yaw);
         o.AddComponent(new StandingTraffic { waiting = waiting });
         return o;
     }
