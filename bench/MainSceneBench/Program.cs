@@ -1,6 +1,7 @@
 // Builds the gameplay scene from the repository's content, first cold and then again with warm
 // code, and prints the build times, the object count and the frame time of the first frames.
 // Run: dotnet run -c Release --project bench/MainSceneBench [warm reloads] [sections]
+// BELLARUNE_BENCH_GC=1 also prints each collection of the warm reloads and their allocations by type.
 // "sections" also cuts the cold load and the warm ones into their parts (the build's, the swap's).
 using System.Diagnostics;
 using Bellarune.Game;
@@ -38,6 +39,10 @@ double coldJitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds
 int objects = scene.AllObjects().Count();
 
 host.Engine.Profile = warmProfile;
+// BELLARUNE_BENCH_GC=1: each collection during the warm loads, and what they allocate by type.
+using var gcWatch = Environment.GetEnvironmentVariable("BELLARUNE_BENCH_GC") == "1" ? new GcWatch() : null;
+if (gcWatch != null) gcWatch.On = true;
+var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var gcBefore = (g0: GC.CollectionCount(0), g1: GC.CollectionCount(1), g2: GC.CollectionCount(2), pause: GC.GetTotalPauseDuration(), bytes: GC.GetTotalAllocatedBytes());
 var warm = new List<double>();
 for (int i = 0; i < Runs; i++)
@@ -47,6 +52,8 @@ for (int i = 0; i < Runs; i++)
     warm.Add(sw.Elapsed.TotalMilliseconds);
 }
 host.Engine.Profile = null;
+double cpuWarm = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Runs;
+if (gcWatch != null) gcWatch.On = false;
 var gcWarm = (g0: GC.CollectionCount(0) - gcBefore.g0, g1: GC.CollectionCount(1) - gcBefore.g1, g2: GC.CollectionCount(2) - gcBefore.g2,
     pause: (GC.GetTotalPauseDuration() - gcBefore.pause).TotalMilliseconds, mb: (GC.GetTotalAllocatedBytes() - gcBefore.bytes) / 1048576.0);
 
@@ -75,10 +82,12 @@ warm.Sort();
 Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
 Console.WriteLine($"build, cold:           {cold,8:0.0} ms   (JIT since the start: {coldJitMethods} methods, {coldJitMs:0} ms)");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
+Console.WriteLine($"  processor time:      {cpuWarm,8:0.0} ms a warm load, all threads (steadier than the wall time on a busy machine)");
 Console.WriteLine($"  garbage collection:  {gcWarm.pause / Runs,8:0.0} ms paused a warm load; {gcWarm.mb / Runs:0.0} MB allocated; collections over the {Runs}: {gcWarm.g0} gen0, {gcWarm.g1} gen1, {gcWarm.g2} gen2");
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
 Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {BodyMeshCache.Read} read from the cache, {BodyMeshCache.Meshed} meshed)");
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
+gcWatch?.Print(Runs);
 if (coldProfile != null) PrintSections("the cold load", coldProfile);
 if (warmProfile != null) PrintSections($"a warm load (average of {Runs})", warmProfile);
 if (reparseProfile != null) PrintSections("a load with the files read again (average of 3)", reparseProfile);

@@ -27,15 +27,21 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
         if (c is Animator or Animation or SkinnedBody) dirty = true;
     }
 
+    // Also at a scene swap, so the old scene's animators are let go of before the new scene's first frame.
+    public override void SceneLoaded(Scene scene) => Compact();
+
+    void Compact()
+    {
+        if (!dirty) return;
+        dirty = false;
+        animators.RemoveAll(static a => !a.Alive);
+        players.RemoveAll(static p => !p.Alive);
+        bodies.RemoveAll(static b => !b.Alive);
+    }
+
     public override void Update()
     {
-        if (dirty)
-        {
-            dirty = false;
-            animators.RemoveAll(static a => !a.Alive);
-            players.RemoveAll(static p => !p.Alive);
-            bodies.RemoveAll(static b => !b.Alive);
-        }
+        Compact();
         var clock = Engine.Clock;
         for (int i = 0; i < animators.Count; i++)
         {

@@ -34,7 +34,8 @@ public sealed class AssetRegistry
     }
 
     readonly Dictionary<string, List<Asset>> byName = new();
-    readonly Dictionary<(string, Type), Asset> found = new();
+    // Every asset field of every load asks here, so a name already found is read without the lock.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), Asset> found = new();
     readonly object gate = new();
 
     /// <summary>Adds an asset under its name; a second asset of the same name and type is an error.</summary>
@@ -62,6 +63,7 @@ public sealed class AssetRegistry
     public Asset? Find(string name, Type type, out string? error)
     {
         error = null;
+        if (found.TryGetValue((name, type), out var seen)) return seen;
         lock (gate)
         {
             if (found.TryGetValue((name, type), out var known)) return known;
@@ -193,5 +195,5 @@ public sealed class AssetRegistry
         return errors;
     }
 
-    sealed class AssetFileLoader(ContentLibrary library, List<ContentError> errors) : ContentValues(library, errors);
+    sealed class AssetFileLoader(ContentLibrary library, List<ContentError> errors) : ContentValues(library, errors, new Scratch());
 }

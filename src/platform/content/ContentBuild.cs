@@ -19,9 +19,13 @@ sealed class ContentBuild : ContentValues
     static readonly string[] InstanceKeys = ["prefab", "name", "tag", "active", "layer", "at", "position", "rotation", "scale", "components", "defaults", "children", "overrides"];
 
     readonly Scene? scene;
-    readonly Dictionary<string, SceneObject> roots = new();
-    readonly HashSet<string> rootNames = new();
-    readonly Stack<Item> work = new();
+    readonly Scratch scratch;
+    readonly Dictionary<string, SceneObject> roots;
+    readonly Dictionary<string, SceneObject>.AlternateLookup<ReadOnlySpan<char>> rootsByName;
+    // The names taken under each parent (null: the roots), for the duplicate-name check.
+    readonly HashSet<(Transform?, string)> names;
+    readonly RootFinder findRoot;
+    readonly Stack<Item> work;
     readonly HashSet<ContentFile> reported = new();
     readonly Dictionary<ContentFile, ContentMap?> prefabRoots = new();
     readonly Dictionary<string, int> prefabSizes = new();
@@ -35,9 +39,18 @@ sealed class ContentBuild : ContentValues
     /// <summary>Objects placed at another object's pose ("at:"); the last entry of an object wins.</summary>
     readonly Dictionary<SceneObject, (ContentFile File, ContentScalar Path)> placements = new(ReferenceEqualityComparer.Instance);
 
-    public ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors) : base(library, errors)
+    public ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors) : this(library, scene, errors, Scratch.Take()) { }
+
+    ContentBuild(ContentLibrary library, Scene? scene, List<ContentError> errors, Scratch scratch) : base(library, errors, scratch)
     {
         this.scene = scene;
+        this.scratch = scratch;
+        roots = scratch.Roots;
+        rootsByName = roots.GetAlternateLookup<ReadOnlySpan<char>>();
+        names = scratch.Names;
+        work = scratch.Work;
+        kids = scratch.Kids;
+        findRoot = FindRoot;
         prof = (scene?.engine ?? Engine.CurrentOrNull)?.Profile;
     }
 
@@ -55,20 +68,32 @@ sealed class ContentBuild : ContentValues
 
     void Resumed() { if (prof != null && section != null) since = prof.Mark(); }
 
-    sealed class Instance { public SceneObject? Root; }
+    internal sealed class Instance { public SceneObject? Root; }
 
-    sealed class Item
+    /// <summary>What is left to do once an object's subtree is made.</summary>
+    internal enum After : byte { None, Defaults, Overrides }
+
+    // A value, not an object: a load walks one per object and two per prefab instance.
+    internal struct Item
     {
-        public ContentFile File = null!;
-        public ContentMap Node = null!;
+        public ContentFile File;
+        public ContentMap Node;
         public Transform? Parent;
-        /// <summary>The names taken under the parent (the roots' are the build's own).</summary>
-        public HashSet<string>? Siblings;
         /// <summary>The prefab-instance entries this object is the root of, outermost first.</summary>
-        public (ContentFile File, ContentMap Node, Instance Inst)[] Outer = [];
+        public (ContentFile File, ContentMap Node, Instance Inst)[] Outer;
         /// <summary>Prefabs being expanded around this object, to catch a prefab that contains itself.</summary>
-        public string[] Prefabs = [];
-        public Action? Post;
+        public string[] Prefabs;
+        public After Post;
+        // For the work after: the object and its defaults with the fields its content wrote, or the instance to override.
+        public SceneObject? Obj;
+        public Dictionary<string, (ContentFile File, ContentNode Value)>? Defaults;
+        public HashSet<(Component, string)>? Written;
+        public Instance? Inst;
+
+        public Item(ContentFile file, ContentMap node, Transform? parent, string[] prefabs)
+        {
+            File = file; Node = node; Parent = parent; Outer = []; Prefabs = prefabs;
+        }
     }
 
     // ------------------------------------------------------------------ entry points
@@ -93,7 +118,7 @@ sealed class ContentBuild : ContentValues
     {
         var node = new ContentMap(1);
         node.Add("prefab", prefab);
-        foreach (var _ in Run([new Item { File = fromFile, Node = node }])) { }
+        foreach (var _ in Run([new Item(fromFile, node, null, [])])) { }
         return detachedRoots.Count == 1 ? detachedRoots[0] : null;
     }
 
@@ -104,10 +129,11 @@ sealed class ContentBuild : ContentValues
         while (work.Count > 0)
         {
             var it = work.Pop();
-            if (it.Post != null)
+            if (it.Post != After.None)
             {
                 Section("build: defaults and overrides");
-                it.Post();
+                if (it.Post == After.Defaults) ApplyDefaults(it.Obj!, it.Defaults!, it.Written!);
+                else ApplyOverrides(it.File, it.Node, it.Inst!);
                 continue;
             }
             if (Process(it) && ++sinceYield >= ChunkObjects)
@@ -121,7 +147,7 @@ sealed class ContentBuild : ContentValues
         Section("build: references");
         for (int i = 0; i < fixups.Count; i++)
         {
-            ResolveFixup(fixups[i], FindRoot);
+            ResolveFixup(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fixups)[i], findRoot);
             if (i % ChunkFixups == ChunkFixups - 1)
             {
                 Section("build: references");
@@ -134,19 +160,24 @@ sealed class ContentBuild : ContentValues
         foreach (var obj in placements.Keys.ToArray()) Place(obj, placing);
         Section("build: placements (at:)");
         section = null;
+        scratch.GiveBack();
         yield return 1f;
     }
 
-    SceneObject? FindRoot(string name)
+    SceneObject? FindRoot(ReadOnlySpan<char> name)
     {
-        if (roots.TryGetValue(name, out var r)) return r;
+        if (rootsByName.TryGetValue(name, out var r)) return r;
         if (scene != null) return null;
         // A runtime instance may point at the live scene's objects.
         var engine = Engine.CurrentOrNull;
         if (engine == null) return null;
-        foreach (var s in new[] { engine.ActiveScene, engine.PersistentScene })
-            foreach (var o in s.Roots)
-                if (o.name == name && o.Alive) return o;
+        return LiveRoot(engine.ActiveScene, name) ?? LiveRoot(engine.PersistentScene, name);
+    }
+
+    static SceneObject? LiveRoot(Scene s, ReadOnlySpan<char> name)
+    {
+        foreach (var o in s.Roots)
+            if (o.Alive && name.SequenceEqual(o.name)) return o;
         return null;
     }
 
@@ -231,7 +262,7 @@ sealed class ContentBuild : ContentValues
         }
         foreach (var e in seq.Children)
         {
-            if (e is ContentMap m) into.Add(new Item { File = f, Node = m, Parent = parent, Prefabs = prefabs });
+            if (e is ContentMap m) into.Add(new Item(f, m, parent, prefabs));
             else Error(f, e, Where(), "an object is a mapping (name:, components:, children: ...)");
         }
     }
@@ -279,7 +310,7 @@ sealed class ContentBuild : ContentValues
 
     static string? Scalar(ContentNode? n) => (n as ContentScalar)?.Value;
 
-    readonly List<Item> kids = new();
+    readonly List<Item> kids;
 
     /// <summary>Creates the object of one entry (or expands a prefab entry); true when an object was made.</summary>
     bool Process(Item it)
@@ -311,12 +342,8 @@ sealed class ContentBuild : ContentValues
             Error(nameFile, nameNode, PathUnder(it.Parent, name ?? "?"), $"bad name \"{name}\": a name is not empty and has no '/' or ':'");
             name ??= "?";
         }
-        else
-        {
-            var siblings = it.Siblings ?? rootNames;
-            if (!siblings.Add(name))
-                Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
-        }
+        else if (!names.Add((it.Parent, name)))
+            Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
 
         var obj = new SceneObject(name, it.Parent == null ? scene : null);
         if (it.Parent != null) obj.transform.SetParent(it.Parent, false);
@@ -332,7 +359,8 @@ sealed class ContentBuild : ContentValues
         Dictionary<string, (ContentFile File, ContentNode Value)>? defaults = null;
         CollectDefaults(f, node, obj, ref defaults);
         for (int i = it.Outer.Length - 1; i >= 0; i--) CollectDefaults(it.Outer[i].File, it.Outer[i].Node, obj, ref defaults);
-        written = defaults != null ? new HashSet<(Component, string)>() : null;
+        // One set for the whole load: a component is written only on its own object.
+        written = defaults != null ? scratch.Written : null;
 
         claimed.Clear();
         ApplyProps(f, node, obj);
@@ -342,11 +370,7 @@ sealed class ContentBuild : ContentValues
             ApplyProps(it.Outer[i].File, it.Outer[i].Node, obj);
             ApplyComponents(it.Outer[i].File, it.Outer[i].Node, obj);
         }
-        if (defaults != null)
-        {
-            var done = written!;
-            work.Push(new Item { Post = () => ApplyDefaults(obj, defaults, done) });
-        }
+        if (defaults != null) work.Push(new Item { Post = After.Defaults, Obj = obj, Defaults = defaults, Written = written });
         written = null;
 
         kids.Clear();
@@ -354,15 +378,7 @@ sealed class ContentBuild : ContentValues
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
                 AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs);
-        if (kids.Count > 0)
-        {
-            var siblings = new HashSet<string>();
-            for (int i = kids.Count - 1; i >= 0; i--)
-            {
-                kids[i].Siblings = siblings;
-                work.Push(kids[i]);
-            }
-        }
+        for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
         return true;
     }
 
@@ -393,16 +409,8 @@ sealed class ContentBuild : ContentValues
         var root = PrefabRoot(pf);
         if (root == null) return;
         var inst = new Instance();
-        work.Push(new Item { Post = () => ApplyOverrides(f, node, inst) });
-        work.Push(new Item
-        {
-            File = pf,
-            Node = root,
-            Parent = it.Parent,
-            Siblings = it.Siblings,
-            Outer = [.. it.Outer, (f, node, inst)],
-            Prefabs = [.. it.Prefabs, prefab],
-        });
+        work.Push(new Item { Post = After.Overrides, File = f, Node = node, Inst = inst });
+        work.Push(new Item(pf, root, it.Parent, [.. it.Prefabs, prefab]) { Outer = [.. it.Outer, (f, node, inst)] });
     }
 
     void ApplyProps(ContentFile f, ContentMap node, SceneObject obj)
@@ -456,7 +464,7 @@ sealed class ContentBuild : ContentValues
             placements.Remove(obj);
             return;
         }
-        var spot = ContentPaths.Find(entry.Path.Value, obj, FindRoot, out var why);
+        var spot = ContentPaths.Find(entry.Path.Value, obj, findRoot, out var why);
         if (spot == null || spot.transform.IsChildOf(obj.transform))
         {
             Error(entry.File, entry.Path, path, spot == null ? $"at: no object \"{entry.Path.Value}\": {why}" : $"at: \"{entry.Path.Value}\" is the object itself or inside it");

@@ -100,6 +100,13 @@ public sealed class ContentTypes
         error = null;
         var index = Index();
         if (index.Resolved.TryGetValue((name, baseType), out var known)) return known;
+        return Find(index, name, baseType, out error);
+    }
+
+    // Apart from the lookup above: its lambdas would make a closure on every call, found or not.
+    static Type? Find(Built index, string name, Type baseType, out string? error)
+    {
+        error = null;
         var map = index.ByName;
         string what = baseType == typeof(Asset) ? "asset type" : "component type";
         if (!map.TryGetValue(name, out var all))

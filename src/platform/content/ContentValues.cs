@@ -57,12 +57,12 @@ readonly struct Slot
 }
 
 /// <summary>A reference to a scene object or component, set once every object of the load exists.</summary>
-sealed class Fixup
+struct Fixup
 {
-    public required ContentScalar Node;
-    public required Type Type;
-    public required ValueSite Site;
-    public required Slot Assign;
+    public ContentScalar Node;
+    public Type Type;
+    public ValueSite Site;
+    public Slot Assign;
     public bool Cancelled;
 }
 
@@ -76,14 +76,51 @@ class ContentValues
 
     protected readonly ContentLibrary library;
     public readonly List<ContentError> Errors;
-    protected readonly List<Fixup> fixups = new();
-    // The reference still to be set on each member, so a later value for the member cancels it.
-    readonly Dictionary<(object, ContentMember), Fixup> pendingByMember = new(new TargetComparer());
+    protected readonly List<Fixup> fixups;
+    // The reference still to be set on each member (its place in fixups), so a later value for the member cancels it.
+    readonly Dictionary<(object, ContentMember), int> pendingByMember;
 
-    protected ContentValues(ContentLibrary library, List<ContentError> errors)
+    protected ContentValues(ContentLibrary library, List<ContentError> errors, Scratch scratch)
     {
         this.library = library;
         Errors = errors;
+        fixups = scratch.Fixups;
+        pendingByMember = scratch.PendingByMember;
+    }
+
+    /// <summary>
+    /// The lists and sets a load fills and empties again, kept for the next load so a reload does
+    /// not grow them anew (the gameplay scene's make megabytes of garbage otherwise). A load takes
+    /// the spare one or makes its own, and gives it back emptied; a load that fails keeps it.
+    /// </summary>
+    internal sealed class Scratch
+    {
+        public readonly List<Fixup> Fixups = new();
+        public readonly Dictionary<(object, ContentMember), int> PendingByMember = new(new TargetComparer());
+        public readonly HashSet<(Transform?, string)> Names = new(new NameComparer());
+        public readonly Dictionary<string, SceneObject> Roots = new();
+        public readonly Stack<ContentBuild.Item> Work = new();
+        public readonly HashSet<(Component, string)> Written = new();
+        public readonly List<ContentBuild.Item> Kids = new();
+
+        static Scratch? spare;
+
+        public static Scratch Take() => Interlocked.Exchange(ref spare, null) ?? new Scratch();
+
+        public void GiveBack()
+        {
+            Fixups.Clear();
+            PendingByMember.Clear();
+            Names.Clear();
+            Roots.Clear();
+            Work.Clear();
+            Kids.Clear();
+            Written.Clear();
+            spare = this;
+        }
+
+        /// <summary>Whether a spare is kept and holds nothing (for tests).</summary>
+        internal static bool SpareIsEmpty => spare is not { } s || s.Fixups.Count == 0 && s.PendingByMember.Count == 0 && s.Names.Count == 0 && s.Roots.Count == 0 && s.Work.Count == 0 && s.Kids.Count == 0 && s.Written.Count == 0;
     }
 
     public void Error(ContentFile file, ContentNode? node, string? path, string message) =>
@@ -138,10 +175,10 @@ class ContentValues
         // Only a member that takes a reference can have one waiting to be set, which this value replaces.
         bool track = m.TakesReference && !target.GetType().IsValueType;
         var k = (target, m);
-        if (track && pendingByMember.Remove(k, out var earlier)) earlier.Cancelled = true;
+        if (track && pendingByMember.Remove(k, out var earlier)) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fixups)[earlier].Cancelled = true;
         if (v == Deferred)
         {
-            if (track) pendingByMember[k] = fixups[^1];
+            if (track) pendingByMember[k] = fixups.Count - 1;
             return true;
         }
         try { m.Set(target, v); return true; }
@@ -409,12 +446,12 @@ class ContentValues
     // ------------------------------------------------------------------ references
 
     /// <summary>Sets every deferred reference; <paramref name="findRoot"/> looks up absolute paths' first name.</summary>
-    protected void ResolveFixup(Fixup f, Func<string, SceneObject?> findRoot)
+    protected void ResolveFixup(in Fixup f, RootFinder findRoot)
     {
         if (f.Cancelled) return;
         string text = f.Node.Value!;
         int colon = text.IndexOf(':');
-        string path = colon < 0 ? text : text[..colon];
+        var path = colon < 0 ? text.AsSpan() : text.AsSpan(0, colon);
         string? typeName = colon < 0 ? null : text[(colon + 1)..];
         var obj = ContentPaths.Find(path, f.Site.Holder, findRoot, out var why);
         if (obj == null)
@@ -459,5 +496,13 @@ class ContentValues
     {
         public bool Equals((object, ContentMember) a, (object, ContentMember) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
         public int GetHashCode((object, ContentMember) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2.Id;
+    }
+
+    // A name taken under a parent (null for the roots): the parent by identity, the name as written.
+    sealed class NameComparer : IEqualityComparer<(Transform?, string)>
+    {
+        public bool Equals((Transform?, string) a, (Transform?, string) b) => ReferenceEquals(a.Item1, b.Item1) && string.Equals(a.Item2, b.Item2);
+        public int GetHashCode((Transform?, string) k) =>
+            (k.Item1 == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1)) * 31 + k.Item2.GetHashCode();
     }
 }

@@ -21,6 +21,10 @@ public sealed class MinimapSystem : EngineSystem, IComponentWatcher
         if (c is MapMarker or MeshRenderer) dirty = true;
     }
 
+    // A scene swap lets go of the old scene's markers and meshes at once: read only while a map is
+    // shown, the lists would otherwise keep every scene loaded since, objects and all.
+    public override void SceneLoaded(Scene scene) => Compact();
+
     void Compact()
     {
         if (!dirty) return;

@@ -86,7 +86,8 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         var physics = Engine.GetSystem<PhysicsWorld>();
         physics.SyncTransforms();
         var (regions, floorColliders) = CollectFloors(physics);
-        var solids = CollectSolids(physics, floorColliders);
+        // Filled into the spare table (each scene load bakes, and the world holds thousands of solids).
+        var solids = CollectSolids(physics, floorColliders, spareSolids);
         var now = (settings.cellSize, settings.maxCells, settings.agentRadius, settings.agentClimb, settings.agentHeight);
         // The same world again (the gameplay scene loaded anew for the next level): the grid it
         // baked to last time is the grid it bakes to now.
@@ -94,6 +95,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         {
             grid.ClearDynamic();
             bakedFloorColliders = floorColliders;
+            spareSolids = bakedSolids;
             bakedSolids = solids;
             Finish(physics, sw);
             return;
@@ -126,6 +128,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         }
         bakedRegions = regions;
         bakedFloorColliders = floorColliders;
+        spareSolids = bakedSolids;
         bakedSolids = solids;
         bakedSettings = now;
         fullBake = true;

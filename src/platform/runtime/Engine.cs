@@ -177,10 +177,21 @@ public sealed class Engine
         }
     }
 
+    // Set while a list of updaters is walked, so a scene swap from inside a callback leaves the lists in place.
+    bool walking;
+
     void ForEach(List<Component> list, Callback which)
     {
         var prof = Profile;
         int n = list.Count;
+        bool outer = !walking;
+        walking = true;
+        try { Walk(list, which, n, prof); }
+        finally { if (outer) walking = false; }
+    }
+
+    void Walk(List<Component> list, Callback which, int n, FrameProfile? prof)
+    {
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var c = list[i];
@@ -508,6 +519,10 @@ public sealed class Engine
         foreach (var r in old.roots.ToArray()) DestroyNow(r);
         old.isLive = false;
         pendingDestroy.RemoveAll(p => (p.obj?.destroyed ?? false) || (p.comp?.destroyed ?? false));
+        // The old scene is let go of now, not at the end of the frame: the new one is about to be
+        // woken, and whatever the collector finds still held it copies along with it.
+        pendingStart.RemoveAll(static c => c.destroyed);
+        if (!walking) CompactRegistry();
         if (prof != null) t = prof.Add("swap: old scene destroyed", null, t);
         ActiveScene = scene;
         scene.engine = this;
