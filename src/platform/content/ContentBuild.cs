@@ -22,8 +22,9 @@ sealed class ContentBuild : ContentValues
     readonly Scratch scratch;
     readonly Dictionary<string, SceneObject> roots;
     readonly Dictionary<string, SceneObject>.AlternateLookup<ReadOnlySpan<char>> rootsByName;
-    // The names taken under each parent (null: the roots), for the duplicate-name check.
-    readonly HashSet<(Transform?, string)> names;
+    // The names taken under each parent (by the parent's number in this load, 0 for the roots), for
+    // the duplicate-name check: a number hashes for free, a new object's identity does not.
+    readonly HashSet<(int, string)> names;
     readonly RootFinder findRoot;
     readonly Stack<Item> work;
     readonly HashSet<ContentFile> reported = new();
@@ -79,6 +80,8 @@ sealed class ContentBuild : ContentValues
         public ContentFile File;
         public ContentMap Node;
         public Transform? Parent;
+        /// <summary>The parent's number in this load (objects are numbered as made, from 1); 0 for a root.</summary>
+        public int ParentNo;
         /// <summary>The prefab-instance entries this object is the root of, outermost first.</summary>
         public (ContentFile File, ContentMap Node, Instance Inst)[] Outer;
         /// <summary>Prefabs being expanded around this object, to catch a prefab that contains itself.</summary>
@@ -90,9 +93,9 @@ sealed class ContentBuild : ContentValues
         public HashSet<(Component, string)>? Written;
         public Instance? Inst;
 
-        public Item(ContentFile file, ContentMap node, Transform? parent, string[] prefabs)
+        public Item(ContentFile file, ContentMap node, Transform? parent, int parentNo, string[] prefabs)
         {
-            File = file; Node = node; Parent = parent; Outer = []; Prefabs = prefabs;
+            File = file; Node = node; Parent = parent; ParentNo = parentNo; Outer = []; Prefabs = prefabs;
         }
     }
 
@@ -118,7 +121,7 @@ sealed class ContentBuild : ContentValues
     {
         var node = new ContentMap(1);
         node.Add("prefab", prefab);
-        foreach (var _ in Run([new Item(fromFile, node, null, [])])) { }
+        foreach (var _ in Run([new Item(fromFile, node, null, 0, [])])) { }
         return detachedRoots.Count == 1 ? detachedRoots[0] : null;
     }
 
@@ -246,12 +249,12 @@ sealed class ContentBuild : ContentValues
                 }
             }
         }
-        if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, into, []);
+        if (ContentFile.Get(root, "objects") is { } objs) AddObjectItems(f, objs, null, 0, into, []);
         else if (sceneName == null) Error(f, root, null, "an included file has an objects: list");
         else if (ContentFile.Get(root, "include") == null) Error(f, root, null, "a scene has an objects: list or include: files");
     }
 
-    void AddObjectItems(ContentFile f, ContentNode list, Transform? parent, List<Item> into, string[] prefabs)
+    void AddObjectItems(ContentFile f, ContentNode list, Transform? parent, int parentNo, List<Item> into, string[] prefabs)
     {
         if (ContentFile.IsNull(list)) return;
         string? Where() => parent == null ? null : "/" + parent.Path;
@@ -262,7 +265,7 @@ sealed class ContentBuild : ContentValues
         }
         foreach (var e in seq.Children)
         {
-            if (e is ContentMap m) into.Add(new Item(f, m, parent, prefabs));
+            if (e is ContentMap m) into.Add(new Item(f, m, parent, parentNo, prefabs));
             else Error(f, e, Where(), "an object is a mapping (name:, components:, children: ...)");
         }
     }
@@ -342,7 +345,7 @@ sealed class ContentBuild : ContentValues
             Error(nameFile, nameNode, PathUnder(it.Parent, name ?? "?"), $"bad name \"{name}\": a name is not empty and has no '/' or ':'");
             name ??= "?";
         }
-        else if (!names.Add((it.Parent, name)))
+        else if (!names.Add((it.ParentNo, name)))
             Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
 
         var obj = new SceneObject(name, it.Parent == null ? scene : null);
@@ -374,10 +377,10 @@ sealed class ContentBuild : ContentValues
         written = null;
 
         kids.Clear();
-        if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, kids, it.Prefabs);
+        if (ContentFile.Get(node, "children") is { } ch) AddObjectItems(f, ch, obj.transform, created, kids, it.Prefabs);
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
-                AddObjectItems(it.Outer[i].File, och, obj.transform, kids, it.Prefabs);
+                AddObjectItems(it.Outer[i].File, och, obj.transform, created, kids, it.Prefabs);
         for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
         return true;
     }
@@ -410,7 +413,7 @@ sealed class ContentBuild : ContentValues
         if (root == null) return;
         var inst = new Instance();
         work.Push(new Item { Post = After.Overrides, File = f, Node = node, Inst = inst });
-        work.Push(new Item(pf, root, it.Parent, [.. it.Prefabs, prefab]) { Outer = [.. it.Outer, (f, node, inst)] });
+        work.Push(new Item(pf, root, it.Parent, it.ParentNo, [.. it.Prefabs, prefab]) { Outer = [.. it.Outer, (f, node, inst)] });
     }
 
     void ApplyProps(ContentFile f, ContentMap node, SceneObject obj)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Bellarune.Platform;
 
@@ -29,10 +30,37 @@ sealed class ContentMember
     }
 
 
+    // Reflection's SetValue checks and converts on every call, and a load sets tens of thousands of
+    // fields; a field set often gets a setter of its own, made once (a few used once are not worth it).
+    const int SetsBeforeSetter = 16;
+    int sets;
+    Action<object, object?>? setter;
+
     public void Set(object target, object? value)
     {
-        if (fieldInfo != null) fieldInfo.SetValue(target, value);
+        if (setter != null) { setter(target, value); return; }
+        if (fieldInfo != null)
+        {
+            if (++sets == SetsBeforeSetter) setter = FieldSetter(fieldInfo);
+            fieldInfo.SetValue(target, value);
+        }
         else property!.SetValue(target, value);
+    }
+
+    // (object target, object value) => ((Declaring)target).field = (FieldType)value, a boxed struct
+    // changed in place as reflection does.
+    static Action<object, object?> FieldSetter(FieldInfo f)
+    {
+        var owner = f.DeclaringType!;
+        var dm = new DynamicMethod("set " + f.Name, null, [typeof(object), typeof(object)], owner.Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(f.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, f.FieldType);
+        il.Emit(OpCodes.Stfld, f);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object?>>();
     }
 
     public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);

@@ -97,7 +97,7 @@ class ContentValues
     {
         public readonly List<Fixup> Fixups = new();
         public readonly Dictionary<(object, ContentMember), int> PendingByMember = new(new TargetComparer());
-        public readonly HashSet<(Transform?, string)> Names = new(new NameComparer());
+        public readonly HashSet<(int, string)> Names = new();
         public readonly Dictionary<string, SceneObject> Roots = new();
         public readonly Stack<ContentBuild.Item> Work = new();
         public readonly HashSet<(Component, string)> Written = new();
@@ -118,9 +118,6 @@ class ContentValues
             Written.Clear();
             spare = this;
         }
-
-        /// <summary>Whether a spare is kept and holds nothing (for tests).</summary>
-        internal static bool SpareIsEmpty => spare is not { } s || s.Fixups.Count == 0 && s.PendingByMember.Count == 0 && s.Names.Count == 0 && s.Roots.Count == 0 && s.Work.Count == 0 && s.Kids.Count == 0 && s.Written.Count == 0;
     }
 
     public void Error(ContentFile file, ContentNode? node, string? path, string message) =>
@@ -496,13 +493,5 @@ class ContentValues
     {
         public bool Equals((object, ContentMember) a, (object, ContentMember) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
         public int GetHashCode((object, ContentMember) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2.Id;
-    }
-
-    // A name taken under a parent (null for the roots): the parent by identity, the name as written.
-    sealed class NameComparer : IEqualityComparer<(Transform?, string)>
-    {
-        public bool Equals((Transform?, string) a, (Transform?, string) b) => ReferenceEquals(a.Item1, b.Item1) && string.Equals(a.Item2, b.Item2);
-        public int GetHashCode((Transform?, string) k) =>
-            (k.Item1 == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1)) * 31 + k.Item2.GetHashCode();
     }
 }

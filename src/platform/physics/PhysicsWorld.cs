@@ -85,6 +85,20 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         if ((triggerFlag || !c.isTrigger) && c.owner != null && !IsMover(c.transform) && c.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
+    // At a scene swap the old scene's colliders leave the lists at once (the sweep is rebuilt at the
+    // next query or step anyway), so nothing holds on to that scene until the first step. Overlap
+    // pairs stay for that step, which tells the survivors their triggers were left.
+    public override void SceneLoaded(Scene scene)
+    {
+        if (!registryDirty) return;
+        colliders.RemoveAll(static c => !c.registered);
+        bodies.RemoveAll(static b => !b.registered);
+        registryDirty = false;
+        live.RemoveAll(static c => !c.registered);
+        small.RemoveAll(static c => !c.registered);
+        large.RemoveAll(static c => !c.registered);
+    }
+
     /// <summary>Recomputes every collider's world shape now (after moving objects by hand within a frame).</summary>
     public void SyncTransforms() { dirty = membershipDirty = true; EnsureFresh(); }
 

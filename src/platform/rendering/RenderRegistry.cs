@@ -8,23 +8,62 @@ public sealed class RenderRegistry : EngineSystem
 {
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
-    public readonly List<Renderer> renderers = new();
     public readonly List<ParticleSystem> particleSystems = new();
+
+    // Each renderer knows its place here, so one that switches off leaves a gap instead of being
+    // searched for among thousands (a scene swap switches off every one); the gaps are closed up,
+    // in order, when the list is next read.
+    readonly List<Renderer?> all = new();
+    int gaps;
+
+    /// <summary>The enabled renderers on active objects, in the order they were enabled.</summary>
+    public List<Renderer> renderers
+    {
+        get
+        {
+            if (gaps > 0) CloseGaps();
+            return all!;
+        }
+    }
 
     /// <summary>Bumped when a static renderer joins or leaves, so static batches are rebuilt.</summary>
     public int staticVersion { get; private set; }
 
     internal static RenderRegistry? Of(Component c) => c.owner?.engine?.GetSystem<RenderRegistry>();
 
+    // Its place, when it is in this list (a copy of a renderer carries the original's number).
+    bool Holds(Renderer r) => r.registryIndex >= 0 && r.registryIndex < all.Count && all[r.registryIndex] == r;
+
     internal void Add(Renderer r)
     {
-        renderers.Add(r);
+        if (Holds(r)) return;
+        r.registryIndex = all.Count;
+        all.Add(r);
         if (r is MeshRenderer { isStatic: true }) staticVersion++;
     }
 
     internal void Remove(Renderer r)
     {
-        if (renderers.Remove(r) && r is MeshRenderer { isStatic: true }) staticVersion++;
+        if (!Holds(r)) return;
+        int i = r.registryIndex;
+        r.registryIndex = -1;
+        if (i == all.Count - 1) all.RemoveAt(i);
+        else { all[i] = null; gaps++; }
+        if (r is MeshRenderer { isStatic: true }) staticVersion++;
+    }
+
+    void CloseGaps()
+    {
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r == null) continue;
+            r.registryIndex = n;
+            all[n++] = r;
+        }
+        all.RemoveRange(n, all.Count - n);
+        gaps = 0;
     }
 
     /// <summary>Bumped by <see cref="MarkStaticDirty"/>: every static batch is rebuilt.</summary>

@@ -14,6 +14,9 @@ public abstract class Renderer : Component
     /// </summary>
     public float alpha = 1f;
 
+    /// <summary>Its place in the render registry's list while enabled; -1 when not in it.</summary>
+    internal int registryIndex = -1;
+
     protected internal override void OnEnable() => RenderRegistry.Of(this)?.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(this)?.Remove(this);
 
