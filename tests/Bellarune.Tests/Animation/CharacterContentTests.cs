@@ -39,7 +39,7 @@ public class CharacterContentTests : CharacterPrefabTest
 
     // Every name the game sets on a controller, by the controller that owns it.
     [Theory]
-    [InlineData("human", "walk walkBlend Sit sit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed eat")]
+    [InlineData("human", "walk walkBlend Sit sit floorsit TrayPick holdstretcher righthandpick lefthandpick Hold wakeup talk jog lunges squats stepups dips washhand washface stars plant basket pickcan watering throwfeed run PickBread DropBread pickfruit pickjuice cheer cheerknee vomit standtosit sittalk1 sittalk2 sittalk3 Turn Pick Idle Stand Turn90 Type hold drink sitbed eat")]
     [InlineData("human_dishes", "walkBlend eat drink TrayPick Hold")]
     [InlineData("chicken", "idle run eat walk")]
     [InlineData("door", "open close")]
@@ -64,19 +64,26 @@ public class CharacterContentTests : CharacterPrefabTest
     {
         var c = lib.Instantiate("mother");
         var a = c.GetComponent<Animator>()!;
+        var states = ((AnimatorController)a.runtimeAnimatorController!).layers.SelectMany(l => l.states).ToList();
         host.Run(2);
         var joints = c.GetComponentsInChildren<Transform>().Where(t => t.childCount > 0 || t.name.Contains('_')).ToArray();
         Dictionary<Transform, (Vector3, Quaternion)> Pose() => joints.ToDictionary(t => t, t => (t.localPosition, t.localRotation));
-        host.RunSeconds(1f);
-        var idle = Pose();
+        void Set(AnimatorControllerParameter p, bool on) { if (p.type == AnimatorControllerParameterType.Float) a.SetFloat(p.name, on ? 1f : 0f); else a.SetBool(p.name, on); }
         foreach (var p in a.parameters)
         {
-            if (p.type == AnimatorControllerParameterType.Float) a.SetFloat(p.name, 1f); else a.SetBool(p.name, true);
+            // A bool that only says how another pose is taken ("floorsit" with "sit") is set along with it,
+            // and must move the rig away from that pose.
+            var with = states.FirstOrDefault(s => s.when.Contains(p.name))?.when.Where(w => w != p.name && w.All(char.IsLetterOrDigit)).ToList() ?? new();
+            foreach (var w in with) a.SetBool(w, true);
+            host.RunSeconds(1f);
+            var before = Pose();
+            Set(p, true);
             host.RunSeconds(0.6f);
             var now = Pose();
-            float moved = joints.Max(t => MathF.Max(Vector3.Distance(now[t].Item1, idle[t].Item1) * 100f, Mathf.Angle(now[t].Item2, idle[t].Item2)));
-            Assert.True(moved > 4f, $"\"{p.name}\" barely moves the mother ({moved:0.0})");
-            if (p.type == AnimatorControllerParameterType.Float) a.SetFloat(p.name, 0f); else a.SetBool(p.name, false);
+            float moved = joints.Max(t => MathF.Max(Vector3.Distance(now[t].Item1, before[t].Item1) * 100f, Mathf.Angle(now[t].Item2, before[t].Item2)));
+            Assert.True(moved > 4f, $"\"{p.name}\" barely moves the mother ({moved:0.0}){(with.Count > 0 ? " from " + string.Join(", ", with) : "")}");
+            Set(p, false);
+            foreach (var w in with) a.SetBool(w, false);
             host.RunSeconds(0.6f);
         }
     }

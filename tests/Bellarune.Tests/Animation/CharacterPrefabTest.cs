@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bellarune.Platform;
 using Bellarune.Tests.Content;
 
@@ -26,6 +27,18 @@ public abstract class CharacterPrefabTest : IDisposable
     }
 
     void Note(LogLevel level, string msg) { if (level != LogLevel.Info) warnings.Add(msg); }
+
+    /// <summary>Every point a person shows, where it stands in the world: the melted surfaces as posed and the parts riding on the joints.</summary>
+    public static IEnumerable<(string what, Vector3 p)> Shown(SceneObject c)
+    {
+        foreach (var r in c.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.enabled || r.mesh == null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var pts = r is SkinnedMeshRenderer s ? s.BakeSkinned().positions.ToArray() : r.mesh.GetData().positions;
+            foreach (var p in pts) yield return ($"{r.gameObject.name} {r.material?.name}", Vector3.Transform(p, m));
+        }
+    }
 
     public void Dispose()
     {

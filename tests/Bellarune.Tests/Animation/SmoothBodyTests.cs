@@ -255,18 +255,6 @@ public class SmoothBodyTests : CharacterPrefabTest
         Assert.True(nearKnee < 0.25f, $"{pose}: the hem is {nearKnee:0.00} from her knee");
     }
 
-    /// <summary>Every point the person shows, where it stands in the world: the melted surfaces as posed and the parts riding on the joints.</summary>
-    static IEnumerable<(string what, Vector3 p)> Shown(SceneObject c)
-    {
-        foreach (var r in c.GetComponentsInChildren<Renderer>())
-        {
-            if (!r.enabled || r.mesh == null) continue;
-            var m = r.transform.localToWorldMatrix;
-            var pts = r is SkinnedMeshRenderer s ? s.BakeSkinned().positions.ToArray() : r.mesh.GetData().positions;
-            foreach (var p in pts) yield return ($"{r.gameObject.name} {r.material?.name}", Vector3.Transform(p, m));
-        }
-    }
-
     [Theory]
     [InlineData("doctor_alex")]
     [InlineData("doctor_jacob")]
