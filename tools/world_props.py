@@ -140,7 +140,8 @@ def _(r):
     for side, x in (("L", -0.97), ("R", 0.97)):
         rbox(r, f"Arm{side}", "w_sofa", (x, 0.5, 0.02), (0.2, 0.32, 0.88))
     for i, x in enumerate((-0.45, 0.45)):
-        rbox(r, f"Seat{i + 1}", "w_sofa_light", (x, 0.47, 0.06), (0.86, 0.12, 0.72))
+        # The cushions' tops are the sit clips' 0.5 m, so a seated person rests on them.
+        rbox(r, f"Seat{i + 1}", "w_sofa_light", (x, 0.44, 0.06), (0.86, 0.12, 0.72))
     rbox(r, "Cushion", "w_cushion", (-0.62, 0.68, -0.18), (0.38, 0.34, 0.12), (10, 15, 0))
 
 
@@ -150,7 +151,7 @@ def _(r):
     rbox(r, "Back", "w_sofa", (0, 0.62, -0.33), (0.95, 0.5, 0.22))
     for side, x in (("L", -0.4), ("R", 0.4)):
         rbox(r, f"Arm{side}", "w_sofa", (x, 0.5, 0.02), (0.16, 0.3, 0.86))
-    rbox(r, "Seat", "w_sofa_light", (0, 0.47, 0.06), (0.66, 0.12, 0.7))
+    rbox(r, "Seat", "w_sofa_light", (0, 0.44, 0.06), (0.66, 0.12, 0.7))
 
 
 @prop("coffee_table", collider=((1.1, 0.42, 0.6), (0, 0.21, 0)))
@@ -232,9 +233,10 @@ def _(r):
     for side, x in (("L", -0.3), ("R", 0.3)):
         box(r, f"Rocker{side}", "w_wood_dark", (x, 0.05, 0), (0.05, 0.08, 0.9))
         box(r, f"Side{side}", "w_wood", (x, 0.3, 0), (0.05, 0.45, 0.5))
-    box(r, "Seat", "w_wood", (0, 0.48, 0), (0.62, 0.06, 0.55))
+    # The cushion's top is the sit clips' 0.5 m, so a seated person rests on it.
+    box(r, "Seat", "w_wood", (0, 0.42, 0), (0.62, 0.06, 0.55))
     box(r, "Back", "w_wood", (0, 0.8, -0.27), (0.62, 0.6, 0.05), (-10, 0, 0))
-    rbox(r, "Cushion", "w_mint", (0, 0.53, 0.02), (0.55, 0.06, 0.48))
+    rbox(r, "Cushion", "w_mint", (0, 0.47, 0.02), (0.55, 0.06, 0.48))
 
 
 @prop("school_bag", collider=((0.36, 0.42, 0.2), (0, 0.21, 0)))

@@ -16,12 +16,16 @@ public class SeatedOnChairTests : CharacterPrefabTest
     [InlineData("mother", "Sit", "waiting_chairs", "Seat1", 0f)]
     [InlineData("husband", "sit", "chair", "Seat", 0f)]
     [InlineData("guest1", "sit", "chair", "Seat", 0f)]
+    [InlineData("mother", "Sit", "sofa", "Seat1", 0f)]
+    [InlineData("husband", "sit", "sofa", "Seat2", 0f)]
+    [InlineData("guest2", "sit", "armchair", "Seat", 0f)]
+    [InlineData("mother", "Sit", "rocking_chair", "Cushion", 0f)]
     [InlineData("girl", "sit", "chair", "Seat", ChildOnChair)]
     [InlineData("boy", "sit", "chair", "Seat", ChildOnChair)]
     public void The_thighs_rest_on_the_seat(string who, string sit, string chair, string seatPart, float lift)
     {
         var seat = lib.Instantiate(chair).transform.Find(seatPart)!;
-        float top = seat.position.Y + seat.lossyScale.Y / 2;
+        float top = seat.GetComponent<Renderer>()!.bounds.max.Y;
         var c = lib.Instantiate(who);
         c.transform.position = new Vector3(seat.position.X, lift, seat.position.Z);
         host.Run(2);
