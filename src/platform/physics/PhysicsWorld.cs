@@ -388,6 +388,8 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
+    readonly List<Collider> smallMovers = new();
+
     void FindTriggerPairs()
     {
         found.Clear();
@@ -405,12 +407,17 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         }
         // Only a pair with a mover can ever touch, so the sweep starts from the movers: a world of
         // hundreds of static walls would otherwise pay for every wall overlapping another in x.
+        // Each mover looks only from where a collider could still reach its left edge (the widest
+        // small one), and a static large collider only at the movers; pairs come in the same order
+        // as a sweep over every collider found them.
+        smallMovers.Clear();
         int n = small.Count;
         for (int i = 0; i < n; i++)
         {
             var a = small[i];
             if (!a.mover) continue;
-            for (int j = 0; j < n; j++)
+            smallMovers.Add(a);
+            for (int j = LowerBound(a.shape.min.X - maxSmallWidth); j < n; j++)
             {
                 var b = small[j];
                 if (b.shape.min.X > a.shape.max.X) break;
@@ -420,8 +427,9 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         }
         for (int i = 0; i < large.Count; i++)
         {
-            for (int j = i + 1; j < large.Count; j++) Consider(large[i], large[j]);
-            foreach (var s in small) Consider(large[i], s);
+            var a = large[i];
+            for (int j = i + 1; j < large.Count; j++) if (a.mover || large[j].mover) Consider(a, large[j]);
+            foreach (var s in a.mover ? small : smallMovers) Consider(a, s);
         }
     }
 
