@@ -373,7 +373,7 @@ sealed class NavGrid
     /// explored cell nearest to it. Returns the cells from start to end, in a list the next search
     /// fills again (agents plan paths often: the search's lists are kept).
     /// </summary>
-    readonly PriorityQueue<int, float> openCells = new();
+    readonly CellQueue openCells = new();
     readonly List<int> foundCells = new();
 
     public List<int> FindCells(int start, int goal, out bool reached)

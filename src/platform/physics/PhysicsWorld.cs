@@ -165,6 +165,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             var c = list[i];
             float key = c.shape.min.X;
             int j = i - 1;
+            if (list[j].shape.min.X <= key) continue; // in place already: nearly all of them each step
             while (j >= 0 && list[j].shape.min.X > key) { list[j + 1] = list[j]; j--; }
             list[j + 1] = c;
         }
