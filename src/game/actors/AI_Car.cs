@@ -75,7 +75,7 @@ public class AI_Car : Component, ITrafficCar
         float v = agent.velocity.Length();
         float reach = 2.5f + v * v / (2f * MathF.Max(agent.acceleration, 0.5f));
         var rot = transform.rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var forward = Mathf.Rotate(rot, Vector3.UnitZ);
         var center = transform.position + forward * (front + reach / 2f) + Vector3.UnitY * 0.8f;
         int n;
         while ((n = Physics.OverlapBoxNonAlloc(center, new Vector3(halfWidth, 0.6f, reach / 2f), seen, rot, Physics.AllLayers, QueryTriggerInteraction.Collide)) == seen.Length)

@@ -277,7 +277,7 @@ public class PlayerSelection : Component
         cameraTargetPosition = view.position;
         cameraTargetRotation = view.rotation;
         float k = Math.Clamp(Time.deltaTime * 5f, 0f, 1f);
-        cameraTransform.position = Vector3.Lerp(cameraTransform.position, cameraTargetPosition, k);
+        cameraTransform.position = Mathf.LerpUnclamped(cameraTransform.position, cameraTargetPosition, k);
         cameraTransform.rotation = Quaternion.Lerp(cameraTransform.rotation, cameraTargetRotation, k);
     }
 }

@@ -34,7 +34,7 @@ public class CameraLerp : Component
         if (!Move || Pos == null) return;
         // A fixed fraction of the remaining way each frame: the approach slows as it closes in.
         float k = time > 0f ? Time.deltaTime / (time * 0.5f) : 1f;
-        transform.position = Vector3.Lerp(transform.position, Pos.position, Mathf.Clamp01(k));
+        transform.position = Mathf.LerpUnclamped(transform.position, Pos.position, Mathf.Clamp01(k));
         transform.rotation = Quaternion.Normalize(Quaternion.Lerp(transform.rotation, Pos.rotation, MathF.Min(k, 1f)));
     }
 

@@ -151,7 +151,7 @@ public class MainCamera : Component
 
     Vector3 Spot(float pitch) => Spot(pitch, x + swing);
 
-    Vector3 Spot(float pitch, float yaw) => Focus!.position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), Mathf.Euler(pitch, yaw, 0f)) * Reach
+    Vector3 Spot(float pitch, float yaw) => Focus!.position - Mathf.Rotate(Mathf.Euler(pitch, yaw, 0f), new Vector3(targetSide, 0f, 1f)) * Reach
                                  + new Vector3(0f, targetHeight, 0f);
 
     /// <summary>
@@ -371,13 +371,13 @@ public class MainCamera : Component
         if (Sees(place) && !InWall(place)) return place;
         for (int i = 1; i < 10; i++)
         {
-            var p = Vector3.Lerp(place, from, i / 10f);
+            var p = Mathf.LerpUnclamped(place, from, i / 10f);
             if (Sees(p) && !InWall(p)) return p;
         }
         // Nowhere shows all of her: at least never stand in a wall's end the casts slipped past.
         for (int i = 0; i < 10; i++)
         {
-            var p = Vector3.Lerp(place, from, i / 10f);
+            var p = Mathf.LerpUnclamped(place, from, i / 10f);
             if (!InWall(p)) return p;
         }
         return place;

@@ -22,7 +22,7 @@ public static class Poses
     public static void RotateAround(Transform t, Vector3 point, Vector3 axis, float degrees)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
-        t.position = point + Vector3.Transform(t.position - point, q);
+        t.position = point + Mathf.Rotate(q, t.position - point);
         t.rotation = Quaternion.Normalize(q * t.rotation);
     }
 
@@ -31,18 +31,18 @@ public static class Poses
     {
         t = Mathf.Clamp01(t);
         float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
+        if (la < 1e-6f || lb < 1e-6f) return Mathf.LerpUnclamped(a, b, t);
         var da = a / la;
         var db = b / lb;
         float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
         float angle = MathF.Acos(dot);
         Vector3 dir;
-        if (angle < 1e-4f) dir = Vector3.Normalize(Vector3.Lerp(da, db, t));
+        if (angle < 1e-4f) dir = Vector3.Normalize(Mathf.LerpUnclamped(da, db, t));
         else if (MathF.PI - angle < 1e-4f)
         {
             // Opposite directions: turn about any axis perpendicular to a.
             var axis = Vector3.Cross(da, MathF.Abs(da.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-            dir = Vector3.Transform(da, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t));
+            dir = Mathf.Rotate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t), da);
         }
         else
         {

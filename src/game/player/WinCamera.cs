@@ -90,7 +90,7 @@ public class WinCamera : Component
     /// </summary>
     (Vector3 from, Vector3 dir, float len, float reach) Reach(Quaternion rotation)
     {
-        var want = transform.position + Vector3.Transform(spot * transform.lossyScale, rotation);
+        var want = transform.position + Mathf.Rotate(rotation, spot * transform.lossyScale);
         var from = transform.position with { Y = want.Y };
         var line = want - from;
         float len = line.Length();

@@ -111,12 +111,12 @@ public class myPath : Component
         var n = points[GetNextIndex(pointIndex)];
         float u = Mathf.Clamp01(k.positionCurve.Evaluate(time));
         Vector3 p0 = k.position, p1 = p0 + k.handlenext, p3 = n.position, p2 = p3 + n.handleprev;
-        var a = Vector3.Lerp(p0, p1, u);
-        var b = Vector3.Lerp(p1, p2, u);
-        var c = Vector3.Lerp(p2, p3, u);
-        var d = Vector3.Lerp(a, b, u);
-        var e = Vector3.Lerp(b, c, u);
-        return Vector3.Lerp(d, e, u);
+        var a = Mathf.LerpUnclamped(p0, p1, u);
+        var b = Mathf.LerpUnclamped(p1, p2, u);
+        var c = Mathf.LerpUnclamped(p2, p3, u);
+        var d = Mathf.LerpUnclamped(a, b, u);
+        var e = Mathf.LerpUnclamped(b, c, u);
+        return Mathf.LerpUnclamped(d, e, u);
     }
 
     public Quaternion GetLerpRotation(int pointIndex, float time)

@@ -105,7 +105,7 @@ public class PickDropitem : Component, ICheckpoint
         float k = Mathf.Clamp01(2f * Time.deltaTime);
         var t = PickedItem.transform;
         var to = DropItem.transform;
-        t.position = Vector3.Lerp(t.position, to.position, k);
+        t.position = Mathf.LerpUnclamped(t.position, to.position, k);
         t.rotation = Quaternion.Normalize(Quaternion.Lerp(t.rotation, to.rotation, k));
     }
 }

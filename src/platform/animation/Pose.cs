@@ -37,8 +37,8 @@ sealed class Pose
         if (w >= 0.9999f) { rot[j] = r; pos[j] = p; scale[j] = s; return; }
         if (w <= 0f) return;
         rot[j] = Quaternion.Slerp(rot[j], r, w);
-        pos[j] = Vector3.Lerp(pos[j], p, w);
-        scale[j] = Vector3.Lerp(scale[j], s, w);
+        pos[j] = Mathf.LerpUnclamped(pos[j], p, w);
+        scale[j] = Mathf.LerpUnclamped(scale[j], s, w);
     }
 
     public void BlendFrom(Pose other, int j, float w) => Blend(j, other.rot[j], other.pos[j], other.scale[j], w);

@@ -343,7 +343,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         var last = from;
         for (int i = 1; i <= n; i++)
         {
-            var p = Vector3.Lerp(from, to, i / (float)n);
+            var p = Mathf.LerpUnclamped(from, to, i / (float)n);
             if (!g.OpenAt(p)) break;
             last = p;
         }

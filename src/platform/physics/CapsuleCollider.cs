@@ -46,7 +46,7 @@ public sealed class CapsuleCollider : Collider
         }
         float r = MathF.Abs(radius) * across;
         float halfSeg = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - r);
-        var w = Vector3.Transform(axis, rotation) * halfSeg;
+        var w = Mathf.Rotate(rotation, axis) * halfSeg;
         return Shape.Capsule(c - w, c + w, r);
     }
 }

@@ -63,15 +63,15 @@ static class Geometry
             for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
             {
                 float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-                if (PointBoxDist2Local(Vector3.Lerp(la, lb, m1), h) <= PointBoxDist2Local(Vector3.Lerp(la, lb, m2), h)) hi = m2; else lo = m1;
+                if (PointBoxDist2Local(Mathf.LerpUnclamped(la, lb, m1), h) <= PointBoxDist2Local(Mathf.LerpUnclamped(la, lb, m2), h)) hi = m2; else lo = m1;
             }
             t = (lo + hi) * 0.5f;
-            best = PointBoxDist2Local(Vector3.Lerp(la, lb, t), h);
+            best = PointBoxDist2Local(Mathf.LerpUnclamped(la, lb, t), h);
             float da = PointBoxDist2Local(la, h), db = PointBoxDist2Local(lb, h);
             if (da < best) { best = da; t = 0; }
             if (db < best) { best = db; t = 1; }
         }
-        var lp = Vector3.Lerp(la, lb, t);
+        var lp = Mathf.LerpUnclamped(la, lb, t);
         onSegment = box.ToWorld(lp);
         onBox = box.ToWorld(Vector3.Clamp(lp, -h, h));
         return best;

@@ -24,9 +24,9 @@ struct Shape
         {
             kind = ShapeKind.Box,
             center = center,
-            ax = Vector3.Transform(Vector3.UnitX, rotation),
-            ay = Vector3.Transform(Vector3.UnitY, rotation),
-            az = Vector3.Transform(Vector3.UnitZ, rotation),
+            ax = Mathf.Rotate(rotation, Vector3.UnitX),
+            ay = Mathf.Rotate(rotation, Vector3.UnitY),
+            az = Mathf.Rotate(rotation, Vector3.UnitZ),
             half = Vector3.Abs(half),
         };
         var e = Vector3.Abs(s.ax) * s.half.X + Vector3.Abs(s.ay) * s.half.Y + Vector3.Abs(s.az) * s.half.Z;

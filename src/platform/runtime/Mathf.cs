@@ -31,6 +31,26 @@ public static class Mathf
         current + Math.Clamp(DeltaAngle(current, target), -maxDelta, maxDelta);
 
     /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y (yaw outermost).</summary>
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>, as Vector3.Transform(v, q) does, in plain
+    /// arithmetic: the runtime's own goes through vector calls the precompiled build cannot hold, so
+    /// every method calling it (a transform's forward, a box's axes) waited for the JIT.
+    /// </summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        float xx = q.X * x2, xy = q.X * y2, xz = q.X * z2;
+        float yy = q.Y * y2, yz = q.Y * z2, zz = q.Z * z2;
+        return new Vector3(
+            v.X * (1f - yy - zz) + v.Y * (xy - wz) + v.Z * (xz + wy),
+            v.X * (xy + wz) + v.Y * (1f - xx - zz) + v.Z * (yz - wx),
+            v.X * (xz - wy) + v.Y * (yz + wx) + v.Z * (1f - xx - yy));
+    }
+
+    /// <summary>From <paramref name="a"/> towards <paramref name="b"/> by <paramref name="t"/>, unclamped, as Vector3.Lerp (see <see cref="Rotate"/> for why).</summary>
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
+
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 

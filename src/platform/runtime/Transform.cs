@@ -97,14 +97,14 @@ public class Transform : Component
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => localRotation = Mathf.Euler(value); }
 
-    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Mathf.LookRotation(value); }
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 forward { get => Mathf.Rotate(rotation, Vector3.UnitZ); set => rotation = Mathf.LookRotation(value); }
+    public Vector3 right => Mathf.Rotate(rotation, Vector3.UnitX);
+    public Vector3 up => Mathf.Rotate(rotation, Vector3.UnitY);
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformDirection(Vector3 d) => Mathf.Rotate(rotation, d);
+    public Vector3 InverseTransformDirection(Vector3 d) => Mathf.Rotate(Quaternion.Inverse(rotation), d);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 

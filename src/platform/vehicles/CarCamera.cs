@@ -40,8 +40,8 @@ public sealed class CarCamera : Component
         if (target == null) return;
         var car = target.position;
         var rotation = Mathf.Euler(0, yaw, 0);
-        var back = Vector3.Transform(-Vector3.UnitZ, rotation);
-        var side = Vector3.Transform(Vector3.UnitX, rotation);
+        var back = Mathf.Rotate(rotation, -Vector3.UnitZ);
+        var side = Mathf.Rotate(rotation, Vector3.UnitX);
         var want = car + back * distance + new Vector3(0, height, 0);
         // Cast from the look point over the car towards the spot, along the middle and the two
         // edges of the view, so neither the camera nor the edges of its view end up in a wall.

@@ -45,7 +45,7 @@ public static class RoadNetwork
             var (a, b) = g.LaneLine(e);
             if (face != Vector3.Zero && Vector3.Dot(face, Vector3.Normalize(b - a)) < 0.5f) continue;
             float t = Along(a, b, from);
-            float d = Vector3.Distance(from, Vector3.Lerp(a, b, t));
+            float d = Vector3.Distance(from, Mathf.LerpUnclamped(a, b, t));
             if (d < best) { best = d; startEdge = e; startT = t; }
         }
 
@@ -84,7 +84,7 @@ public static class RoadNetwork
         {
             var (a, b) = g.LaneLine(e);
             ts[e] = Along(a, b, to);
-            offs[e] = Vector3.Distance(to, Vector3.Lerp(a, b, ts[e]));
+            offs[e] = Vector3.Distance(to, Mathf.LerpUnclamped(a, b, ts[e]));
         }
         float reach = offs.Min() + AcrossTheRoad;
         int goalEdge = -1, arriveBy = -1;
@@ -118,7 +118,7 @@ public static class RoadNetwork
         foreach (int e in edges) chain.Add(g.Nodes[g.Edges[e].to]);
         var pts = KeepRight(chain);
         // Pull up beside the goal instead of going on to the goal edge's end.
-        var stop = Vector3.Lerp(pts[^2], pts[^1], goalT);
+        var stop = Mathf.LerpUnclamped(pts[^2], pts[^1], goalT);
         pts.RemoveAt(pts.Count - 1);
         if (Vector3.Distance(stop, pts[^1]) > 0.5f) pts.Add(stop);
         // On the road, the node it set off from is behind it.

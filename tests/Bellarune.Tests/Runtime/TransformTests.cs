@@ -62,4 +62,26 @@ public class TransformTests
         foreach (var e in new[] { new Vector3(10, 20, 30), new Vector3(0, 270, 0), new Vector3(350, 5, 0) })
             Near(e, Mathf.ToEuler(Mathf.Euler(e)));
     }
+
+    [Theory]
+    // Quarter and half turns and tilted ones; the lerp inside, at and past its ends.
+    [InlineData(0f, 90f, 0f, 0.5f)]
+    [InlineData(90f, 0f, 180f, 1f)]
+    [InlineData(-35f, 120f, 17f, -0.25f)]
+    [InlineData(10f, 20f, 30f, 1.75f)]
+    public void Directions_turn_and_lerp_as_the_vector_library_does(float pitch, float yaw, float roll, float t)
+    {
+        var q = Mathf.Euler(pitch, yaw, roll);
+        var o = new SceneObject("o");
+        o.transform.rotation = Mathf.Euler(pitch, yaw, roll);
+        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2.5f, 0.3f, 7f) })
+        {
+            Near(Vector3.Transform(v, q), Mathf.Rotate(q, v));
+            Near(Vector3.Transform(v, o.transform.rotation), o.transform.TransformDirection(v));
+            Near(Vector3.Lerp(v, -3 * v + Vector3.One, t), Mathf.LerpUnclamped(v, -3 * v + Vector3.One, t));
+        }
+        Near(Vector3.Transform(Vector3.UnitZ, o.transform.rotation), o.transform.forward);
+        Near(Vector3.Transform(Vector3.UnitX, o.transform.rotation), o.transform.right);
+        Near(Vector3.Transform(Vector3.UnitY, o.transform.rotation), o.transform.up);
+    }
 }
