@@ -4,8 +4,12 @@
 // bytes allocated per frame (on average, which takes in each level's start, and in the median and the
 // 90th percentile frame: the steady state). Then it plays the levels again with the frame cut into sections and
 // prints where the time went.
-// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections]
-// (BELLARUNE_BENCH_JIT=1: each level also prints what the JIT compiled during its play and its slowest frames.)
+// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections] [first-only]
+// (BELLARUNE_BENCH_JIT=1: each level also prints what the JIT compiled during its play, its slowest frames, the play
+// in tenths and the play thread's processor time; BELLARUNE_BENCH_JIT=2 adds the runtime's JIT events, each compile
+// with its tier and its time, by type; BELLARUNE_BENCH_JIT_LIST=file writes them out one a line;
+// BELLARUNE_BENCH_PERFTIME=1 prints each play's start and end on the monotonic clock, for `perf record -k
+// CLOCK_MONOTONIC` and `perf report --time`.)
 // (per-level: the warm pass also prints each level's costliest sections; first-sections: the first
 // pass is cut into sections too, which slows it).
 // A new build of the game meshes its people again on their first frame (the cache is per build):
@@ -18,7 +22,9 @@ using Bellarune.Platform;
 bool perLevel = args.Contains("per-level");
 // first-sections: the first pass is cut into sections too (its times then include the sections' own cost).
 bool firstSections = args.Contains("first-sections");
-var numbers = args.Where(a => a != "per-level" && a != "first-sections").ToArray();
+// first-only: the first pass alone, without the warm pass after it.
+bool firstOnly = args.Contains("first-only");
+var numbers = args.Where(a => a != "per-level" && a != "first-sections" && a != "first-only").ToArray();
 int first = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 0;
 int last = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 34;
 var ic = CultureInfo.InvariantCulture;
@@ -31,6 +37,7 @@ ContentLibrary.RegisterAssembly(typeof(GameManager).Assembly);
 var root = ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
 Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}, cache {DiskCache.Folder ?? "off"}");
 
+using var jitWatch = Environment.GetEnvironmentVariable("BELLARUNE_BENCH_JIT") == "2" ? new JitWatch() : null;
 var total = Stopwatch.StartNew();
 var library = new ContentLibrary(root);
 var all = new List<double>();
@@ -39,7 +46,7 @@ int reached = 0;
 for (int level = first; level <= last; level++)
 {
     var firstProfile = firstSections ? new FrameProfile() : null;
-    var r = Play(level, library, firstProfile);
+    var r = Play(level, library, firstProfile, jitWatch);
     all.AddRange(r.frames);
     playedGame += r.game;
     playedWall += r.wall;
@@ -56,6 +63,8 @@ Console.WriteLine(string.Format(ic,
     "all {0} levels: {1} good-job, {2:0.0} s wall in total (loads included), {3:0.0} s of game in {4:0.0} s of play ({5:0}x); logic median {6:0.000} ms p99 {7:0.000} ms",
     last - first + 1, reached, total.Elapsed.TotalSeconds, playedGame, playedWall, playedGame / playedWall, Pct(all, 0.5), Pct(all, 0.99)));
 
+if (firstOnly) return 0;
+
 // Where the time goes: every level again, the frame cut into sections.
 var profile = new FrameProfile();
 double profGame = 0, profWall = 0, profFrames = 0;
@@ -63,7 +72,7 @@ var plain = new List<double>();
 for (int level = first; level <= last; level++)
 {
     var own = new FrameProfile();
-    var r = Play(level, library, own);
+    var r = Play(level, library, own, null);
     profGame += r.game; profWall += r.wall; profFrames += r.frames.Count;
     profile.Add(own);
     if (!perLevel) continue;
@@ -82,7 +91,7 @@ foreach (var (name, ms, calls, bytes) in profile.Top(12, byBytes: true))
     Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
 return 0;
 
-static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame, double bytesMedian, double bytes90) Play(int level, ContentLibrary library, FrameProfile? profile)
+static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame, double bytesMedian, double bytes90) Play(int level, ContentLibrary library, FrameProfile? profile, JitWatch? watch)
 {
     PrefsStore.Current = new PrefsStore();
     SavedData.RequestedLevel = level;
@@ -96,10 +105,14 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     driver.TimeLimit = 1800;
     var frames = new List<double>(8192);
     var frameBytes = new List<double>(8192);
+    var frameJit = new List<long>(8192);
+    var frameEnds = new List<DateTime>(8192);
+    watch?.Begin();
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
     double jitMs0 = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
     int gc0 = GC.CollectionCount(0);
+    double cpu0 = ThreadCpu.Seconds();
     var play = Stopwatch.StartNew();
     while (driver.Outcome == AutoplayOutcome.Playing && frames.Count < 60 * 1800)
     {
@@ -108,16 +121,36 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
         host.Frame();
         frames.Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
         frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - b);
+        frameJit.Add(System.Runtime.JitInfo.GetCompiledMethodCount());
+        if (watch != null) frameEnds.Add(DateTime.UtcNow);
     }
-    frameBytes.Sort();
     double wall = play.Elapsed.TotalSeconds;
-    if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_JIT") == "1")
+    double cpu = ThreadCpu.Seconds() - cpu0;
+    watch?.End(at => { int i = frameEnds.BinarySearch(at); return i < 0 ? ~i : i; });
+    frameBytes.Sort();
+    if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_PERFTIME") == "1")
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  perf time {0:0.000000},{1:0.000000}",
+            (Stopwatch.GetTimestamp() - play.Elapsed.Ticks * (Stopwatch.Frequency / (double)TimeSpan.TicksPerSecond)) / Stopwatch.Frequency,
+            (Stopwatch.GetTimestamp() - (play.Elapsed.TotalSeconds - wall) * Stopwatch.Frequency) / Stopwatch.Frequency));
+    if (Environment.GetEnvironmentVariable("BELLARUNE_BENCH_JIT") is "1" or "2")
     {
         var slow = frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(8);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  jit during play: {0} methods, {1:0.0} ms; gen0 GCs {2}; frames over 2 ms: {3} taking {4:0.0} ms of {5:0.0}; slowest: {6}",
             System.Runtime.JitInfo.GetCompiledMethodCount() - jit0, System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds - jitMs0,
             GC.CollectionCount(0) - gc0, frames.Count(f => f > 2), frames.Where(f => f > 2).Sum(), frames.Sum(),
             string.Join(", ", slow.Select(f => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0}", f.i, f.ms)))));
+        // The play in tenths: the wall time of each and the methods the JIT finished in it.
+        var tenths = new List<string>();
+        for (int k = 0; k < 10 && frames.Count > 0; k++)
+        {
+            int a = frames.Count * k / 10, e = frames.Count * (k + 1) / 10;
+            double ms = 0;
+            for (int i = a; i < e; i++) ms += frames[i];
+            long j = frameJit[e - 1] - (a == 0 ? jit0 : frameJit[a - 1]);
+            tenths.Add(string.Format(CultureInfo.InvariantCulture, "{0:0}ms/{1}", ms, j));
+        }
+        Console.WriteLine("  by tenths of the play (ms / methods compiled): " + string.Join(" ", tenths));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the play's own thread: {0:0.000} s of processor time in {1:0.000} s", cpu, wall));
     }
     double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, frames.Count);
     host.Engine.Profile = null;
