@@ -34,9 +34,9 @@ public sealed class AnimationSystem : EngineSystem, IComponentWatcher
     {
         if (!dirty) return;
         dirty = false;
-        animators.RemoveAll(static a => !a.Alive);
-        players.RemoveAll(static p => !p.Alive);
-        bodies.RemoveAll(static b => !b.Alive);
+        animators.RemoveAll(static a => !a.registered);
+        players.RemoveAll(static p => !p.registered);
+        bodies.RemoveAll(static b => !b.registered);
     }
 
     public override void Update()

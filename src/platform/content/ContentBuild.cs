@@ -348,7 +348,9 @@ sealed class ContentBuild : ContentValues
         else if (!names.Add((it.ParentNo, name)))
             Error(nameFile, nameNode, PathUnder(it.Parent, name), $"duplicate name: another sibling is already named \"{name}\"");
 
-        var obj = new SceneObject(name, it.Parent == null ? scene : null);
+        int components = 1 + ComponentCount(node);
+        for (int i = 0; i < it.Outer.Length; i++) components += ComponentCount(it.Outer[i].Node);
+        var obj = new SceneObject(name, it.Parent == null ? scene : null, components);
         if (it.Parent != null) obj.transform.SetParent(it.Parent, false);
         else
         {
@@ -385,28 +387,31 @@ sealed class ContentBuild : ContentValues
         return true;
     }
 
+    static int ComponentCount(ContentMap node) => ContentFile.Get(node, "components") is ContentList list ? list.Children.Count : 0;
+
     void ExpandPrefab(Item it, ContentNode prefabNode)
     {
         var f = it.File;
         var node = it.Node;
         string? prefab = Scalar(prefabNode);
-        string label = Scalar(ContentFile.Get(node, "name")) ?? prefab ?? "?";
-        var path = PathUnder(it.Parent, label);
-        if (HasUnknownKeys(node, InstanceKeys)) CheckKeys(f, node, InstanceKeys, path, "a prefab instance");
+        // The instance's path, put together only for an error (a load expands hundreds of instances).
+        var parent = it.Parent;
+        string Path() => PathUnder(parent, Scalar(ContentFile.Get(node, "name")) ?? prefab ?? "?");
+        if (HasUnknownKeys(node, InstanceKeys)) CheckKeys(f, node, InstanceKeys, Path(), "a prefab instance");
         if (string.IsNullOrEmpty(prefab) || !ContentPaths.IsValidName(prefab))
         {
-            Error(f, prefabNode, path, "prefab: expects a prefab name (prefabs/NAME.yaml)");
+            Error(f, prefabNode, Path(), "prefab: expects a prefab name (prefabs/NAME.yaml)");
             return;
         }
-        if (it.Prefabs.Contains(prefab))
+        if (Array.IndexOf(it.Prefabs, prefab) >= 0)
         {
-            Error(f, prefabNode, path, $"prefab \"{prefab}\" contains itself");
+            Error(f, prefabNode, Path(), $"prefab \"{prefab}\" contains itself");
             return;
         }
         var pf = library.PrefabFile(prefab);
         if (pf == null)
         {
-            Error(f, prefabNode, path, $"unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml)" + ContentNames.Hint(prefab, library.PrefabNames));
+            Error(f, prefabNode, Path(), $"unknown prefab \"{prefab}\" (no prefabs/{prefab}.yaml)" + ContentNames.Hint(prefab, library.PrefabNames));
             return;
         }
         var root = PrefabRoot(pf);

@@ -29,7 +29,9 @@ public sealed class MinimapSystem : EngineSystem, IComponentWatcher
     {
         if (!dirty) return;
         dirty = false;
-        markers.RemoveAll(static m => !m.Alive);
-        renderers.RemoveAll(static r => !r.Alive);
+        // Out of the engine's registry means destroyed; read on the component alone, which matters
+        // for the thousands of renderers an unloaded scene leaves.
+        markers.RemoveAll(static m => !m.registered);
+        renderers.RemoveAll(static r => !r.registered);
     }
 }

@@ -49,6 +49,8 @@ public sealed class RenderRegistry : EngineSystem
         r.registryIndex = -1;
         if (i == all.Count - 1) all.RemoveAt(i);
         else { all[i] = null; gaps++; }
+        // Headless nothing reads the list, so it is closed up here too once half of it is gaps.
+        if (gaps > 64 && gaps * 2 > all.Count) CloseGaps();
         if (r is MeshRenderer { isStatic: true }) staticVersion++;
     }
 

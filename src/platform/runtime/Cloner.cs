@@ -45,7 +45,7 @@ static class Cloner
             var t = (Transform)st.ShallowClone();
             t.ResetForClone();
             t._parent = null;
-            t.children = new List<Transform>();
+            t.ForgetChildren();
             dst.AddComponent(t);
         }
         dst.transform.localPosition = st.localPosition;
@@ -56,7 +56,7 @@ static class Cloner
         if (parent != null)
         {
             dst.transform._parent = parent;
-            parent.children.Add(dst.transform);
+            parent.OwnChildren.Add(dst.transform);
         }
         foreach (var c in src.components)
         {

@@ -481,7 +481,7 @@ public sealed class Engine
         }
         all.Clear();
         subtree = all;
-        if (obj.transform.parent == null) obj.scene?.roots.Remove(obj);
+        if (obj.transform.parent == null && !unloading) obj.scene?.roots.Remove(obj);
         obj.transform.DetachForDestroy();
     }
 
@@ -508,6 +508,8 @@ public sealed class Engine
         PersistentScene.roots.Add(root);
     }
 
+    bool unloading;
+
     /// <summary>Replaces the active scene with <paramref name="scene"/> (built, not yet live).</summary>
     internal void SwapActiveScene(Scene scene)
     {
@@ -516,7 +518,13 @@ public sealed class Engine
         long t = prof?.Mark() ?? 0;
         foreach (var s in systems.ToArray()) GuardSystem(s, () => s.SceneUnloading(old));
         if (prof != null) t = prof.Add("swap: systems unloading", null, t);
-        foreach (var r in old.roots.ToArray()) DestroyNow(r);
+        // The roots leave the old scene's list together at the end instead of one by one from its
+        // front (each a shift of the whole list; a scene has a thousand or more); meanwhile the
+        // destroyed ones are passed over by the scene's walks.
+        unloading = true;
+        try { foreach (var r in old.roots.ToArray()) DestroyNow(r); }
+        finally { unloading = false; }
+        old.roots.RemoveAll(static r => r.destroyed);
         old.isLive = false;
         pendingDestroy.RemoveAll(p => (p.obj?.destroyed ?? false) || (p.comp?.destroyed ?? false));
         // The old scene is let go of now, not at the end of the frame: the new one is about to be

@@ -26,7 +26,10 @@ public sealed class Scene
     public IEnumerable<SceneObject> AllObjects()
     {
         foreach (var r in roots.ToArray())
+        {
+            if (r.destroyed) continue; // a scene being unloaded lets go of its roots at the end
             foreach (var o in r.SelfAndDescendants()) yield return o;
+        }
     }
 
     /// <summary>A root by name, or any object by a path starting at a root.</summary>

@@ -9,7 +9,7 @@ public sealed class SceneObject
     bool _activeSelf = true;
     internal bool destroyed;
     internal Scene? scene;
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     Transform _transform;
 
     internal Engine? engine => scene is { isLive: true } ? scene.engine : null;
@@ -18,9 +18,13 @@ public sealed class SceneObject
     public SceneObject(string name = "Object") : this(name, Engine.CurrentOrNull?.ActiveScene) { }
 
     /// <summary>Creates an object at the root of <paramref name="target"/> (or detached when null).</summary>
-    public SceneObject(string name, Scene? target)
+    public SceneObject(string name, Scene? target) : this(name, target, 4) { }
+
+    /// <summary>An object with room for <paramref name="capacity"/> components, its transform included (a load knows how many).</summary>
+    internal SceneObject(string name, Scene? target, int capacity)
     {
         this.name = name;
+        this.components = new List<Component>(Math.Max(1, capacity));
         _transform = new Transform();
         _transform.owner = this;
         components.Add(_transform);
@@ -96,7 +100,7 @@ public sealed class SceneObject
         var parent = old.parent;
         int index = parent?.children.IndexOf(old) ?? -1;
         foreach (var child in old.children.ToArray()) child.SetParent(t, false);
-        if (parent != null) { parent.children[index] = t; }
+        if (parent != null) { parent.OwnChildren[index] = t; }
         t._parent = parent;
         components[0] = t;
         _transform = t;

@@ -9,7 +9,13 @@ public class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? parentRef;
-    internal List<Transform> children = new();
+    // Most objects are leaves: their list is made with their first child. Until then they read as
+    // one shared empty list, which nothing may add to (adding goes through OwnChildren).
+    List<Transform>? childList;
+    static readonly List<Transform> NoChildren = new(0);
+    internal List<Transform> children => childList ?? NoChildren;
+    internal List<Transform> OwnChildren => childList ??= new List<Transform>();
+    internal void ForgetChildren() => childList = null;
 
     // World placement is asked for far more often than anything moves (every collider each physics
     // step, every drawn object, every bone), so it is kept until any transform changes anywhere.
@@ -145,7 +151,7 @@ public class Transform : Component
         Scene? newScene;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.OwnChildren.Add(this);
             newScene = newParent.gameObject.scene;
         }
         else
@@ -178,7 +184,7 @@ public class Transform : Component
     {
         if (_parent == null) return;
         _parent.children.Remove(this);
-        _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        _parent.OwnChildren.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -99,4 +99,30 @@ public class SceneLoadTests
         Assert.True(keep.Alive);
         Assert.Null(SceneObject.Find("Half"));
     }
+
+    /// <summary>Notes, as it is put away, which of the old scene's roots can still be found.</summary>
+    sealed class Lookout : Component
+    {
+        public List<string> seen = new();
+        protected override void OnDestroy() =>
+            seen.Add(string.Join(",", new[] { "A0", "A5", "A9" }.Where(n => SceneObject.Find(n) != null)) + "|" + SceneManager.GetActiveScene().Roots.Count(r => r.Alive));
+    }
+
+    [Fact]
+    public void While_the_old_scene_is_put_away_its_destroyed_roots_are_not_found_and_then_all_are_gone()
+    {
+        SceneManager.LoadScene("A");
+        host.Frame();
+        var old = SceneManager.GetActiveScene();
+        var first = SceneObject.Find("A0")!.AddComponent<Lookout>();
+        var middle = SceneObject.Find("A5")!.AddComponent<Lookout>();
+        SceneManager.LoadScene("B");
+        host.Frame();
+        // Roots go in order: the first sees all three, the sixth only those after it (and itself,
+        // which is on its way out but not yet destroyed).
+        Assert.Equal(["A0,A5,A9|10"], first.seen);
+        Assert.Equal(["A5,A9|5"], middle.seen);
+        Assert.Empty(old.Roots);
+        Assert.Equal(10, SceneManager.GetActiveScene().Roots.Count);
+    }
 }
