@@ -32,6 +32,11 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     internal readonly List<Collider> live = new();
     readonly List<Collider> small = new();
     readonly List<Collider> large = new();
+    // Their world boxes side by side, in the same order, as of the last refresh: a query (the camera
+    // alone casts some forty lines a frame) reads them in a row instead of visiting each collider.
+    Box[] smallBoxes = [], largeBoxes = [];
+
+    struct Box { public Vector3 min, max; }
     float maxSmallWidth;
     int freshFrame = -1, freshStep = -1, step;
     bool dirty = true, membershipDirty = true;
@@ -128,7 +133,19 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             foreach (var c in large) if (c.shape.max.X - c.shape.min.X <= LargeWidth) moved = true;
             if (moved) { Rebuild(); return; }
             InsertionSort(small);
+            CopyBoxes();
         }
+    }
+
+    void CopyBoxes()
+    {
+        static void Copy(List<Collider> from, ref Box[] to)
+        {
+            if (to.Length < from.Count) to = new Box[Math.Max(from.Count, to.Length * 2)];
+            for (int i = 0; i < from.Count; i++) to[i] = new Box { min = from[i].shape.min, max = from[i].shape.max };
+        }
+        Copy(small, ref smallBoxes);
+        Copy(large, ref largeBoxes);
     }
 
     void Rebuild()
@@ -156,6 +173,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             else { small.Add(c); if (w > maxSmallWidth) maxSmallWidth = w; }
         }
         small.Sort(static (p, q) => p.shape.min.X.CompareTo(q.shape.min.X));
+        CopyBoxes();
     }
 
     static void InsertionSort(List<Collider> list)
@@ -183,23 +201,30 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     internal void Query(Vector3 min, Vector3 max, List<Collider> result)
     {
         result.Clear();
-        foreach (var c in large) if (c.shape.BoundsOverlap(min, max)) result.Add(c);
+        var boxes = largeBoxes;
+        for (int i = 0; i < large.Count; i++)
+            if (Overlaps(boxes[i], min, max)) result.Add(large[i]);
+        boxes = smallBoxes;
         int lo = LowerBound(min.X - maxSmallWidth), n = small.Count;
         for (int i = lo; i < n; i++)
         {
-            var c = small[i];
-            if (c.shape.min.X > max.X) break;
-            if (c.shape.BoundsOverlap(min, max)) result.Add(c);
+            if (boxes[i].min.X > max.X) break;
+            if (Overlaps(boxes[i], min, max)) result.Add(small[i]);
         }
     }
+
+    // As Shape.BoundsOverlap: touching counts.
+    static bool Overlaps(in Box b, Vector3 qmin, Vector3 qmax) =>
+        b.min.X <= qmax.X && b.max.X >= qmin.X && b.min.Y <= qmax.Y && b.max.Y >= qmin.Y && b.min.Z <= qmax.Z && b.max.Z >= qmin.Z;
 
     int LowerBound(float x)
     {
         int lo = 0, hi = small.Count;
+        var boxes = smallBoxes;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (small[mid].shape.min.X < x) lo = mid + 1; else hi = mid;
+            if (boxes[mid].min.X < x) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
