@@ -166,7 +166,17 @@ public class SmoothBody : Component
                 var surfs = BodyMeshCache.Build(bodyParts, parentOf, sideOf, cell, blend, keep);
                 var meshes = surfs.Select(s => Mesh.FromData($"{transform.parent?.name}_{mats[s.material].name}_body", s.data)).ToArray();
                 var shape = primary.blendShapes.Length > 0 ? primary.blendShapes[0] : null;
-                var belly = surfs.Select(s => s.data.positions.Select((p, i) => shape == null || sideOf[s.bones[i].X] != 0 ? Vector3.Zero : shape.Offset(p, s.data.normals[i])).ToArray()).ToArray();
+                // A loop, not a query: the runtime's iterators over vectors have no precompiled code and
+                // ran on tier-0 code over every vertex at the first level's start.
+                var belly = new Vector3[surfs.Count][];
+                for (int s = 0; s < surfs.Count; s++)
+                {
+                    var (pos, nrm, bones) = (surfs[s].data.positions, surfs[s].data.normals, surfs[s].bones);
+                    var offsets = belly[s] = new Vector3[pos.Length];
+                    if (shape == null) continue;
+                    for (int i = 0; i < offsets.Length; i++)
+                        if (sideOf[bones[i].X] == 0) offsets[i] = shape.Offset(pos[i], nrm[i]);
+                }
                 cache[key] = made = new Built(surfs, meshes, belly, Turn(surfs, belly));
             }
             Dress(made, mats, melted, bodyToWorld);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Bellarune.Platform;
 
 public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating, UnavailableOther }
@@ -54,18 +52,29 @@ public sealed class AnalyticsService
         lock (Gate) return defaultInstance ??= new AnalyticsService();
     }
 
-    // Written by hand: the reflecting serializer costs about 40 ms the first time, at a level's start.
+    // Written by hand: the reflecting serializer cost about 40 ms the first time, at a level's start,
+    // and the JSON writer about 8 more (its escaper builds its tables on first use).
     static string Line(DateTime now, string name)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
-        using (var w = new Utf8JsonWriter(buffer))
+        var b = new System.Text.StringBuilder(64);
+        b.Append("{\"time\":\"");
+        Escaped(b, now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        b.Append("\",\"event\":\"");
+        Escaped(b, name);
+        return b.Append("\"}").ToString();
+    }
+
+    // As the JSON writer's default escaping: printable ASCII stands as it is but for the characters
+    // HTML treats specially; those, controls and anything beyond ASCII as \uXXXX.
+    static void Escaped(System.Text.StringBuilder b, string text)
+    {
+        foreach (char c in text)
         {
-            w.WriteStartObject();
-            w.WriteString("time", now.ToString("O"));
-            w.WriteString("event", name);
-            w.WriteEndObject();
+            if (c == '\\') b.Append("\\\\");
+            else if (c < 0x20 || c > 0x7e || c is '"' or '<' or '>' or '&' or '\'' or '+' or '`')
+                b.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else b.Append(c);
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public static void LogEvent(string name)

@@ -41,6 +41,30 @@ public class AnalyticsTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("level_start0")]
+    [InlineData("quote \" and back\\slash")]
+    [InlineData("line\nbreak\ttab\u0001")]
+    [InlineData("<b>&'+`</b>")]
+    [InlineData("café ✓ 🎉")]
+    public void Any_event_name_is_written_as_a_json_line_that_reads_back_the_same(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bellarune-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var w = new AdWorld(dataDir: dir);
+            Directory.CreateDirectory(dir);
+            AnalyticsService.LogEvent(name);
+            var lines = File.ReadAllLines(Path.Combine(dir, AnalyticsService.FileName));
+            var line = Assert.Single(lines);
+            Assert.DoesNotContain('\n', line);
+            using var doc = JsonDocument.Parse(line);
+            Assert.Equal(name, doc.RootElement.GetProperty("event").GetString());
+            Assert.Equal(w.Now.ToUniversalTime(), doc.RootElement.GetProperty("time").GetDateTime().ToUniversalTime());
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_failed_dependency_check_logs_and_events_still_reach_the_service()
     {
