@@ -45,11 +45,14 @@ if (gcWatch != null) gcWatch.On = true;
 var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var gcBefore = (g0: GC.CollectionCount(0), g1: GC.CollectionCount(1), g2: GC.CollectionCount(2), pause: GC.GetTotalPauseDuration(), bytes: GC.GetTotalAllocatedBytes());
 var warm = new List<double>();
+var warmCpu = new List<double>();
 for (int i = 0; i < Runs; i++)
 {
+    double cpu0 = ThreadCpuMs();
     sw.Restart();
     host.Engine.Scenes.LoadNow("MainScene");
     warm.Add(sw.Elapsed.TotalMilliseconds);
+    warmCpu.Add(ThreadCpuMs() - cpu0);
 }
 host.Engine.Profile = null;
 double cpuWarm = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Runs;
@@ -79,10 +82,11 @@ host.Run(Frames);
 double perFrame = sw.Elapsed.TotalMilliseconds / Frames;
 
 warm.Sort();
+warmCpu.Sort();
 Console.WriteLine($"MainScene: {objects} objects, {GameManager.Instance?.level.Length ?? 0} level roots");
 Console.WriteLine($"build, cold:           {cold,8:0.0} ms   (JIT since the start: {coldJitMethods} methods, {coldJitMs:0} ms)");
 Console.WriteLine($"build, warm (median):  {warm[Runs / 2],8:0.0} ms   (best {warm[0]:0.0}, worst {warm[^1]:0.0})");
-Console.WriteLine($"  processor time:      {cpuWarm,8:0.0} ms a warm load, all threads (steadier than the wall time on a busy machine)");
+Console.WriteLine($"  processor time:      {warmCpu[Runs / 2],8:0.0} ms median on the loading thread (best {warmCpu[0]:0.0}, worst {warmCpu[^1]:0.0}; its collections included), {cpuWarm:0.0} ms a load on all threads: steadier than the wall time on a busy machine");
 Console.WriteLine($"  garbage collection:  {gcWarm.pause / Runs,8:0.0} ms paused a warm load; {gcWarm.mb / Runs:0.0} MB allocated; collections over the {Runs}: {gcWarm.g0} gen0, {gcWarm.g1} gen1, {gcWarm.g2} gen2");
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
 Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {BodyMeshCache.Read} read from the cache, {BodyMeshCache.Meshed} meshed)");
@@ -100,8 +104,21 @@ static void PrintSections(string what, FrameProfile profile)
             "  {0,8:0.00} ms  {1,7:0} calls  {2,11:0} B  {3}", ms, calls, bytes, name));
 }
 
+// The calling thread's own processor time (Linux), which a busy machine's other work does not add to.
+static double ThreadCpuMs()
+{
+    if (!OperatingSystem.IsLinux()) return 0;
+    var ts = new TimeSpec();
+    return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, ref ts) == 0 ? ts.sec * 1000.0 + ts.nsec / 1e6 : 0;
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+static extern int ClockGetTime(int clock, ref TimeSpec ts);
+
 static string LoadAverage()
 {
     try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
     catch (IOException) { return "?"; }
 }
+
+struct TimeSpec { public long sec, nsec; }

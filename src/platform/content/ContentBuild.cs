@@ -383,6 +383,7 @@ sealed class ContentBuild : ContentValues
         for (int i = it.Outer.Length - 1; i >= 0; i--)
             if (ContentFile.Get(it.Outer[i].Node, "children") is { } och)
                 AddObjectItems(it.Outer[i].File, och, obj.transform, created, kids, it.Prefabs);
+        if (kids.Count > 0) obj.transform.ReserveChildren(kids.Count);
         for (int i = kids.Count - 1; i >= 0; i--) work.Push(kids[i]);
         return true;
     }

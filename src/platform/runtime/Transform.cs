@@ -16,6 +16,12 @@ public class Transform : Component
     internal List<Transform> children => childList ?? NoChildren;
     internal List<Transform> OwnChildren => childList ??= new List<Transform>();
     internal void ForgetChildren() => childList = null;
+    /// <summary>Makes room for <paramref name="count"/> children at once (a load knows how many are coming).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (childList == null) childList = new List<Transform>(count);
+        else childList.EnsureCapacity(childList.Count + count);
+    }
 
     // World placement is asked for far more often than anything moves (every collider each physics
     // step, every drawn object, every bone), so it is kept until any transform changes anywhere.

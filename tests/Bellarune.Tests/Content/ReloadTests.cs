@@ -32,7 +32,8 @@ public class ReloadTests
     [Fact]
     public void Many_objects_keep_every_value_once_their_fields_get_setters_of_their_own()
     {
-        // More objects than a field is set through reflection before it gets its own setter.
+        // More objects than a field is set through reflection before it gets a setter of its own,
+        // made on a worker: whichever sets a field, the values are the same on every load.
         var objects = string.Concat(Enumerable.Range(0, 40).Select(i => $$"""
               - name: Box{{i}}
                 components:
@@ -42,7 +43,7 @@ public class ReloadTests
             """));
         using var dir = new ContentDir().Write("scenes/A.yaml", "objects:\n  - name: Marker\n    components: [ TestChecked ]\n" + objects);
         var lib = dir.Library();
-        for (int load = 0; load < 2; load++)
+        for (int load = 0; load < 3; load++)
         {
             var s = lib.LoadScene("A");
             for (int i = 0; i < 40; i++)
