@@ -58,6 +58,11 @@ public class MainCamera : Component
     public float swingSpeed = 10f;
     /// <summary>How far ahead on her way the camera looks for a wall coming between, in seconds.</summary>
     public float lookAhead = 0.12f;
+    /// <summary>
+    /// The stick turned further than this (degrees) from the way it was pushed is a new push, read from
+    /// the view the player sees; less is a hand's wobble on a held stick.
+    /// </summary>
+    public float newPushAngle = 35f;
 
     /// <summary>Highest the camera rises on its own to look over a wall behind her instead of closing in, in degrees of pitch.</summary>
     public float liftLimit = 62f;
@@ -90,6 +95,8 @@ public class MainCamera : Component
     Vector3 lastSeenAt;
     Vector3 velocity;
     bool wasSteered;
+    // The way the stick pointed when last pushed anew (degrees, 0 up, 90 right).
+    float pushedTowards;
 
     Transform? Focus => ridden != null ? ridden : target;
     float Reach => ridden != null ? MathF.Max(distance, rideDistance) : distance;
@@ -485,12 +492,19 @@ public class MainCamera : Component
             }
             else Rotate = false;
         }
-        bool steered = Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
+        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        bool steered = h != 0f || v != 0f;
         if (target != null && ridden == null && steered)
         {
-            // Swung round while she stood, the view is where the player now steers from: she sets off
-            // relative to what the screen shows, and the camera follows from there.
-            if (!wasSteered && swing != 0f && !Rotate && velocity.Length() < 1f)
+            // A new push of the stick (from rest, or turned to a new way) is read from the view on the
+            // screen: swung round her, walking or standing, the view is where the player steers from,
+            // and the camera follows from there. A stick held on its way keeps her going where the view
+            // looked when it was pushed, so the camera swinging round (a door frame slipping past, a
+            // corner she turns) never steers her by itself.
+            float stick = MathF.Atan2(h, v) * Mathf.Rad2Deg;
+            bool fresh = !wasSteered || MathF.Abs(Mathf.DeltaAngle(pushedTowards, stick)) > newPushAngle;
+            if (fresh) pushedTowards = stick;
+            if (fresh && swing != 0f && !Rotate)
             {
                 x += swing;
                 wantedSwing -= swing;

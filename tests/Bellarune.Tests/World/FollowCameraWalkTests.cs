@@ -283,6 +283,85 @@ public class FollowCameraWalkTests : Flow.FlowTest
         Assert.True(Vector3.Distance(eye, cam.transform.position) < 0.3f, "the view stays where it was");
     }
 
+    /// <summary>Which way the camera looks on the screen, in degrees of yaw.</summary>
+    float ViewYaw => MathF.Atan2(cam.transform.forward.X, cam.transform.forward.Z) * 180f / MathF.PI;
+
+    // Out of the front door and the side door at her walking pace, the view turning after her as a
+    // player's drag does and swinging round her at the doors: wherever she is, a new push of the
+    // stick (from rest, or turned to a new way while she walks) is read from the view on the screen:
+    // she heads the way the camera looks, so "up" walks away from it and "up-right" half right of that.
+    [Theory]
+    [InlineData("/Environment/House/Spots/Hallway", "/Environment/Street/Spots/CrossingHouse")]
+    [InlineData("/Environment/House/Spots/Hallway", "8.5,-9.25")]
+    [InlineData("/Environment/House/Spots/Hallway", "/Environment/Street/Driveway")]
+    public void Walking_out_of_a_door_a_new_push_of_the_stick_steers_from_the_view(string from, string to)
+    {
+        var corners = PathBetween(from, to);
+        var mom = gm.player!;
+        mom.position = corners[0];
+        mom.rotation = Mathf.Euler(0, 0f, 0);
+        cam.x = 0f;
+        host.RunSeconds(1f);
+        var problems = new List<string>();
+        int frame = 0, swung = 0;
+        foreach (var (at, heading) in Way(corners, 6f / 60f, pause: 0.5f))
+        {
+            Step(at, heading, 2.5f);
+            if (++frame % 8 != 0) continue;
+            string where = $"at {mom.position:0.00} heading {heading:0}, view {ViewYaw:0}, her way {cam.x:0}";
+            if (MathF.Abs(Mathf.DeltaAngle(cam.x, ViewYaw)) > 15f) swung++;
+            // Pushed up from rest.
+            host.Axis("Vertical", 1f);
+            host.Frame();
+            if (MathF.Abs(Mathf.DeltaAngle(ViewYaw, mom.eulerAngles.Y)) > 1f) problems.Add($"{where}: pushed up, she heads {mom.eulerAngles.Y:0}");
+            // Held up while she walks on and the view swings on round her; then turned half right.
+            host.Run(4);
+            host.Axis("Horizontal", 0.7071f);
+            host.Axis("Vertical", 0.7071f);
+            host.Frame();
+            if (MathF.Abs(Mathf.DeltaAngle(ViewYaw, mom.eulerAngles.Y)) > 1f) problems.Add($"{where}: turned half right, she heads {mom.eulerAngles.Y:0} with the view at {ViewYaw:0}");
+            host.Axis("Horizontal", 0f);
+            host.Axis("Vertical", 0f);
+            mom.position = at;
+        }
+        Assert.True(swung >= 3, $"the camera swung round her {swung} times along the way");
+        Assert.True(problems.Count == 0, $"{problems.Count} pushes:\n" + string.Join("\n", problems));
+    }
+
+    // Walking on with the stick held, through the front door and out of the side door, while the
+    // camera swings round her at the door and back: she keeps going where the view looked when the
+    // stick was pushed, neither turning with the camera nor walking circles.
+    [Theory]
+    [InlineData("/Environment/House/Spots/Hallway", "/Environment/Street/Spots/CrossingHouse")]
+    [InlineData("/Environment/House/Spots/Hallway", "/Environment/Street/Driveway")]
+    public void A_held_stick_keeps_her_going_where_the_view_looked_while_the_camera_swings(string from, string to)
+    {
+        var corners = PathBetween(from, to);
+        var mom = gm.player!;
+        // From the last turn before the door, facing the way out.
+        int door = Enumerable.Range(1, corners.Length - 1).First(i => Vector3.Distance(corners[i - 1], corners[i]) > 2f) - 1;
+        mom.position = corners[door];
+        float heading = Heading(corners[door], corners[door + 1]);
+        mom.rotation = Mathf.Euler(0, heading, 0);
+        cam.x = heading;
+        host.RunSeconds(1.5f);
+        host.Axis("Vertical", 1f);
+        host.Frame();
+        float set = mom.eulerAngles.Y;
+        var start = mom.position;
+        float widest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame();
+            widest = MathF.Max(widest, MathF.Abs(Mathf.DeltaAngle(set, ViewYaw)));
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(set, mom.eulerAngles.Y)) < 0.5f, $"frame {i}: she turned from {set:0} to {mom.eulerAngles.Y:0} with the view at {ViewYaw:0}");
+        }
+        host.Axis("Vertical", 0f);
+        var went = mom.position - start;
+        Assert.True(went.Length() > 3f, $"she walked {went.Length():0.0} m");
+        Assert.True(widest > 15f, $"the camera swung round her by {widest:0} degrees at most");
+    }
+
     [Fact]
     public void In_the_kids_room_her_feet_show_whichever_way_the_camera_looks()
     {
