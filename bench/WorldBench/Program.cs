@@ -13,6 +13,11 @@ using Bellarune.Platform;
 //   ... bench/WorldBench at LEVEL SECONDS [shot.png] [sections]
 //     the level played by autoplay to SECONDS of game time, then the next 4 s measured (and cut
 //     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame
+//   ... bench/WorldBench memory [FIRST] [COUNT]
+//     COUNT levels (default 6) from level FIRST (default 0) played in a row by autoplay in one window
+//     at the window's own pace, through the good-job box and Next as a player goes on: the process's resident memory sampled
+//     every 0.25 s, printed at each level's good-job box with that level's peak (the load before it
+//     included), the managed heap and the native allocator's share; then the peak of the whole run
 var ic = CultureInfo.InvariantCulture;
 bool sections = args.Contains("sections");
 var rest = args.Where(a => a != "sections").ToArray();
@@ -45,6 +50,13 @@ if (rest.Length > 0 && rest[0] == "play")
         if (profile != null) PrintSections(profile);
     }
     return 0;
+}
+
+if (rest.Length > 0 && rest[0] == "memory")
+{
+    int level = rest.Length > 1 ? int.Parse(rest[1], ic) : 0;
+    int count = rest.Length > 2 ? int.Parse(rest[2], ic) : 6;
+    return Memory.Run(level, count, Path.Combine(Path.GetTempPath(), $"bellarune-memorybench-{Environment.ProcessId}"));
 }
 
 if (rest.Length > 2 && rest[0] == "at")

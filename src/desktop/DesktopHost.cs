@@ -30,6 +30,12 @@ public sealed class DesktopHost
     /// <summary>Set by a benchmark: end the run when autoplay reaches the good-job box or gives up.</summary>
     public bool StopWhenAutoplayEnds { get; set; }
 
+    /// <summary>Set by a benchmark: called as autoplay reaches each level's good-job box in a series.</summary>
+    public Action<Bellarune.Game.AutoplayReport>? LevelReached { get; set; }
+
+    /// <summary>Milliseconds each hand-back of memory after a scene change took (for the benchmarks).</summary>
+    public IReadOnlyList<double> ReleaseTimes { get; private set; } = [];
+
     /// <summary>How the last run's autoplay ended, if it played.</summary>
     public Bellarune.Game.AutoplayOutcome? AutoplayOutcome { get; private set; }
 
@@ -82,6 +88,7 @@ public sealed class DesktopHost
                 autoplay = Bellarune.Game.Autoplay.Start(engine);
                 // From a menu the demo goes through the menus and plays on past the good-job box.
                 if (options.Levels != null || scene != "MainScene") autoplay.LevelsToPlay = options.Levels ?? 1;
+                if (LevelReached != null) autoplay.LevelReached += LevelReached;
             }
         }
 
@@ -90,6 +97,7 @@ public sealed class DesktopHost
         var ui = new UiRenderer(contentRoot);
         StartupTimes.Mark("renderers");
         var scale = new RenderScale(options.RenderScale);
+        var release = new MemoryRelease(engine);
         var shots = options.Shots != null ? new ShotSeries(options.Shots, options.ShotEvery) : null;
         int frame = 0;
         int exit = 0;
@@ -140,6 +148,7 @@ public sealed class DesktopHost
             StartupTimes.FirstFrame();
 
             engine.EndFrame();
+            release.AfterFrame();
             audio?.Update();
             double now = clock.Elapsed.TotalMilliseconds;
             FrameTimes.Add(now - last);
@@ -159,6 +168,7 @@ public sealed class DesktopHost
             if (StopWhenAutoplayEnds && autoplay is { Outcome: not Bellarune.Game.AutoplayOutcome.Playing }) break;
         }
         AutoplayOutcome = autoplay?.Outcome;
+        ReleaseTimes = release.Times;
         if (frame > ProfileAfter)
         {
             CpuMsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frame - ProfileAfter);

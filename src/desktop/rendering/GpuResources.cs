@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Bellarune.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -60,28 +59,39 @@ sealed unsafe class GpuResources : IDisposable
         gone.Clear();
     }
 
+    /// <summary>
+    /// Uploads a mesh. The GL keeps its own copy of the vertices, so raylib reads them straight from
+    /// these arrays and keeps none (a second copy of every merged mesh and body would stay in memory);
+    /// only the indices stay on this side, since raylib draws indexed only while a mesh has them.
+    /// Updates go to the GL's buffers from the caller's own arrays.
+    /// </summary>
     public static RL.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> idx, bool dynamic, uint[]? colors = null, Vector2[]? uv2 = null)
     {
         if (pos.Length > ushort.MaxValue) throw new ArgumentException("mesh too large for 16-bit indices");
+        // An attribute shorter than the positions reads as zeros past its end, as raylib's own buffers would.
+        nrm = Fit(nrm, pos.Length); uv = Fit(uv, pos.Length);
+        if (colors != null && colors.Length != pos.Length) colors = Fit<uint>(colors, pos.Length).ToArray();
+        if (uv2 != null && uv2.Length != pos.Length) uv2 = Fit<Vector2>(uv2, pos.Length).ToArray();
         var m = new RL.Mesh(pos.Length, idx.Length / 3);
-        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
-        MemoryMarshal.Cast<Vector3, float>(pos).CopyTo(m.VerticesAs<float>());
-        MemoryMarshal.Cast<Vector3, float>(nrm).CopyTo(m.NormalsAs<float>());
-        MemoryMarshal.Cast<Vector2, float>(uv).CopyTo(m.TexCoordsAs<float>());
+        m.AllocIndices();
         var ind = m.IndicesAs<ushort>();
         for (int i = 0; i < idx.Length; i++) ind[i] = (ushort)idx[i];
-        if (colors != null)
+        fixed (Vector3* p = pos) fixed (Vector3* n = nrm) fixed (Vector2* t = uv) fixed (uint* c = colors) fixed (Vector2* t2 = uv2)
         {
-            m.AllocColors();
-            MemoryMarshal.Cast<uint, byte>(colors).CopyTo(m.ColorsAs<byte>());
+            m.Vertices = (float*)p; m.Normals = (float*)n; m.TexCoords = (float*)t;
+            m.Colors = (byte*)c; m.TexCoords2 = (float*)t2;
+            UploadMesh(ref m, dynamic);
+            m.Vertices = null; m.Normals = null; m.TexCoords = null; m.Colors = null; m.TexCoords2 = null;
         }
-        if (uv2 != null)
-        {
-            m.AllocTexCoords2();
-            MemoryMarshal.Cast<Vector2, float>(uv2).CopyTo(m.TexCoords2As<float>());
-        }
-        UploadMesh(ref m, dynamic);
         return m;
+    }
+
+    static ReadOnlySpan<T> Fit<T>(ReadOnlySpan<T> a, int n)
+    {
+        if (a.Length == n) return a;
+        var fitted = new T[n];
+        a[..Math.Min(n, a.Length)].CopyTo(fitted);
+        return fitted;
     }
 
     public RL.Texture2D TextureFor(Texture t)

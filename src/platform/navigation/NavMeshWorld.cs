@@ -72,6 +72,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
     // re-bake around a few changed solids leaves it close to, not the same as, a full one).
     (float cell, int maxCells, float radius, float climb, float height) bakedSettings;
     bool fullBake;
+    // Kept for its room only, and emptied when it becomes spare: its colliders may be of a scene already left.
     Dictionary<Collider, Shape> spareSolids = new();
     readonly List<(Vector3 min, Vector3 max)> redo = new();
 
@@ -96,6 +97,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             grid.ClearDynamic();
             bakedFloorColliders = floorColliders;
             spareSolids = bakedSolids;
+            spareSolids.Clear();
             bakedSolids = solids;
             Finish(physics, sw);
             return;
@@ -129,6 +131,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         bakedRegions = regions;
         bakedFloorColliders = floorColliders;
         spareSolids = bakedSolids;
+        spareSolids.Clear();
         bakedSolids = solids;
         bakedSettings = now;
         fullBake = true;
@@ -211,6 +214,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             fullBake = false;
         }
         spareSolids = bakedSolids;
+        spareSolids.Clear();
         bakedSolids = solids;
         bakedFloorColliders = floorColliders;
         if (redo.Count > 0) Finish(physics, sw);

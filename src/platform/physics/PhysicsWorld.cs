@@ -486,6 +486,8 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             if (!pairs.ContainsKey(p.key) || !p.a.isLive || !p.b.isLive) continue;
             Deliver(p, 1);
         }
+        // The pairs that ended hold colliders that may be gone with their scene.
+        exits.Clear();
     }
 
     void Deliver(Pair p, int kind)
