@@ -14,10 +14,12 @@ using Bellarune.Platform;
 //     the level played by autoplay to SECONDS of game time, then the next 4 s measured (and cut
 //     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame
 //   ... bench/WorldBench memory [FIRST] [COUNT]
-//     COUNT levels (default 6) from level FIRST (default 0) played in a row by autoplay in one window
-//     at the window's own pace, through the good-job box and Next as a player goes on: the process's resident memory sampled
-//     every 0.25 s, printed at each level's good-job box with that level's peak (the load before it
-//     included), the managed heap and the native allocator's share; then the peak of the whole run
+//     COUNT levels (default 6) from level FIRST (default 0) played in a row by autoplay in one
+//     window at the window's own pace, through the good-job box and Next as a player goes on: the
+//     process's resident memory sampled every 0.25 s and printed at each level's good-job box with
+//     that level's peak (the load before it included), the managed heap and the C allocator's
+//     share; then the peak of the whole run and what handing memory back at the scene changes cost.
+//     A new build meshes its people again in the first level (the cache is per build): run it twice.
 var ic = CultureInfo.InvariantCulture;
 bool sections = args.Contains("sections");
 var rest = args.Where(a => a != "sections").ToArray();

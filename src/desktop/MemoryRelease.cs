@@ -10,14 +10,19 @@ namespace Bellarune.Desktop;
 /// one's build and its first uploads to the GL leave tens of megabytes free inside the collector's
 /// heap and the C allocator (the GL's buffers and textures live there), which both would otherwise
 /// keep for good; so after the first frame of each scene is drawn, the collector compacts the whole
-/// heap and gives back what it no longer needs, and the C allocator returns its free pages.
+/// heap and gives back what it no longer needs, and the C allocator returns its free pages. The UI's
+/// copies of pictures the new scene does not show go first (the old scene's minimap leads to all of it).
 /// </summary>
 sealed class MemoryRelease
 {
     // Frames to wait: the swap happens at the end of a frame, so the new scene's first frame is the next one.
     int due;
 
-    public MemoryRelease(Engine engine) => engine.Scenes.SceneLoaded += _ => due = 2;
+    public MemoryRelease(Engine engine) => engine.Scenes.SceneLoaded += _ =>
+    {
+        due = 2;
+        TextureCache.BeginScene();
+    };
 
     /// <summary>Milliseconds each release took, for the benchmarks.</summary>
     public List<double> Times { get; } = new();
@@ -27,6 +32,7 @@ sealed class MemoryRelease
     {
         if (due == 0 || --due > 0) return;
         var sw = Stopwatch.StartNew();
+        TextureCache.DropUnshown();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNative();

@@ -376,13 +376,35 @@ sealed class UiRenderer : IDisposable
     }
 }
 
-/// <summary>UI copies of textures shown in images (fabric swatches), uploaded on first use.</summary>
+/// <summary>
+/// UI copies of textures shown in images (fabric swatches, the minimap), uploaded on first use.
+/// Each scene makes its own minimap picture, which leads back to the whole scene: at a scene change
+/// the copies the new scene does not show in its first frame are let go of (and made again if shown later).
+/// </summary>
 static class TextureCache
 {
     static readonly Dictionary<Texture, (RL.Texture2D tex, int version)> cache = new();
+    static readonly HashSet<Texture> shown = new();
+    static readonly List<Texture> unshown = new();
+
+    /// <summary>The textures shown from now on are the ones <see cref="DropUnshown"/> keeps.</summary>
+    public static void BeginScene() => shown.Clear();
+
+    /// <summary>Unloads the copies of textures not shown since <see cref="BeginScene"/>.</summary>
+    public static void DropUnshown()
+    {
+        foreach (var t in cache.Keys) if (!shown.Contains(t)) unshown.Add(t);
+        foreach (var t in unshown)
+        {
+            UnloadTexture(cache[t].tex);
+            cache.Remove(t);
+        }
+        unshown.Clear();
+    }
 
     public static unsafe RL.Texture2D Get(Texture t)
     {
+        shown.Add(t);
         if (cache.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
         var px = t.GetPixels();
         if (cache.TryGetValue(t, out e))
@@ -408,5 +430,6 @@ static class TextureCache
     {
         foreach (var (tex, _) in cache.Values) UnloadTexture(tex);
         cache.Clear();
+        shown.Clear();
     }
 }
