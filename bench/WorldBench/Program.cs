@@ -10,7 +10,7 @@ using Bellarune.Platform;
 //   ... bench/WorldBench play LEVEL... [sections]
 //     each level played by autoplay to its good-job box at a fixed 1/60 s a frame: the whole run, and
 //     its busiest moment (the 4 s with the slowest median frame)
-//   ... bench/WorldBench at LEVEL SECONDS [shot.png] [sections]
+//   ... bench/WorldBench at LEVEL SECONDS [shot.png] [sections] [drawn]
 //     the level played by autoplay to SECONDS of game time, then the next 4 s measured (and cut
 //     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame
 //   ... bench/WorldBench memory [FIRST] [COUNT]
@@ -22,11 +22,50 @@ using Bellarune.Platform;
 //     A new build meshes its people again in the first level (the cache is per build): run it twice.
 var ic = CultureInfo.InvariantCulture;
 bool sections = args.Contains("sections");
-var rest = args.Where(a => a != "sections").ToArray();
+// "at" runs the game undrawn up to 2 s before the moment, unless "drawn" asks for every frame drawn.
+bool drawn = args.Contains("drawn");
+var rest = args.Where(a => a != "sections" && a != "drawn").ToArray();
 const int Warmup = 30;
 const int Window = 240;
 var data = Path.Combine(Path.GetTempPath(), "bellarune-worldbench");
 Console.WriteLine($"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, load average {LoadAverage()}");
+
+if (rest.Length == 8 && rest[0] == "crop")
+{
+    // crop in.png x y w h scale out.png: a corner of a screenshot, magnified, to look at closely.
+    var img = Raylib_cs.Raylib.LoadImage(rest[1]);
+    int[] v = rest.Skip(2).Take(5).Select(a => int.Parse(a, ic)).ToArray();
+    Raylib_cs.Raylib.ImageCrop(ref img, new Raylib_cs.Rectangle(v[0], v[1], v[2], v[3]));
+    Raylib_cs.Raylib.ImageResizeNN(ref img, v[2] * v[4], v[3] * v[4]);
+    return Raylib_cs.Raylib.ExportImage(img, rest[7]) ? 0 : 1;
+}
+
+if (rest.Length is 3 or 4 && rest[0] == "diff")
+{
+    // Two screenshots of the same frame: the mean difference per channel (of 255) and the share of
+    // pixels where a channel differs by more than 24.
+    var a = Raylib_cs.Raylib.LoadImage(rest[1]);
+    var b = Raylib_cs.Raylib.LoadImage(rest[2]);
+    if (a.Width != b.Width || a.Height != b.Height || a.Width == 0) { Console.Error.WriteLine("error: the pictures differ in size or could not be read"); return 1; }
+    Raylib_cs.Raylib.ImageFormat(ref a, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+    Raylib_cs.Raylib.ImageFormat(ref b, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+    double sum = 0; long big = 0; int n = a.Width * a.Height;
+    unsafe
+    {
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        for (int i = 0; i < n; i++)
+        {
+            int worst = 0;
+            for (int c = 0; c < 3; c++) { int d = Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]); sum += d; worst = Math.Max(worst, d); }
+            if (worst > 24) big++;
+            // The optional picture of the difference: where it is, magnified four times.
+            for (int c = 0; c < 3; c++) pa[i * 4 + c] = (byte)Math.Min(255, 4 * Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]));
+        }
+    }
+    if (rest.Length == 4) Raylib_cs.Raylib.ExportImage(a, rest[3]);
+    Console.WriteLine(string.Format(ic, "mean difference {0:0.000} of 255, {1:0.000}% of pixels differ by more than 24", sum / (n * 3.0), 100.0 * big / n));
+    return 0;
+}
 
 if (rest.Length > 0 && rest[0] == "play")
 {
@@ -67,13 +106,13 @@ if (rest.Length > 2 && rest[0] == "at")
     int from = (int)(double.Parse(rest[2], ic) * 60);
     var profile = sections ? new FrameProfile() : null;
     var host = new DesktopHost(new Options { Level = level, Frames = from + Window, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true, Screenshot = rest.Length > 3 ? rest[3] : null, AdaptiveRender = false })
-    { Profile = profile, ProfileAfter = from };
+    { Profile = profile, ProfileAfter = from, DrawFrom = drawn ? 0 : Math.Max(0, from - 120) };
     int code = host.Run();
     if (code != 0) return code;
     // The last frame also writes the screenshot: left out.
     var busy = host.FrameTimes.Skip(from).Take(rest.Length > 3 ? Window - 1 : Window).ToArray();
-    Console.WriteLine(string.Format(ic, "level {0,2} from {1:0.0} s, {2} frames: median {3:0.00} ms ({4:0} fps) p99 {5:0.00} ms; {6} draw calls, {7:0}k triangles lit; processor {8:0.0} ms a frame (all threads), {9:0.00} KB allocated a frame; load average {10}",
-        level, from / 60.0, busy.Length, Median(busy), 1000 / Median(busy), Pct(busy, 0.99), host.DrawCalls, host.Triangles / 1000.0, host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage()));
+    Console.WriteLine(string.Format(ic, "level {0,2} from {1:0.0} s, {2} frames: median {3:0.00} ms ({4:0} fps) p99 {5:0.00} ms; {6} draw calls, {7:0}k triangles lit; processor {8:0.0} ms a frame (all threads; the main one {11:0.0}), {9:0.00} KB allocated a frame; load average {10}",
+        level, from / 60.0, busy.Length, Median(busy), 1000 / Median(busy), Pct(busy, 0.99), host.DrawCalls, host.Triangles / 1000.0, host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage(), host.MainCpuMsPerFrame));
     Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}; static batches rebuilt in these frames: {host.BatchRebuilds}");
     var shadowed = busy.Where((_, i) => host.ShadowFrames[from + i]).ToArray();
     var plain = busy.Where((_, i) => !host.ShadowFrames[from + i]).ToArray();

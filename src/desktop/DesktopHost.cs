@@ -43,9 +43,13 @@ public sealed class DesktopHost
     public FrameProfile? Profile { get; set; }
     /// <summary>Frames left out of <see cref="Profile"/> and the per-frame counts at the start (the level's build and first draws).</summary>
     public int ProfileAfter { get; set; } = 30;
+    /// <summary>Set by a benchmark: frames before this one run the game without drawing, to reach a late moment quickly.</summary>
+    public int DrawFrom { get; set; }
 
     /// <summary>After the first <see cref="ProfileAfter"/> frames: processor time of all threads (the GL's too) and bytes allocated, per frame.</summary>
     public double CpuMsPerFrame { get; private set; }
+    /// <summary>The same for this thread alone (the game, the renderer and the GL's binning of triangles): 0 where it cannot be read.</summary>
+    public double MainCpuMsPerFrame { get; private set; }
     public double BytesPerFrame { get; private set; }
 
     public int Run(Action<Engine>? buildScene = null)
@@ -102,6 +106,7 @@ public sealed class DesktopHost
         int frame = 0;
         int exit = 0;
         TimeSpan cpu0 = default;
+        double main0 = 0;
         long bytes0 = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = clock.Elapsed.TotalMilliseconds;
@@ -112,6 +117,7 @@ public sealed class DesktopHost
             {
                 Profile?.Reset();
                 cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                main0 = ThreadCpuMs();
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
             }
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -122,6 +128,15 @@ public sealed class DesktopHost
             ui.GamepadConnected = devices.gamepad;
             float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
             engine.Tick(dt);
+            if (frame < DrawFrom)
+            {
+                frame++;
+                ShadowFrames.Add(false);
+                engine.EndFrame();
+                FrameTimes.Add(0);
+                last = clock.Elapsed.TotalMilliseconds;
+                continue;
+            }
 
             BeginDrawing();
             renderer.Draw(engine, w, h, scale.Value);
@@ -172,6 +187,7 @@ public sealed class DesktopHost
         if (frame > ProfileAfter)
         {
             CpuMsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frame - ProfileAfter);
+            MainCpuMsPerFrame = main0 > 0 ? (ThreadCpuMs() - main0) / (frame - ProfileAfter) : 0;
             BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)(frame - ProfileAfter);
         }
 
@@ -187,6 +203,21 @@ public sealed class DesktopHost
         TextureCache.Clear();
         Close(audio);
         return exit;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern unsafe int ClockGetTime(int clock, long* time);
+
+    /// <summary>Processor time of the calling thread in ms (Linux), or 0.</summary>
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        unsafe
+        {
+            long* t = stackalloc long[2]; // seconds, nanoseconds
+            try { return ClockGetTime(3, t) == 0 ? t[0] * 1e3 + t[1] / 1e6 : 0; } // CLOCK_THREAD_CPUTIME_ID
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+        }
     }
 
     static void Close(RaylibAudio? audio)
