@@ -512,7 +512,16 @@ sealed unsafe class SceneRenderer : IDisposable
         var box = new Frustum(lightVP);
         foreach (var b in batches.Ready)
             if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
-                foreach (var ch in b.coarse) { DrawMesh(ch, depthMat, Matrix4x4.Identity); DrawCalls++; }
+                for (int i = 0; i < b.coarse.Count; i++)
+                {
+                    // Only the start of each merged mesh: the ground, which would fill the whole
+                    // map and shadow nothing, comes after it.
+                    var casters = b.coarse[i];
+                    casters.TriangleCount = b.coarseCasters[i];
+                    if (casters.TriangleCount == 0) continue;
+                    DrawMesh(casters, depthMat, Matrix4x4.Identity);
+                    DrawCalls++;
+                }
         foreach (var g in dynamicBatches.Ready)
             if (g.castShadows)
                 foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }

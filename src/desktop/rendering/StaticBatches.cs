@@ -67,6 +67,12 @@ sealed class StaticBatches : IDisposable
         public readonly List<RL.Mesh> chunks = new();
         /// <summary>The same members in their coarse shapes: far away and in the shadow map.</summary>
         public readonly List<RL.Mesh> coarse = new();
+        /// <summary>
+        /// Per coarse mesh, its triangles drawn into the shadow map (<see cref="FlushWithGround"/>): they
+        /// come first in every merged mesh, so the shadow map draws only the start of each and leaves
+        /// out the ground, which would fill the whole map and shadow nothing.
+        /// </summary>
+        public readonly List<int> coarseCasters = new();
         public bool castShadows;
         public Bounds bounds;
     }
@@ -128,34 +134,69 @@ sealed class StaticBatches : IDisposable
         RebuildCount++;
         Unload(b);
         b.castShadows = b.members.Exists(m => m.castShadows);
-        Merge(b, b.chunks, false, b.layered ? layerOf : null);
-        Merge(b, b.coarse, true, b.layered ? layerOf : null);
+        Merge(b, b.chunks, null, false, b.layered ? layerOf : null);
+        Merge(b, b.coarse, b.coarseCasters, true, b.layered ? layerOf : null);
     }
 
     static void Unload(Batch b)
     {
         foreach (var c in b.chunks) UnloadMesh(c);
         foreach (var c in b.coarse) UnloadMesh(c);
-        b.chunks.Clear(); b.coarse.Clear();
+        b.chunks.Clear(); b.coarse.Clear(); b.coarseCasters.Clear();
     }
 
-    static void Merge(Batch b, List<RL.Mesh> into, bool coarse, Func<Texture?, int>? layerOf)
+    static void Merge(Batch b, List<RL.Mesh> into, List<int>? casters, bool coarse, Func<Texture?, int>? layerOf)
     {
         foreach (var c in Build(b.members, coarse, layerOf))
+        {
             into.Add(GpuResources.Upload(c.positions, c.normals, c.uvs, c.indices, false, c.colors, c.looks));
+            casters?.Add(c.casterTriangles);
+        }
         if (!coarse) b.bounds = BoundsOf(b.members);
     }
 
-    /// <summary>A merged mesh before upload: world-space vertices with each member's colour, tiled uv, shine (looks.x) and texture layer (looks.y).</summary>
-    public sealed record Chunk(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Vector2[] looks, uint[] colors, int[] indices);
+    /// <summary>The height of the ground every place stands on.</summary>
+    public const float GroundLevel = 0f;
 
-    /// <summary>The members' shapes in world space, split where 16-bit indices run out; <paramref name="layerOf"/> gives each one's texture layer.</summary>
+    /// <summary>
+    /// Whether a static surface lies flush with the ground, so that nothing visible is below it for a
+    /// shadow to fall on. A merged mesh with casters draws its other surfaces into the shadow map
+    /// too (a path's or a mat's edge darkens the grass round it), but not these.
+    /// </summary>
+    public static bool FlushWithGround(Renderer r)
+    {
+        var b = r.mesh!.bounds;
+        var m = r.transform.localToWorldMatrix;
+        var e = b.extents;
+        float top = Vector3.Transform(b.center, m).Y + MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        return top <= GroundLevel + 0.001f;
+    }
+
+    /// <summary>
+    /// A merged mesh before upload: world-space vertices with each member's colour, tiled uv, shine
+    /// (looks.x) and texture layer (looks.y); its first <paramref name="casterTriangles"/> triangles
+    /// are those drawn into the shadow map.
+    /// </summary>
+    public sealed record Chunk(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Vector2[] looks, uint[] colors, int[] indices, int casterTriangles);
+
+    /// <summary>
+    /// The members' shapes in world space, those for the shadow map first, split where 16-bit indices
+    /// run out; <paramref name="layerOf"/> gives each one's texture layer.
+    /// </summary>
     public static List<Chunk> Build(IReadOnlyList<Renderer> members, bool coarse, Func<Texture?, int>? layerOf = null)
     {
         var chunks = new List<Chunk>();
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var looks = new List<Vector2>();
         var idx = new List<int>(); var col = new List<uint>();
-        foreach (var r in members)
+        int casterIndices = 0;
+        bool anyCaster = false;
+        foreach (var r in members) anyCaster |= r.castShadows;
+        foreach (var r in members) if (InMap(r)) Add(r);
+        foreach (var r in members) if (!InMap(r)) Add(r);
+        Flush();
+        return chunks;
+
+        void Add(Renderer r)
         {
             var data = coarse ? r.mesh!.GetCoarseData() : r.mesh!.GetData();
             if (pos.Count + data.positions.Length > ushort.MaxValue) Flush();
@@ -177,15 +218,17 @@ sealed class StaticBatches : IDisposable
                 col.Add(surface.rgba);
             }
             foreach (var k in data.indices) idx.Add(start + k);
+            if (InMap(r)) casterIndices = idx.Count;
         }
-        Flush();
-        return chunks;
+
+        bool InMap(Renderer r) => anyCaster && (r.castShadows || !FlushWithGround(r));
 
         void Flush()
         {
             if (pos.Count == 0) return;
-            chunks.Add(new Chunk(pos.ToArray(), nrm.ToArray(), uv.ToArray(), looks.ToArray(), col.ToArray(), idx.ToArray()));
+            chunks.Add(new Chunk(pos.ToArray(), nrm.ToArray(), uv.ToArray(), looks.ToArray(), col.ToArray(), idx.ToArray(), casterIndices / 3));
             pos.Clear(); nrm.Clear(); uv.Clear(); looks.Clear(); idx.Clear(); col.Clear();
+            casterIndices = 0;
         }
     }
 

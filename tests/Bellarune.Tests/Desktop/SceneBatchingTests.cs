@@ -99,6 +99,70 @@ public class SceneBatchingTests
         }
     }
 
+    /// <summary>
+    /// C casts a shadow, n casts none of its own but stands above the ground, g casts none and lies
+    /// flush with the ground. What goes into the shadow map stands at x below 500, the rest beyond it,
+    /// so a triangle's x tells which it is.
+    /// </summary>
+    public static TheoryData<string, string, int> CasterMixes => new()
+    {
+        { "the ground first, then casters among paths and mats", "gCnCCn", 1 },
+        { "without a caster nothing goes in", "nng", 1 },
+        { "all cast", "CCCC", 1 },
+        { "more than one merged mesh", "gCCCCCCnCCCCCCCCgCCCCCCCCCCCCCCn", 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CasterMixes))]
+    public void The_shadow_map_draws_the_start_of_each_merged_mesh_its_casters_and_not_the_ground(string why, string mix, int copies)
+    {
+        var mat = new Material("m", Color.white);
+        bool anyCaster = mix.Contains('C');
+        var members = new List<Renderer>();
+        int inMap = 0, all = 0;
+        for (int c = 0; c < copies; c++)
+            for (int i = 0; i < mix.Length; i++)
+            {
+                bool expected = anyCaster && mix[i] != 'g';
+                var at = new Vector3((expected ? 0 : 1000) + i * 3, mix[i] == 'g' ? -0.1f : 1, c * 3);
+                var r = mix[i] == 'g' ? Block(at, new Vector3(2, 0.2f, 2), mat) : Block(at, Vector3.One, mat, i % 2 == 0 ? "sphere" : "box");
+                r.castShadows = mix[i] == 'C';
+                members.Add(r);
+                int tris = r.mesh!.GetCoarseData().indices.Length / 3;
+                all += tris;
+                if (expected) inMap += tris;
+            }
+
+        var chunks = StaticBatches.Build(members, coarse: true);
+
+        Assert.Equal(inMap, chunks.Sum(c => c.casterTriangles));
+        Assert.Equal(all, chunks.Sum(c => c.indices.Length / 3));
+        bool mapDone = false;
+        foreach (var c in chunks)
+        {
+            // Once a merged mesh holds what stays out, no later one starts with casters again.
+            if (mapDone) Assert.Equal(0, c.casterTriangles);
+            for (int t = 0; t < c.indices.Length / 3; t++)
+                for (int k = 0; k < 3; k++)
+                    Assert.True(c.positions[c.indices[t * 3 + k]].X < 500 == t < c.casterTriangles, $"{why}: triangle {t} of a merged mesh is out of place");
+            if (c.casterTriangles < c.indices.Length / 3) mapDone = true;
+        }
+        if (copies > 1) Assert.True(chunks.Count > 1, "the fixture must need more than one merged mesh");
+    }
+
+    [Theory]
+    [InlineData(0, -0.1f, 0.2f, true)]     // the lawn: its top is the ground
+    [InlineData(0, -0.5f, 0.99f, true)]    // below it
+    [InlineData(0, 0.006f, 0.012f, false)] // a mat on it
+    [InlineData(0, -0.01f, 0.02f, true)]   // a board sunk to its top
+    [InlineData(90, -0.01f, 0.02f, false)] // the same board on its edge stands a metre tall
+    public void Only_what_lies_flush_with_the_ground_counts_as_ground(float roll, float y, float height, bool ground)
+    {
+        var r = Block(new Vector3(3, y, -2), new Vector3(2, height, 0.5f), new Material("m", Color.white));
+        r.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180);
+        Assert.Equal(ground, StaticBatches.FlushWithGround(r));
+    }
+
     [Fact]
     public void Surfaces_of_different_textures_share_a_merged_mesh_when_the_layers_hold_both()
     {
