@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Bellarune.Platform;
 
@@ -30,45 +29,10 @@ sealed class ContentMember
     }
 
 
-    // Reflection's SetValue checks and converts on every call, and a load sets tens of thousands of
-    // fields; a field set often gets a setter of its own (a few used once are not worth one). It is
-    // made on a worker, so the first load, which sets most fields for the first time, does not wait
-    // for a hundred of them to compile; until it is there, reflection sets the field.
-    const int SetsBeforeSetter = 16;
-    int sets;
-    volatile Action<object, object?>? setter;
-
     public void Set(object target, object? value)
     {
-        var fast = setter;
-        if (fast != null) { fast(target, value); return; }
-        if (fieldInfo != null)
-        {
-            if (++sets == SetsBeforeSetter) ThreadPool.UnsafeQueueUserWorkItem(static m => m.MakeSetter(), this, preferLocal: false);
-            fieldInfo.SetValue(target, value);
-        }
+        if (fieldInfo != null) fieldInfo.SetValue(target, value);
         else property!.SetValue(target, value);
-    }
-
-    // (object target, object value) => ((Declaring)target).field = (FieldType)value, a boxed struct
-    // changed in place as reflection does. A field it cannot make one for stays with reflection.
-    void MakeSetter()
-    {
-        var f = fieldInfo!;
-        var owner = f.DeclaringType!;
-        try
-        {
-            var dm = new DynamicMethod("set " + f.Name, null, [typeof(object), typeof(object)], owner.Module, skipVisibility: true);
-            var il = dm.GetILGenerator();
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(f.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, f.FieldType);
-            il.Emit(OpCodes.Stfld, f);
-            il.Emit(OpCodes.Ret);
-            setter = dm.CreateDelegate<Action<object, object?>>();
-        }
-        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidProgramException or TypeLoadException) { }
     }
 
     public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);

@@ -9,7 +9,7 @@ namespace Bellarune.Tests.Content;
 
 /// <summary>
 /// A scene loaded again in the same process (the next level) is built with what the first load
-/// left behind: lists lent from load to load, values read once, setters made for busy fields.
+/// left behind: lists lent from load to load, values read once and kept on their nodes.
 /// It must come out the same as a first load, and an earlier load must leave nothing in it.
 /// </summary>
 public class ReloadTests
@@ -30,10 +30,10 @@ public class ReloadTests
     }
 
     [Fact]
-    public void Many_objects_keep_every_value_once_their_fields_get_setters_of_their_own()
+    public void Many_objects_keep_every_value_and_reference_on_every_load()
     {
-        // More objects than a field is set through reflection before it gets a setter of its own,
-        // made on a worker: whichever sets a field, the values are the same on every load.
+        // Forty objects with the same fields, values read once and kept on their nodes, references
+        // waiting in the lent lists: each object gets its own, load after load.
         var objects = string.Concat(Enumerable.Range(0, 40).Select(i => $$"""
               - name: Box{{i}}
                 components:
