@@ -91,6 +91,8 @@ Console.WriteLine($"  garbage collection:  {gcWarm.pause / Runs,8:0.0} ms paused
 Console.WriteLine($"parse + build, warm:   {reparse[1],8:0.0} ms   (the files read and parsed again; cold minus this is mostly the JIT)");
 Console.WriteLine($"first frame:           {firstFrame,8:0.0} ms   (bodies: {BodyMeshCache.Read} read from the cache, {BodyMeshCache.Meshed} meshed)");
 Console.WriteLine($"logic per frame:       {perFrame,8:0.000} ms   over {Frames} frames, headless");
+using (var self = Process.GetCurrentProcess())
+    Console.WriteLine($"memory:                {self.PeakWorkingSet64 / 1048576.0,8:0} MB peak working set, {self.WorkingSet64 / 1048576.0:0} MB at the end; managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB");
 gcWatch?.Print(Runs);
 if (coldProfile != null) PrintSections("the cold load", coldProfile);
 if (warmProfile != null) PrintSections($"a warm load (average of {Runs})", warmProfile);
