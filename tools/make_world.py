@@ -15,7 +15,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from world_lib import Node, part, renderer, write, f, vec  # noqa: E402
+from world_lib import Node, SIGHT, part, renderer, write, f, vec  # noqa: E402
 from world_props import PROPS  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
@@ -205,8 +205,9 @@ class Walls:
                 y0, y1 = self.base + bot - 0.25, self.base + top + 0.2
                 n = fixed + inward * (T / 2 + 0.05)
                 self.n += 1
-                if axis == "x": self.group.add(box(f"C{self.n}", mat, u - 0.2, y0, n - 0.025, u + 0.2, y1, n + 0.025))
-                else: self.group.add(box(f"C{self.n}", mat, n - 0.025, y0, u - 0.2, n + 0.025, y1, u + 0.2))
+                # Drawn in the room, they stop the follow camera too, without getting in anyone's way.
+                if axis == "x": self.group.add(box(f"C{self.n}", mat, u - 0.2, y0, n - 0.025, u + 0.2, y1, n + 0.025, solid=SIGHT, tag="Wall"))
+                else: self.group.add(box(f"C{self.n}", mat, n - 0.025, y0, u - 0.2, n + 0.025, y1, u + 0.2, solid=SIGHT, tag="Wall"))
 
     def wall(self, axis, fixed, a, b, openings=(), skin=None):
         """axis "x": a wall along x at z = fixed from x = a to b; "z": along z at x = fixed.
@@ -224,7 +225,8 @@ class Walls:
             if bot > 0:
                 self._piece(axis, fixed, o0, o1, y0, y0 + bot, solid=False)
                 self._piece(axis, fixed, o0, o1, y0 + bot, y0 + top, thick=0.04, mat="w_glass", solid=False)
-                self._piece(axis, fixed, o0 - 0.05, o1 + 0.05, y0 + bot - 0.05, y0 + bot, thick=T + 0.12, mat="w_trim", solid=False)
+                # The sill stands out of both faces: past the window's box it stops only the camera.
+                self._piece(axis, fixed, o0 - 0.05, o1 + 0.05, y0 + bot - 0.05, y0 + bot, thick=T + 0.12, mat="w_trim", solid=SIGHT)
                 self.n += 1
                 c = (o0 + o1) / 2
                 size = (o1 - o0, top, T) if axis == "x" else (T, top, o1 - o0)
@@ -260,10 +262,11 @@ def door(name, x, z, along, width=1.0, leaf_mat="w_wood", frame_mat="w_trim"):
     hinge = base.add(Node("Leaf", (-width / 2 + 0.03, 0, 0), comps=["Animator: { runtimeAnimatorController: door }"]))
     hinge.add(part("Panel", "box", leaf_mat, ((width - 0.06) / 2, (DOOR_H - 0.02) / 2, 0), (width - 0.06, DOOR_H - 0.02, 0.05), static=False))
     hinge.add(part("Knob", "sphere", "w_chrome", (width - 0.16, 1.0, 0.05), (0.07, 0.07, 0.07), static=False))
-    # A frame around the opening (static; it stays when the leaf swings).
+    # A frame around the opening (static; it stays when the leaf swings). It stands out of the wall's
+    # faces and into the opening: it stops the follow camera, not her.
     for side, sx in (("FrameL", -1), ("FrameR", 1)):
-        base.add(part(side, "box", frame_mat, (sx * (width / 2 + 0.03), DOOR_H / 2, 0), (0.07, DOOR_H, T + 0.06)))
-    base.add(part("FrameTop", "box", frame_mat, (0, DOOR_H + 0.03, 0), (width + 0.13, 0.07, T + 0.06)))
+        base.add(part(side, "box", frame_mat, (sx * (width / 2 + 0.03), DOOR_H / 2, 0), (0.07, DOOR_H, T + 0.06), solid=SIGHT, tag="Wall"))
+    base.add(part("FrameTop", "box", frame_mat, (0, DOOR_H + 0.03, 0), (width + 0.13, 0.07, T + 0.06), solid=SIGHT, tag="Wall"))
     # "open" swings the leaf towards -z: that is the trigger on the +z side.
     base.add(Node("SideA", (0, 0, 1.0), comps=["BoxCollider: { isTrigger: true, size: [1.2, 2.0, 1.0], center: [0, 1.0, 0] }",
                                                "DoorAction: { DoorBase: .., open: true }"]))

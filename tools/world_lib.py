@@ -62,9 +62,16 @@ def renderer(shape, material, static=True, shadows=True):
     return f"MeshRenderer: {{ mesh: {shape}, material: {material}{st}{extra} }}"
 
 
+# A collider that only stops lines of sight (the follow camera's): nobody bumps into it and the
+# navigation bake leaves it out, so a trim or a curtain stops the camera without narrowing the way.
+SIGHT = "sight"
+
+
 def part(name, shape, material, pos, scale, rot=None, solid=False, static=True, shadows=True, tag=None):
+    """solid: True for a box collider, SIGHT for one that stops only lines of sight."""
     comps = [renderer(shape, material, static, shadows)]
-    if solid: comps.append("BoxCollider: {}")
+    if solid == SIGHT: comps.append("BoxCollider: { blocksBodies: false }")
+    elif solid: comps.append("BoxCollider: {}")
     return Node(name, pos, rot, scale, comps, tag=tag)
 
 

@@ -245,7 +245,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
             // No floor marked: take wide, thin (at most 0.3 thick, at least 2 x 2), level static boxes as the ground.
             foreach (var c in physics.live)
             {
-                if (c.isTrigger || c.mover || c is not BoxCollider) continue;
+                if (c.isTrigger || !c.blocksBodies || c.mover || c is not BoxCollider) continue;
                 var s = c.shape;
                 if (MathF.Abs(s.ay.Y) < 0.999f || s.half.Y * 2 > 0.3f || s.half.X < 1f || s.half.Z < 1f) continue;
                 regions.Add((s.min, s.max));
@@ -261,7 +261,7 @@ public sealed class NavMeshWorld : EngineSystem, IComponentWatcher
         solids.Clear();
         foreach (var c in physics.live)
         {
-            if (c.isTrigger || c.mover || floorColliders.Contains(c)) continue;
+            if (c.isTrigger || !c.blocksBodies || c.mover || floorColliders.Contains(c)) continue;
             if (c.GetComponentInParent<NavMeshObstacle>() != null) continue;
             solids[c] = c.shape;
         }

@@ -6,6 +6,7 @@ namespace Bellarune.Platform;
 /// Base of the box, sphere and capsule colliders and of the character controller.
 /// A solid collider blocks character controllers, rigid bodies and line casts; a trigger instead
 /// reports other colliders entering, staying in and leaving it (see <see cref="PhysicsWorld"/>).
+/// One that blocks no bodies (<see cref="blocksBodies"/> off) answers only line casts and overlap queries.
 /// A collider takes part only while it is enabled and its object is active.
 /// </summary>
 public abstract class Collider : Component
@@ -27,6 +28,13 @@ public abstract class Collider : Component
             World?.ColliderChanged(this, triggerFlag: true);
         }
     }
+
+    /// <summary>
+    /// Off: the collider still answers line casts and overlap queries (a camera's line of sight stops
+    /// at it), but characters and rigid bodies pass through it, no trigger meets it and the navigation
+    /// bake leaves it out: a thin trim can stop a camera without narrowing anyone's way. Set when authored.
+    /// </summary>
+    public bool blocksBodies = true;
 
     internal PhysicsWorld? World => owner?.engine?.GetSystem<PhysicsWorld>();
 

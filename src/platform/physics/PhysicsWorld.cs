@@ -239,7 +239,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
-            if (c.isTrigger || c == self || c.transform.IsChildOf(own)) continue;
+            if (c.isTrigger || !c.blocksBodies || c == self || c.transform.IsChildOf(own)) continue;
             scratch[kept++] = c;
         }
         scratch.RemoveRange(kept, scratch.Count - kept);
@@ -383,7 +383,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
                 Query(me.min, me.max, scratch);
                 foreach (var other in scratch)
                 {
-                    if (other.isTrigger || other.body == b || other == own) continue;
+                    if (other.isTrigger || !other.blocksBodies || other.body == b || other == own) continue;
                     if (!Geometry.Penetration(me, other.shape, out var n, out float depth) || depth < 1e-6f) continue;
                     var push = b.MaskPosition(n * depth);
                     if (push.LengthSquared() < 1e-14f) continue;
@@ -423,6 +423,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         void Consider(Collider a, Collider b)
         {
             if (!a.isTrigger && !b.isTrigger) return;
+            if (!a.blocksBodies || !b.blocksBodies) return;
             if (!a.mover && !b.mover) return;
             if (a.owner == b.owner) return;
             if (a.body != null && a.body == b.body) return;

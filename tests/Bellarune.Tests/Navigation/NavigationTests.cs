@@ -45,6 +45,18 @@ public class NavigationTests
         return MathF.Abs(p.X - b.center.X) < b.extents.X + margin && MathF.Abs(p.Z - b.center.Z) < b.extents.Z + margin;
     }
 
+    // A trim that stops only lines of sight is no obstacle: the way stays open straight across it.
+    [Fact]
+    public void A_collider_that_blocks_no_bodies_leaves_the_way_open()
+    {
+        var trim = Wall("Trim", new Vector3(0, 1, 0), new Vector3(0.4f, 2, 30));
+        trim.blocksBodies = false;
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(2, path.corners.Length);
+    }
+
     [Fact]
     public void A_path_goes_around_a_wall_and_stays_in_the_open()
     {

@@ -45,6 +45,24 @@ public class CharacterControllerTests
         }
     }
 
+    // A trim that stops only lines of sight (a camera's): the casts meet it, she walks on through it.
+    [Fact]
+    public void A_collider_that_blocks_no_bodies_stops_line_casts_but_not_her()
+    {
+        var trim = Box("Trim", new Vector3(2, 1, 0), new Vector3(0.2f, 2, 4));
+        trim.blocksBodies = false;
+        Walk(Vector3.Zero, 0.5f);
+        Assert.True(Bellarune.Platform.Physics.Linecast(new Vector3(0, 1, 0), new Vector3(4, 1, 0), out var hit), "the line meets the trim");
+        Assert.Same(trim, hit.collider);
+        Walk(new Vector3(3, 0, 0), 1.5f);
+        Assert.True(Pos.X > 3.5f, $"she stopped at {Pos.X:0.00}");
+        // Solid, the same box stops her.
+        trim.blocksBodies = true;
+        cc.transform.position = new Vector3(0, 0, 0);
+        Walk(new Vector3(3, 0, 0), 1.5f);
+        Assert.True(Pos.X < 1.6f, $"she walked through a wall to {Pos.X:0.00}");
+    }
+
     [Fact]
     public void Falls_to_the_floor_and_is_grounded_there()
     {

@@ -188,23 +188,53 @@ public class WorldTests : Flow.FlowTest
         Assert.Empty(problems);
     }
 
-    // What is drawn of a wall (above doors and windows, its brick face, the band along its top) is what
-    // the follow camera's casts meet: else it looks through a piece it draws and she is hidden behind it.
+    // What is drawn of a wall (above doors and windows, its brick face, the band along its top, the sills
+    // and door frames standing out of its faces, the curtains in front of the windows) is what the
+    // follow camera's casts meet: else it looks through a piece it draws and she is hidden behind it,
+    // or it stands inside the piece.
     [Fact]
     public void Every_drawn_piece_of_a_wall_stops_the_camera()
     {
         var unseen = new List<string>();
-        foreach (var walls in scene.AllObjects().Where(o => o.name == "Walls"))
-            foreach (var r in walls.GetComponentsInChildren<MeshRenderer>(true))
+        var pieces = scene.AllObjects().Where(o => o.name == "Walls")
+            .SelectMany(w => w.GetComponentsInChildren<MeshRenderer>(true).Select(r => (where: w.transform.parent!.name, r)))
+            .Concat(scene.AllObjects().Where(o => o.GetComponent<DoorManager>() != null)
+                .SelectMany(d => d.transform.Children.Where(c => c.name.StartsWith("Frame")).Select(c => (where: d.name, r: c.GetComponent<MeshRenderer>()!))))
+            .ToList();
+        Assert.Contains(pieces, p => p.r.gameObject.name == "FrameL");
+        foreach (var (where, r) in pieces)
+        {
+            var b = r.bounds;
+            // Its middle, its top and bottom, and the middle of each of its faces.
+            var c = b.center;
+            var points = new[]
             {
-                // Curtains hang in the room in front of the windows; they are no wall.
-                if (r.gameObject.name.StartsWith('C') && char.IsDigit(r.gameObject.name[1])) continue;
-                var b = r.bounds;
-                var points = new[] { b.center, new Vector3(b.center.X, b.max.Y - 0.01f, b.center.Z), new Vector3(b.center.X, b.min.Y + 0.01f, b.center.Z) };
-                if (points.Any(p => !Bellarune.Platform.Physics.OverlapSphere(p, 0.005f).Any(c => c.gameObject.CompareTag("Wall"))))
-                    unseen.Add($"{walls.transform.parent!.name}/{r.gameObject.name} at {b.center:0.00}");
-            }
+                c, c with { Y = b.max.Y - 0.01f }, c with { Y = b.min.Y + 0.01f },
+                c with { X = b.min.X + 0.01f }, c with { X = b.max.X - 0.01f }, c with { Z = b.min.Z + 0.01f }, c with { Z = b.max.Z - 0.01f },
+            };
+            if (points.Any(p => !Bellarune.Platform.Physics.OverlapSphere(p, 0.005f).Any(k => k.gameObject.CompareTag("Wall"))))
+                unseen.Add($"{where}/{r.gameObject.name} at {b.center:0.00}");
+        }
         Assert.True(unseen.Count == 0, $"{unseen.Count} drawn wall pieces the camera looks through:\n" + string.Join("\n", unseen.Take(20)));
+    }
+
+    // The sills, door frames and curtains stop only the camera: she walks past them and through the
+    // doorways as before, and the navigation bake leaves them out.
+    [Fact]
+    public void The_camera_stops_at_trims_and_curtains_get_in_nobodys_way()
+    {
+        // In the walls, the curtains (C1, C2...) and the sills (the trim under a window); round the doors, their frames.
+        var inWalls = scene.AllObjects().Where(o => o.name == "Walls").SelectMany(w => w.GetComponentsInChildren<MeshRenderer>(true))
+            .Where(r => (r.gameObject.name[0] == 'C' && char.IsDigit(r.gameObject.name[1])) || (r.material?.name == "w_trim" && r.bounds.max.Y < 1.5f));
+        var frames = scene.AllObjects().Where(o => o.GetComponent<DoorManager>() != null)
+            .SelectMany(d => d.transform.Children.Where(c => c.name.StartsWith("Frame")).Select(c => c.GetComponent<MeshRenderer>()!));
+        var stops = inWalls.Concat(frames).ToList();
+        Assert.True(stops.Count > 40, $"{stops.Count} trims and curtains");
+        foreach (var r in stops)
+        {
+            var k = r.GetComponent<BoxCollider>();
+            Assert.True(k != null && k.gameObject.CompareTag("Wall") && !k.blocksBodies, $"{r.gameObject.name} at {r.bounds.center:0.00}: {(k == null ? "no collider" : k.blocksBodies ? "blocks bodies" : "untagged")}");
+        }
     }
 
     // Lines of sight the camera takes as she steps out of a door: each meets the piece in front of her.
