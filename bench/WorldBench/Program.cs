@@ -152,6 +152,9 @@ static void PrintSections(FrameProfile profile)
 {
     foreach (var (name, ms, calls, bytes) in profile.Top(14))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
+    Console.WriteLine("  the UI's parts:");
+    foreach (var (name, ms, calls, bytes) in profile.Top(1000).Where(s => s.name.StartsWith("UI", StringComparison.Ordinal)).Take(16))
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B {2,6:0.0}x  {3}", ms, bytes, calls, name));
     Console.WriteLine("  by allocation:");
     foreach (var (name, ms, calls, bytes) in profile.Top(8, byBytes: true).Where(s => s.bytesPerFrame >= 16))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));

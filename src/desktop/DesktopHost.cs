@@ -98,7 +98,7 @@ public sealed class DesktopHost
 
         var contentRoot = GameSetup.Content?.Root ?? ContentLibrary.FindRoot() ?? "content";
         var renderer = new SceneRenderer { Profile = Profile };
-        var ui = new UiRenderer(contentRoot);
+        var ui = new UiRenderer(contentRoot) { Profile = Profile };
         StartupTimes.Mark("renderers");
         var scale = new RenderScale(options.RenderScale);
         var release = new MemoryRelease(engine);

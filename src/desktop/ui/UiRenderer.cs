@@ -89,10 +89,22 @@ sealed class UiRenderer : IDisposable
     /// <summary>Key hints name the gamepad's button instead of the keyboard's while a pad is connected.</summary>
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Set by a benchmark: the UI's frame cut into its parts.</summary>
+    public FrameProfile? Profile { get; set; }
+
+    readonly Dictionary<string, string> partNames = new();
+    string PartName(string shape)
+    {
+        if (!partNames.TryGetValue(shape, out var name)) partNames[shape] = name = "UI: " + shape;
+        return name;
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         screenH = height;
+        long pt = Profile?.Mark() ?? 0;
         UIWalker.Collect(engine, nodes);
+        if (Profile != null) pt = Profile.Add("UI: walk", null, pt);
         clip = null;
         UINode? hinted = null;
         foreach (var n in nodes)
@@ -107,13 +119,23 @@ sealed class UiRenderer : IDisposable
                 if (c is not Graphic g || !g.enabled || !g.Alive) continue;
                 if (hideOwnGraphic) continue;
                 SetClip(n.clip.width > 1e6f ? null : n.clip);
-                if (g is PImage img) DrawImage(img, n);
-                else if (g is Text t) DrawText(t, n);
+                if (g is PImage img)
+                {
+                    if (Profile != null && img.sprite?.texture is { } pic) { TextureCache.Get(pic); pt = Profile.Add("UI: picture painted and uploaded", null, pt); }
+                    DrawImage(img, n);
+                    if (Profile != null) pt = Profile.Add(PartName(img.sprite?.texture != null ? "picture" : img.sprite?.drawShape ?? "plain"), typeof(PImage), pt);
+                }
+                else if (g is Text t)
+                {
+                    DrawText(t, n);
+                    if (Profile != null) pt = Profile.Add(t.outline ? "UI: outlined" : t.shadow ? "UI: shadowed" : "UI: plain", typeof(Text), pt);
+                }
             }
         }
         if (hinted is { } last) KeyHint(last);
         SetClip(null);
         DrawFocus(engine);
+        if (Profile != null) Profile.Add("UI: key hints, focus, the rest", null, pt);
     }
 
     // The keyboard focus: a soft golden halo and a white ring around the focused control.
@@ -380,6 +402,10 @@ sealed class UiRenderer : IDisposable
 /// UI copies of textures shown in images (fabric swatches, the minimap), uploaded on first use.
 /// Each scene makes its own minimap picture, which leads back to the whole scene: at a scene change
 /// the copies the new scene does not show in its first frame are let go of (and made again if shown later).
+/// A picture painted again (the minimap) is uploaded as a new texture and the old one let go:
+/// writing into the old one would make the frame wait until the GL has finished every frame
+/// still drawing with it (9-11 ms at a busy moment under software GL), while a texture let go
+/// is freed by the GL once those frames are done.
 /// </summary>
 static class TextureCache
 {
@@ -407,17 +433,7 @@ static class TextureCache
         shown.Add(t);
         if (cache.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
         var px = t.GetPixels();
-        if (cache.TryGetValue(t, out e))
-        {
-            // Pictures painted again (the minimap) are updated in place.
-            if (e.tex.Width == t.width && e.tex.Height == t.height)
-            {
-                fixed (byte* p = px) UpdateTexture(e.tex, p);
-                cache[t] = (e.tex, t.version);
-                return e.tex;
-            }
-            UnloadTexture(e.tex);
-        }
+        if (e.tex.Id != 0) UnloadTexture(e.tex);
         RL.Texture2D tex;
         fixed (byte* p = px)
             tex = LoadTextureFromImage(new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });

@@ -20,10 +20,15 @@ public partial class MapCanvasController
 
     MinimapTexture? texture;
     Plan? plan;
+    uint[]? planPixels;
     Vector3 paintedCenter;
     float paintedHeading, sinceRepaint, sinceLayoutCheck;
-    int bakedRenderers = -1;
-    int paintedBlips = -1;
+    int bakedRenderers = -1;   // the render registry's version the plan was baked at
+    int paintedMarkers = -1;
+    readonly List<(Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float top, Color color)> items = new();
+
+    /// <summary>How many times the plan was baked (a level's layout shown or changed).</summary>
+    public int planBakes { get; private set; }
 
     public Texture? mapTexture => texture;
 
@@ -40,6 +45,10 @@ public partial class MapCanvasController
     /// <summary>Marks the picture stale without baking the plan again.</summary>
     public void Repaint() => texture?.Changed();
 
+    // Painted again at most this often: she and the markers move every frame, and a picture a
+    // frame stale does not show.
+    const float RepaintInterval = 1f / 30f;
+
     protected internal override void LateUpdate()
     {
         if (texture == null || !isShown) return;
@@ -49,18 +58,34 @@ public partial class MapCanvasController
         if (plan != null && sinceLayoutCheck >= 1f)
         {
             sinceLayoutCheck = 0f;
-            if (VisibleRenderers() != bakedRenderers) Rebake();
+            if ((owner?.engine?.GetSystem<RenderRegistry>().version ?? 0) != bakedRenderers) Rebake();
         }
+        if (sinceRepaint < RepaintInterval) return;
         var c = center;
         float h = heading;
-        int blipHash = 0;
-        foreach (var b in Blips) blipHash = HashCode.Combine(blipHash, b.marker.GetHashCode(), (int)(b.position.X * 64), (int)(b.position.Y * 64));
+        int markers = MarkersHash();
         bool moved = Vector3.DistanceSquared(c, paintedCenter) > 0.0025f || MathF.Abs(Mathf.DeltaAngle(h, paintedHeading)) > 0.5f;
-        if ((moved && sinceRepaint >= 1f / 30f) || blipHash != paintedBlips)
+        if (moved || markers != paintedMarkers)
         {
-            paintedCenter = c; paintedHeading = h; paintedBlips = blipHash; sinceRepaint = 0f;
+            paintedCenter = c; paintedHeading = h; paintedMarkers = markers; sinceRepaint = 0f;
             texture.Changed();
         }
+    }
+
+    /// <summary>The shown markers where they stand in the world, to the picture's pixel: a marker that appears, goes or moves changes it.</summary>
+    int MarkersHash()
+    {
+        var markers = MapMarkers();
+        float cell = MathF.Max(radarDistance, 1e-3f) / 128f;
+        int hash = 0;
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            if (!m.isShown) continue;
+            var p = m.transform.position;
+            hash = HashCode.Combine(hash, m.GetHashCode(), (int)MathF.Round(p.X / cell), (int)MathF.Round(p.Z / cell), m.markerColor.GetHashCode(), m.markerSize);
+        }
+        return hash;
     }
 
     // ------------------------------------------------------------------ the plan from above
@@ -72,80 +97,110 @@ public partial class MapCanvasController
         public uint[] px = Array.Empty<uint>();   // RGBA packed, 0 = nothing
     }
 
-    int VisibleRenderers()
+    // Things drawn on their own (people, animals, opening doors, panels) are left out of the plan:
+    // whether a transform has an Animator or a Canvas at or above it, worked out once per transform
+    // in a bake (characters hang dozens of renderers off deep bone chains).
+    readonly Dictionary<Transform, bool> ownDrawn = new();
+
+    bool DrawnOnItsOwn(Transform t)
     {
-        var engine = owner?.engine;
-        if (engine == null) return 0;
-        int n = 0;
-        var all = engine.GetSystem<MinimapSystem>().Renderers;
-        for (int i = 0; i < all.Count; i++) if (all[i].isVisible) n++;
-        return n;
+        if (ownDrawn.TryGetValue(t, out bool known)) return known;
+        var o = t.gameObject;
+        bool own = o.GetComponent<Animator>() != null || o.GetComponent<Canvas>() != null || (t.parent is { } p && DrawnOnItsOwn(p));
+        ownDrawn[t] = own;
+        return own;
     }
 
     Plan Bake()
     {
-        bakedRenderers = VisibleRenderers();
+        planBakes++;
         var p = new Plan { res = MathF.Max(0.5f, planResolution) };
-        var engine = owner?.engine;
-        var items = new List<(Vector3[] corners, float top, Color color)>();
-        if (engine != null)
+        var registry = owner?.engine?.GetSystem<RenderRegistry>();
+        bakedRenderers = registry?.version ?? 0;
+        items.Clear();
+        ownDrawn.Clear();
+        if (registry != null)
         {
             float ceiling = center.Y + ceilingHeight;
-            foreach (var r in engine.GetSystem<MinimapSystem>().Renderers)
+            // The registry holds the renderers drawn now: enabled, on active objects.
+            var shown = registry.renderers;
+            for (int i = 0; i < shown.Count; i++)
             {
-                if (!r.isVisible || r.material == null || r.mesh == null) continue;
-                if (r.GetComponentInParent<Animator>() != null || r.GetComponentInParent<Canvas>() != null) continue;
+                if (shown[i] is not MeshRenderer { mesh: { } mesh, material: { } material } r || DrawnOnItsOwn(r.transform)) continue;
                 var b = r.bounds;
                 if (b.min.Y > ceiling) continue;
-                var lb = r.mesh.bounds;
+                var lb = mesh.bounds;
                 var m = r.transform.localToWorldMatrix;
-                var corners = new[]
-                {
-                    Vector3.Transform(new Vector3(lb.min.X, lb.max.Y, lb.min.Z), m),
+                float top = MathF.Min(b.max.Y, ceiling);
+                float shade = 0.82f + 0.18f * Mathf.Clamp01((top - center.Y) / 2.2f);
+                var col = material.color;
+                items.Add((Vector3.Transform(new Vector3(lb.min.X, lb.max.Y, lb.min.Z), m),
                     Vector3.Transform(new Vector3(lb.max.X, lb.max.Y, lb.min.Z), m),
                     Vector3.Transform(new Vector3(lb.max.X, lb.max.Y, lb.max.Z), m),
                     Vector3.Transform(new Vector3(lb.min.X, lb.max.Y, lb.max.Z), m),
-                };
-                float top = MathF.Min(b.max.Y, ceiling);
-                float shade = 0.82f + 0.18f * Mathf.Clamp01((top - center.Y) / 2.2f);
-                var col = r.material.color;
-                items.Add((corners, top, new Color(col.r * shade, col.g * shade, col.b * shade, 1f)));
+                    top, new Color(col.r * shade, col.g * shade, col.b * shade, 1f)));
             }
         }
+        ownDrawn.Clear();
         if (items.Count == 0) { p.w = p.h = 0; return p; }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var (cs, _, _) in items)
-            foreach (var c in cs) { minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X); minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z); }
+        foreach (var it in items)
+            foreach (var c in (ReadOnlySpan<Vector3>)[it.c0, it.c1, it.c2, it.c3])
+            { minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X); minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z); }
         // Keep the plan to a sane size even for a huge ground plane.
         float span = MathF.Max(maxX - minX, maxZ - minZ);
         if (span * p.res > 1024f) p.res = 1024f / span;
         p.minX = minX; p.minZ = minZ;
         p.w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) * p.res) + 1);
         p.h = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) * p.res) + 1);
-        p.px = new uint[p.w * p.h];
-        items.Sort((a, b) => a.top.CompareTo(b.top));
-        foreach (var (cs, _, col) in items) Fill(p, cs, Pack(col));
+        // The same level bakes to the same size: its pixels are cleared and painted over in place.
+        if (planPixels == null || planPixels.Length != p.w * p.h) planPixels = new uint[p.w * p.h];
+        else Array.Clear(planPixels);
+        p.px = planPixels;
+        items.Sort(static (a, b) => a.top.CompareTo(b.top));
+        Span<Vector2> q = stackalloc Vector2[4];
+        foreach (var it in items)
+        {
+            q[0] = new Vector2((it.c0.X - p.minX) * p.res, (it.c0.Z - p.minZ) * p.res);
+            q[1] = new Vector2((it.c1.X - p.minX) * p.res, (it.c1.Z - p.minZ) * p.res);
+            q[2] = new Vector2((it.c2.X - p.minX) * p.res, (it.c2.Z - p.minZ) * p.res);
+            q[3] = new Vector2((it.c3.X - p.minX) * p.res, (it.c3.Z - p.minZ) * p.res);
+            Fill(p, q, Pack(it.color));
+        }
+        items.Clear();
         return p;
     }
 
     static uint Pack(Color c) =>
         (uint)(Math.Clamp(c.r, 0f, 1f) * 255f) | (uint)(Math.Clamp(c.g, 0f, 1f) * 255f) << 8 | (uint)(Math.Clamp(c.b, 0f, 1f) * 255f) << 16 | 0xFF000000u;
 
-    /// <summary>Fills the convex quad of a box's top face.</summary>
-    static void Fill(Plan p, Vector3[] cs, uint color)
+    /// <summary>Fills the convex quad of a box's top face, given in plan pixels.</summary>
+    static void Fill(Plan p, ReadOnlySpan<Vector2> q, uint color)
     {
-        var q = new Vector2[4];
-        for (int i = 0; i < 4; i++) q[i] = new Vector2((cs[i].X - p.minX) * p.res, (cs[i].Z - p.minZ) * p.res);
-        int x0 = Math.Max(0, (int)MathF.Floor(q.Min(v => v.X))), x1 = Math.Min(p.w - 1, (int)MathF.Ceiling(q.Max(v => v.X)));
-        int y0 = Math.Max(0, (int)MathF.Floor(q.Min(v => v.Y))), y1 = Math.Min(p.h - 1, (int)MathF.Ceiling(q.Max(v => v.Y)));
+        float qx0 = MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X)), qx1 = MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X));
+        float qy0 = MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y)), qy1 = MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y));
+        int x0 = Math.Max(0, (int)MathF.Floor(qx0)), x1 = Math.Min(p.w - 1, (int)MathF.Ceiling(qx1));
+        int y0 = Math.Max(0, (int)MathF.Floor(qy0)), y1 = Math.Min(p.h - 1, (int)MathF.Ceiling(qy1));
         // Thin things (walls seen edge on) still get one pixel.
-        bool thin = q.Max(v => v.X) - q.Min(v => v.X) < 1.5f || q.Max(v => v.Y) - q.Min(v => v.Y) < 1.5f;
+        bool thin = qx1 - qx0 < 1.5f || qy1 - qy0 < 1.5f;
+        // Most boxes stand square to the world: their quad is its own bounds, so every pixel whose
+        // centre lies within them is filled without testing each one.
+        bool square = (q[0].Y == q[1].Y && q[1].X == q[2].X && q[2].Y == q[3].Y && q[3].X == q[0].X)
+            || (q[0].X == q[1].X && q[1].Y == q[2].Y && q[2].X == q[3].X && q[3].Y == q[0].Y);
+        if (!thin && square)
+        {
+            x0 = Math.Max(x0, (int)MathF.Ceiling(qx0 - 0.5f)); x1 = Math.Min(x1, (int)MathF.Floor(qx1 - 0.5f));
+            y0 = Math.Max(y0, (int)MathF.Ceiling(qy0 - 0.5f)); y1 = Math.Min(y1, (int)MathF.Floor(qy1 - 0.5f));
+            if (x1 < x0) return;
+            for (int y = y0; y <= y1; y++) p.px.AsSpan(y * p.w + x0, x1 - x0 + 1).Fill(color);
+            return;
+        }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
                 if (thin || Inside(q, new Vector2(x + 0.5f, y + 0.5f))) p.px[y * p.w + x] = color;
     }
 
-    static bool Inside(Vector2[] q, Vector2 pt)
+    static bool Inside(ReadOnlySpan<Vector2> q, Vector2 pt)
     {
         int sign = 0;
         for (int i = 0; i < 4; i++)
@@ -166,7 +221,9 @@ public partial class MapCanvasController
 
     byte[] Paint()
     {
-        plan ??= Bake();
+        var prof = owner?.engine?.Profile;
+        long pt = prof?.Mark() ?? 0;
+        if (plan == null) { plan = Bake(); if (prof != null) pt = prof.Add("UI: minimap plan baked", null, pt); }
         int n = texture!.width;
         if (canvas == null || canvas.Length != n * n * 4) canvas = new byte[n * n * 4];
         else Array.Clear(canvas);
@@ -196,14 +253,17 @@ public partial class MapCanvasController
                 Put(px, n, x, y, col, r > 0.985f ? (byte)((1f - r) / 0.015f * 255f) : (byte)255);
             }
         }
-        foreach (var b in Blips)
+        var blips = Blips;
+        for (int i = 0; i < blips.Count; i++)
         {
+            var b = blips[i];
             var pos = b.position * (b.pinned ? 0.86f : 0.94f);
             float rad = MathF.Max(3f, b.marker.markerSize / 2f) * n / 192f;
             Dot(px, n, half + pos.X * half, half - pos.Y * half, rad + 1.5f, Pack(Color.white));
             Dot(px, n, half + pos.X * half, half - pos.Y * half, rad, Pack(b.marker.markerColor));
         }
         Arrow(px, n, half, n / 150f);
+        prof?.Add("UI: minimap painted", null, pt);
         return px;
     }
 
@@ -238,10 +298,10 @@ public partial class MapCanvasController
     {
         // Heading up when the map turns with the follower; otherwise the arrow turns instead.
         float a = rotateMap || playerTransform == null ? 0f : heading * Mathf.Deg2Rad;
-        Vector2 Rot(Vector2 v) => new(v.X * MathF.Cos(a) + v.Y * MathF.Sin(a), -v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
-        Vector2[] Shape(float s) => new[] { Rot(new Vector2(0, 11) * s), Rot(new Vector2(7, -7) * s), Rot(new Vector2(0, -3) * s), Rot(new Vector2(-7, -7) * s) };
-        var outline = Shape(k * 1.3f);
-        var fill = Shape(k);
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        Span<Vector2> outline = stackalloc Vector2[4], fill = stackalloc Vector2[4];
+        Shape(outline, k * 1.3f, cos, sin);
+        Shape(fill, k, cos, sin);
         uint white = Pack(Color.white), blue = Pack(arrowColor);
         int reach = (int)(16 * k) + 1;
         for (int y = (int)half - reach; y <= (int)half + reach; y++)
@@ -253,8 +313,14 @@ public partial class MapCanvasController
             }
     }
 
+    static void Shape(Span<Vector2> q, float s, float cos, float sin)
+    {
+        q[0] = Rot(new Vector2(0, 11) * s); q[1] = Rot(new Vector2(7, -7) * s); q[2] = Rot(new Vector2(0, -3) * s); q[3] = Rot(new Vector2(-7, -7) * s);
+        Vector2 Rot(Vector2 v) => new(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);
+    }
+
     // The arrow is two triangles: tip-right-notch and tip-notch-left.
-    static bool InArrow(Vector2[] q, Vector2 p) => InTri(q[0], q[1], q[2], p) || InTri(q[0], q[2], q[3], p);
+    static bool InArrow(ReadOnlySpan<Vector2> q, Vector2 p) => InTri(q[0], q[1], q[2], p) || InTri(q[0], q[2], q[3], p);
 
     static bool InTri(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
     {

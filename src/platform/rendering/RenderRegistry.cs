@@ -34,11 +34,15 @@ public sealed class RenderRegistry : EngineSystem
     // Its place, when it is in this list (a copy of a renderer carries the original's number).
     bool Holds(Renderer r) => r.registryIndex >= 0 && r.registryIndex < all.Count && all[r.registryIndex] == r;
 
+    /// <summary>Bumped whenever a renderer is shown or hidden (the minimap bakes its plan again).</summary>
+    public int version { get; private set; }
+
     internal void Add(Renderer r)
     {
         if (Holds(r)) return;
         r.registryIndex = all.Count;
         all.Add(r);
+        version++;
         if (r is MeshRenderer { isStatic: true }) staticVersion++;
     }
 
@@ -47,6 +51,7 @@ public sealed class RenderRegistry : EngineSystem
         if (!Holds(r)) return;
         int i = r.registryIndex;
         r.registryIndex = -1;
+        version++;
         if (i == all.Count - 1) all.RemoveAt(i);
         else { all[i] = null; gaps++; }
         // Headless nothing reads the list, so it is closed up here too once half of it is gaps.

@@ -7,7 +7,7 @@ public class MinimapTests
 {
     readonly HeadlessHost host = new();
 
-    static AnimatorController ViewMap() => new()
+    internal static AnimatorController ViewMap() => new()
     {
         name = "minimap",
         transition = 0.2f,
