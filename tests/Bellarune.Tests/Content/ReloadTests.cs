@@ -119,14 +119,21 @@ public class ReloadTests
         var host = new HeadlessHost();
         var lib = dir.Library();
         host.Engine.Scenes.AddProvider(lib);
-        var op = SceneManager.LoadSceneAsync("A");
-        host.Frame();
-        Assert.False(op.isDone); // still building, its lists lent to it
-        var lamp = lib.Instantiate("Lamp");
-        Assert.Same(lamp.GetComponent<TestRefs>(), lamp.GetComponent<TestRefs>()!.peer);
-        Assert.NotNull(lamp.transform.Find("Bulb"));
-        for (int i = 0; i < 600 && !op.isDone; i++) host.Frame();
-        Assert.True(op.isDone);
+        var was = SceneManagerCore.FrameBudget;
+        // One chunk a frame: left to the clock, a fast machine builds all 600 rooms in one frame.
+        SceneManagerCore.FrameBudget = TimeSpan.FromTicks(1);
+        AsyncOperation op;
+        try
+        {
+            op = SceneManager.LoadSceneAsync("A");
+            host.Frame();
+            Assert.False(op.isDone); // still building, its lists lent to it
+            var lamp = lib.Instantiate("Lamp");
+            Assert.Same(lamp.GetComponent<TestRefs>(), lamp.GetComponent<TestRefs>()!.peer);
+            Assert.NotNull(lamp.transform.Find("Bulb"));
+        }
+        finally { SceneManagerCore.FrameBudget = was; }
+        Assert.True(host.RunUntil(() => op.isDone, 600));
         Assert.Null(op.error);
         var scene = SceneManager.GetActiveScene();
         Assert.Equal(600, scene.Roots.Count);
