@@ -52,17 +52,15 @@ public abstract class Collider : Component
 
     long shapeStamp = -1;
 
-    /// <summary>The world shape, computed again only when the transform chain or the sizes changed.</summary>
-    internal Shape CurrentShape()
+    /// <summary>Computes the world shape again when the transform chain or the sizes changed; true when it did.</summary>
+    internal bool CurrentShape()
     {
         long stamp = transform.ChangeStamp;
         bool inputs = InputsChanged();
-        if (stamp != shapeStamp || inputs)
-        {
-            shape = ComputeShape();
-            shapeStamp = stamp;
-        }
-        return shape;
+        if (stamp == shapeStamp && !inputs) return false;
+        shape = ComputeShape();
+        shapeStamp = stamp;
+        return true;
     }
 
     /// <summary>World-space bounds of the collider at its transform's current place.</summary>

@@ -116,17 +116,20 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         freshFrame = frame; freshStep = step; dirty = false;
     }
 
-    int refreshes;
+    long rebuiltParentings = -1;
 
     void Refresh(bool bodiesOnly = false)
     {
-        // Membership (which colliders take part, their bodies) is rebuilt when something changed, and now
-        // and then in case an object was re-parented under a body; otherwise only the shapes follow the
-        // transforms and the sweep order is repaired in place.
-        if (membershipDirty || ++refreshes % 30 == 0) Rebuild();
+        // Membership (which colliders take part, their bodies and movers) is rebuilt when something
+        // changed or an object was re-parented anywhere (it may have gone under a body or a mover);
+        // otherwise only the shapes that moved follow their transforms and the sweep order is repaired
+        // in place. When none moved, the sweep and its boxes stand as they are.
+        if (membershipDirty || Transform.parentings != rebuiltParentings) Rebuild();
         else
         {
-            foreach (var c in live) if (!bodiesOnly || c.body != null) c.CurrentShape();
+            bool changed = false;
+            foreach (var c in live) if ((!bodiesOnly || c.body != null) && c.CurrentShape()) changed = true;
+            if (!changed) return;
             maxSmallWidth = 0;
             bool moved = false;
             foreach (var c in small) { float w = c.shape.max.X - c.shape.min.X; if (w > LargeWidth) moved = true; else if (w > maxSmallWidth) maxSmallWidth = w; }
@@ -151,6 +154,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     void Rebuild()
     {
         membershipDirty = false;
+        rebuiltParentings = Transform.parentings;
         if (registryDirty)
         {
             colliders.RemoveAll(static c => !c.registered);
@@ -282,9 +286,53 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         EnsureFresh();
         dir = Vector3.Normalize(direction);
         reach = float.IsInfinity(maxDistance) ? 1e5f : maxDistance;
-        var end = origin + dir * reach;
-        Query(Vector3.Min(origin, end), Vector3.Max(origin, end), rayScratch);
+        RayQuery(origin, dir, reach, rayScratch);
         return true;
+    }
+
+    /// <summary>
+    /// Live colliders whose boxes the ray (a unit direction) passes through within its reach, in the
+    /// order <see cref="Query"/> gives them: of the boxes under the line's own box, a long slanting line
+    /// (the camera's) meets only the few along it, and only those are tried against their shapes.
+    /// </summary>
+    void RayQuery(Vector3 origin, Vector3 dir, float reach, List<Collider> result)
+    {
+        result.Clear();
+        var end = origin + dir * reach;
+        Vector3 min = Vector3.Min(origin, end), max = Vector3.Max(origin, end);
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var boxes = largeBoxes;
+        for (int i = 0; i < large.Count; i++)
+            if (Overlaps(boxes[i], min, max) && RayMeets(boxes[i], origin, dir, inv, reach)) result.Add(large[i]);
+        boxes = smallBoxes;
+        int lo = LowerBound(min.X - maxSmallWidth), n = small.Count;
+        for (int i = lo; i < n; i++)
+        {
+            if (boxes[i].min.X > max.X) break;
+            if (Overlaps(boxes[i], min, max) && RayMeets(boxes[i], origin, dir, inv, reach)) result.Add(small[i]);
+        }
+    }
+
+    // The slab test against a box grown by a millimetre, so a shape the ray meets (it lies inside its
+    // box) is never left out by rounding. An axis the ray hardly moves along (under a ten-thousandth
+    // over the longest reach) is a plain check that the origin lies between the box's sides.
+    static bool RayMeets(in Box b, Vector3 o, Vector3 dir, Vector3 inv, float reach)
+    {
+        const float Grow = 1e-3f, Flat = 1e-9f;
+        float t0 = -Grow, t1 = reach + Grow;
+        if (!Slab(b.min.X - Grow, b.max.X + Grow, o.X, dir.X, inv.X, ref t0, ref t1)) return false;
+        if (!Slab(b.min.Y - Grow, b.max.Y + Grow, o.Y, dir.Y, inv.Y, ref t0, ref t1)) return false;
+        return Slab(b.min.Z - Grow, b.max.Z + Grow, o.Z, dir.Z, inv.Z, ref t0, ref t1);
+
+        static bool Slab(float lo, float hi, float o, float d, float inv, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(d) < Flat) return o >= lo && o <= hi;
+            float a = (lo - o) * inv, c = (hi - o) * inv;
+            if (a > c) (a, c) = (c, a);
+            if (a > t0) t0 = a;
+            if (c < t1) t1 = c;
+            return t0 <= t1;
+        }
     }
 
     internal List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q) =>

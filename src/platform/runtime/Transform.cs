@@ -32,7 +32,12 @@ public class Transform : Component
     Matrix4x4 world;
     Quaternion worldRotation;
 
-    internal Transform? _parent { get => parentRef; set { parentRef = value; version = ++epoch; } }
+    // Counts every re-parenting anywhere (which body or mover a collider belongs to follows it), never
+    // going back, even with two engines on two threads.
+    static long parentCount;
+    internal static long parentings => Interlocked.Read(ref parentCount);
+
+    internal Transform? _parent { get => parentRef; set { parentRef = value; version = ++epoch; Interlocked.Increment(ref parentCount); } }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version = ++epoch; } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version = ++epoch; } }

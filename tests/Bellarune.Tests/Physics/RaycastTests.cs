@@ -122,4 +122,67 @@ public class RaycastTests
         Assert.True(Raycast(new Vector3(150.75f, 0, 0), Vector3.UnitZ, out hit, 20f));
         Assert.Equal("Wide", hit.gameObject!.name);
     }
+
+    // Casts only try the shapes whose boxes the line passes through; a crowd of turned, scaled and round
+    // shapes, cast at from every side (along the axes too, and grazing the faces of a grid of cubes),
+    // finds the same nearest hit and the same list as trying every collider on its own.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void A_cast_through_a_crowd_finds_what_trying_every_collider_finds(int seed, bool grid)
+    {
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var all = new List<Collider>();
+        for (int i = 0; i < 150; i++)
+        {
+            var at = grid ? new Vector3(rng.Next(-6, 7), rng.Next(-2, 3), rng.Next(-6, 7)) : new Vector3(R(-12, 12), R(-3, 3), R(-12, 12));
+            Collider c;
+            switch (grid ? 0 : rng.Next(4))
+            {
+                case 0: c = Put<BoxCollider>("C" + i, at); break;
+                case 1:
+                    var b = Put<BoxCollider>("C" + i, at);
+                    b.size = new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 12));
+                    b.transform.rotation = Mathf.Euler(R(0, 360), R(0, 360), R(0, 360));
+                    b.transform.localScale = new Vector3(R(0.5f, 2), R(0.5f, 2), R(0.5f, 2));
+                    c = b;
+                    break;
+                case 2: var s = Put<SphereCollider>("C" + i, at); s.radius = R(0.1f, 2); c = s; break;
+                default:
+                    var k = Put<CapsuleCollider>("C" + i, at);
+                    k.radius = R(0.1f, 1); k.height = R(0.5f, 6); k.direction = rng.Next(3);
+                    k.transform.rotation = Mathf.Euler(R(0, 360), R(0, 360), 0);
+                    c = k;
+                    break;
+            }
+            all.Add(c);
+        }
+        host.Frame();
+        var axes = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        for (int n = 0; n < 400; n++)
+        {
+            var origin = grid ? new Vector3(rng.Next(-8, 9) + 0.5f * rng.Next(2), rng.Next(-3, 4) + 0.5f * rng.Next(2), rng.Next(-8, 9))
+                : new Vector3(R(-15, 15), R(-4, 4), R(-15, 15));
+            var dir = n % 3 == 0 ? axes[rng.Next(6)] : Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+            float reach = n % 4 == 0 ? float.PositiveInfinity : R(1, 30);
+
+            var expected = new List<(float d, Collider c)>();
+            foreach (var c in all)
+                if (c.Raycast(new Ray(origin, dir), out var h, float.IsInfinity(reach) ? 1e5f : reach)) expected.Add((h.distance, c));
+
+            bool any = Raycast(origin, dir, out var hit, reach);
+            Assert.Equal(expected.Count > 0, any);
+            if (any)
+            {
+                // (the lone collider's cast rounds its direction once more)
+                Assert.Equal(expected.Min(e => e.d), hit.distance, 1e-4f);
+                Assert.Contains(expected, e => e.c == hit.collider && MathF.Abs(e.d - hit.distance) < 1e-4f);
+            }
+            var list = RaycastAll(origin, dir, reach);
+            Assert.Equal(expected.Select(e => e.c.name).Order(), list.Select(h => h.collider!.name).Order());
+        }
+    }
 }

@@ -172,6 +172,32 @@ public class TriggerTests
         Assert.Contains("V enter Mover", journal);
     }
 
+    // A still box resting in the volume meets nothing; carried off by a body or a person it is a mover
+    // from the next step on (which objects move follows a re-parenting at once), and set down again
+    // it is still once more and leaves.
+    [Theory]
+    [InlineData("body")]
+    [InlineData("controller")]
+    public void A_still_collider_taken_up_by_a_mover_meets_the_volume_from_the_next_step(string carrier)
+    {
+        var box = new SceneObject("Box");
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var hand = new SceneObject("Hand");
+        hand.transform.position = new Vector3(0, 0, -20);
+        if (carrier == "body") hand.AddComponent(new Rigidbody { isKinematic = true });
+        else hand.AddComponent<CharacterController>();
+        host.Run(3);
+        Assert.Empty(journal);
+
+        box.transform.SetParent(hand.transform, true);
+        host.Frame();
+        Assert.Equal(new[] { "V enter Box" }, journal);
+
+        box.transform.SetParent(null, true);
+        host.Frame();
+        Assert.Equal(new[] { "V enter Box", "V exit Box" }, journal);
+    }
+
     [Fact]
     public void A_handler_that_switches_its_volume_off_stops_further_enters_that_step()
     {
