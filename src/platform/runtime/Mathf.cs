@@ -30,7 +30,6 @@ public static class Mathf
     public static float MoveTowardsAngle(float current, float target, float maxDelta) =>
         current + Math.Clamp(DeltaAngle(current, target), -maxDelta, maxDelta);
 
-    /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y (yaw outermost).</summary>
     /// <summary>
     /// <paramref name="v"/> turned by <paramref name="q"/>, as Vector3.Transform(v, q) does, in plain
     /// arithmetic: the runtime's own goes through vector calls the precompiled build cannot hold, so
@@ -51,6 +50,7 @@ public static class Mathf
     /// <summary>From <paramref name="a"/> towards <paramref name="b"/> by <paramref name="t"/>, unclamped, as Vector3.Lerp (see <see cref="Rotate"/> for why).</summary>
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
 
+    /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y (yaw outermost).</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
