@@ -95,10 +95,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     // pairs stay for that step, which tells the survivors their triggers were left.
     public override void SceneLoaded(Scene scene)
     {
-        if (!registryDirty) return;
-        colliders.RemoveAll(static c => !c.registered);
-        bodies.RemoveAll(static b => !b.registered);
-        registryDirty = false;
+        if (!DropUnregistered()) return;
         live.RemoveAll(static c => !c.registered);
         small.RemoveAll(static c => !c.registered);
         large.RemoveAll(static c => !c.registered);
@@ -151,16 +148,21 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         Copy(large, ref largeBoxes);
     }
 
+    // Colliders and bodies that left since the last look; false when none did.
+    bool DropUnregistered()
+    {
+        if (!registryDirty) return false;
+        colliders.RemoveAll(static c => !c.registered);
+        bodies.RemoveAll(static b => !b.registered);
+        registryDirty = false;
+        return true;
+    }
+
     void Rebuild()
     {
         membershipDirty = false;
         rebuiltParentings = Transform.parentings;
-        if (registryDirty)
-        {
-            colliders.RemoveAll(static c => !c.registered);
-            bodies.RemoveAll(static b => !b.registered);
-            registryDirty = false;
-        }
+        DropUnregistered();
         foreach (var b in bodies) b.colliders.Clear();
         live.Clear(); small.Clear(); large.Clear();
         maxSmallWidth = 0;
