@@ -10,6 +10,7 @@ using Bellarune.Platform;
 const int Frames = 1200;
 Log.Console = false;
 var host = new HeadlessHost();
+ContentLibrary.RegisterAssembly(typeof(Bellarune.Game.WinCamera).Assembly);
 var lib = new ContentLibrary();
 string[] kinds = ["mother", "husband", "nurse", "doctor_alex", "doctor_jacob", "doctor_selene", "pharmacist", "boy", "girl", "guest1", "guest2", "guest3", "guest4", "baby", "chicken", "dog"];
 var rng = new Random(3);
