@@ -27,6 +27,13 @@ public class AnimationClip : Asset
         return Math.Clamp(t, 0f, len);
     }
 
+    /// <summary>One track's offsets (Euler degrees, position, scale) at a clip time.</summary>
+    public void SampleTrack(int track, float time, out Vector3 euler, out Vector3 position, out Vector3 scaleOffset)
+    {
+        float len = MathF.Max(length, 1e-4f);
+        tracks[track].Evaluate(time, time / len, loop ? len : 0f, out euler, out position, out scaleOffset);
+    }
+
     internal void Sample(float time, Pose pose, int[] jointOfTrack, float weight)
     {
         float len = MathF.Max(length, 1e-4f);
@@ -35,7 +42,7 @@ public class AnimationClip : Asset
         {
             int j = jointOfTrack[i];
             if (j < 0) continue;
-            tracks[i].Evaluate(time, u, out var euler, out var pos, out var scale);
+            tracks[i].Evaluate(time, u, loop ? len : 0f, out var euler, out var pos, out var scale);
             pose.Blend(j, Mathf.Euler(euler), pos, scale, weight);
         }
     }
@@ -62,10 +69,16 @@ public class ClipTrack
     public float phase;
     /// <summary>Swing cycles per clip length.</summary>
     public float freq = 1f;
-    /// <summary>Keyframes by clip time; eased between neighbours.</summary>
+    /// <summary>
+    /// Keyframes by clip time. The motion passes through each key without stopping, easing in and
+    /// out only at the first and last key (a looping track whose first and last keys meet at the
+    /// loop's seam runs on through them) and at keys marked <see cref="ClipKey.hold"/>. It never
+    /// goes past its neighbouring keys' values, so a foot keyed on the floor stays out of it.
+    /// </summary>
     public List<ClipKey> keys = new();
 
-    internal void Evaluate(float time, float u, out Vector3 euler, out Vector3 position, out Vector3 scaleOffset)
+    /// <param name="loopLength">The clip's length when it loops, else 0.</param>
+    internal void Evaluate(float time, float u, float loopLength, out Vector3 euler, out Vector3 position, out Vector3 scaleOffset)
     {
         euler = rot; position = pos; scaleOffset = scale;
         if (swing != Vector3.Zero || move != Vector3.Zero || pulse != Vector3.Zero)
@@ -75,21 +88,76 @@ public class ClipTrack
         }
         int n = keys.Count;
         if (n == 0) return;
-        if (n == 1 || time <= keys[0].t) { Add(keys[0], 1f, ref euler, ref position, ref scaleOffset); return; }
-        if (time >= keys[n - 1].t) { Add(keys[n - 1], 1f, ref euler, ref position, ref scaleOffset); return; }
+        if (n == 1 || time <= keys[0].t) { Add(keys[0], ref euler, ref position, ref scaleOffset); return; }
+        if (time >= keys[n - 1].t) { Add(keys[n - 1], ref euler, ref position, ref scaleOffset); return; }
         int k = 1;
         while (k < n - 1 && keys[k].t < time) k++;
         var a = keys[k - 1]; var b = keys[k];
         float span = b.t - a.t;
-        float f = span <= 1e-6f ? 1f : (time - a.t) / span;
-        f = f * f * (3f - 2f * f);
-        Add(a, 1f - f, ref euler, ref position, ref scaleOffset);
-        Add(b, f, ref euler, ref position, ref scaleOffset);
+        if (span <= 1e-6f) { Add(b, ref euler, ref position, ref scaleOffset); return; }
+        // A cubic through the two keys (Hermite), with each key's slope taken from its neighbours.
+        float f = (time - a.t) / span, f2 = f * f, f3 = f2 * f;
+        float wa = 2f * f3 - 3f * f2 + 1f, wb = 1f - wa;
+        float va = (f3 - 2f * f2 + f) * span, vb = (f3 - f2) * span;
+        bool seam = Seamless(loopLength);
+        Slopes(k - 1, seam, loopLength, out var ra, out var pa, out var sa);
+        Slopes(k, seam, loopLength, out var rb, out var pb, out var sb);
+        euler += a.rot * wa + b.rot * wb + ra * va + rb * vb;
+        position += a.pos * wa + b.pos * wb + pa * va + pb * vb;
+        scaleOffset += a.scale * wa + b.scale * wb + sa * va + sb * vb;
     }
 
-    static void Add(ClipKey k, float w, ref Vector3 e, ref Vector3 p, ref Vector3 s)
+    // A looping track keyed from the clip's start to its end with the same values at both runs on over the seam.
+    bool Seamless(float loopLength)
     {
-        e += k.rot * w; p += k.pos * w; s += k.scale * w;
+        int n = keys.Count;
+        if (loopLength <= 0f || n < 3) return false;
+        var first = keys[0]; var last = keys[n - 1];
+        return first.t <= 1e-4f && MathF.Abs(last.t - loopLength) <= 1e-4f
+            && first.rot == last.rot && first.pos == last.pos && first.scale == last.scale;
+    }
+
+    /// <summary>The slopes (per second) at key i: zero at the ends, at holds and where a value turns back.</summary>
+    void Slopes(int i, bool seam, float loopLength, out Vector3 r, out Vector3 p, out Vector3 s)
+    {
+        r = p = s = Vector3.Zero;
+        int n = keys.Count;
+        int last = n - 1;
+        if (seam && i == last) i = 0;
+        var key = keys[i];
+        if (key.hold || (seam && i == 0 && keys[last].hold)) return;
+        ClipKey prev, next;
+        float t0, t2;
+        if (i == 0)
+        {
+            if (!seam) return;
+            prev = keys[last - 1]; t0 = prev.t - loopLength;
+        }
+        else { prev = keys[i - 1]; t0 = prev.t; }
+        if (i == last) return;
+        next = keys[i + 1]; t2 = next.t;
+        float h0 = key.t - t0, h1 = t2 - key.t;
+        if (h0 <= 1e-6f || h1 <= 1e-6f) return;
+        r = Slope(prev.rot, key.rot, next.rot, h0, h1);
+        p = Slope(prev.pos, key.pos, next.pos, h0, h1);
+        s = Slope(prev.scale, key.scale, next.scale, h0, h1);
+    }
+
+    static Vector3 Slope(Vector3 a, Vector3 b, Vector3 c, float h0, float h1) =>
+        new(Slope(a.X, b.X, c.X, h0, h1), Slope(a.Y, b.Y, c.Y, h0, h1), Slope(a.Z, b.Z, c.Z, h0, h1));
+
+    // The monotone cubic's slope (Fritsch and Butland's weighted harmonic mean of the two sides): zero
+    // where the value turns back or rests, and never so steep that the curve passes a neighbour's value.
+    static float Slope(float a, float b, float c, float h0, float h1)
+    {
+        float d0 = (b - a) / h0, d1 = (c - b) / h1;
+        if (d0 * d1 <= 0f) return 0f;
+        return 3f * (h0 + h1) / ((2f * h1 + h0) / d0 + (h1 + 2f * h0) / d1);
+    }
+
+    static void Add(ClipKey k, ref Vector3 e, ref Vector3 p, ref Vector3 s)
+    {
+        e += k.rot; p += k.pos; s += k.scale;
     }
 }
 
@@ -100,4 +168,6 @@ public class ClipKey
     public Vector3 rot;
     public Vector3 pos;
     public Vector3 scale;
+    /// <summary>The motion comes to rest at this key (a pause, a beat), as it does at a clip's first and last key.</summary>
+    public bool hold;
 }
