@@ -4,14 +4,14 @@
 // bytes allocated per frame (on average, which takes in each level's start, and in the median and the
 // 90th percentile frame: the steady state). Then it plays the levels again with the frame cut into sections and
 // prints where the time went.
-// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections] [first-only]
+// Run: dotnet run -c Release --project bench/LevelsBench [-- firstLevel lastLevel] [per-level] [first-sections] [first-only] [first-frame]
 // (BELLARUNE_BENCH_JIT=1: each level also prints what the JIT compiled during its play, its slowest frames, the play
 // in tenths and the play thread's processor time; BELLARUNE_BENCH_JIT=2 adds the runtime's JIT events, each compile
 // with its tier and its time, by type; BELLARUNE_BENCH_JIT_LIST=file writes them out one a line;
 // BELLARUNE_BENCH_PERFTIME=1 prints each play's start and end on the monotonic clock, for `perf record -k
 // CLOCK_MONOTONIC` and `perf report --time`.)
 // (per-level: the warm pass also prints each level's costliest sections; first-sections: the first
-// pass is cut into sections too, which slows it).
+// pass is cut into sections too, which slows it; first-frame: each level's first frame of play alone).
 // A new build of the game meshes its people again on their first frame (the cache is per build):
 // run it twice after a build to measure a start as players have it.
 using System.Diagnostics;
@@ -24,7 +24,9 @@ bool perLevel = args.Contains("per-level");
 bool firstSections = args.Contains("first-sections");
 // first-only: the first pass alone, without the warm pass after it.
 bool firstOnly = args.Contains("first-only");
-var numbers = args.Where(a => a != "per-level" && a != "first-sections" && a != "first-only").ToArray();
+// first-frame: each level's first frame of play alone is cut into sections and its costliest printed.
+bool firstFrame = args.Contains("first-frame");
+var numbers = args.Where(a => a is not ("per-level" or "first-sections" or "first-only" or "first-frame")).ToArray();
 int first = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 0;
 int last = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 34;
 var ic = CultureInfo.InvariantCulture;
@@ -46,7 +48,8 @@ int reached = 0;
 for (int level = first; level <= last; level++)
 {
     var firstProfile = firstSections ? new FrameProfile() : null;
-    var r = Play(level, library, firstProfile, jitWatch);
+    var frameProfile = firstFrame && firstProfile == null ? new FrameProfile() : null;
+    var r = Play(level, library, firstProfile, jitWatch, frameProfile);
     all.AddRange(r.frames);
     playedGame += r.game;
     playedWall += r.wall;
@@ -57,6 +60,8 @@ for (int level = first; level <= last; level++)
         level, r.outcome == AutoplayOutcome.GoodJob ? "good-job" : r.outcome.ToString().ToLowerInvariant(), r.game, r.wall, r.game / r.wall,
         r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0, r.bytesMedian, r.bytes90));
     if (firstProfile != null) Console.WriteLine("  " + Costliest(firstProfile));
+    if (frameProfile != null)
+        Console.WriteLine("  first frame: " + string.Join(", ", frameProfile.Top(12).Select(s => string.Format(ic, "{0} {1:0.00} ms", s.name, s.msPerFrame))));
 }
 all.Sort();
 Console.WriteLine(string.Format(ic,
@@ -91,11 +96,13 @@ foreach (var (name, ms, calls, bytes) in profile.Top(12, byBytes: true))
     Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
 return 0;
 
-static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame, double bytesMedian, double bytes90) Play(int level, ContentLibrary library, FrameProfile? profile, JitWatch? watch)
+static (AutoplayOutcome outcome, double game, double wall, double build, List<double> frames, double bytesPerFrame, double bytesMedian, double bytes90) Play(int level, ContentLibrary library, FrameProfile? profile, JitWatch? watch, FrameProfile? firstFrame = null)
 {
     PrefsStore.Current = new PrefsStore();
     SavedData.RequestedLevel = level;
     var host = new HeadlessHost();
+    // As `--headless` runs: nothing is drawn, so nothing is made only for the picture.
+    host.Engine.Draws = false;
     host.Engine.Scenes.AddProvider(library);
     var sw = Stopwatch.StartNew();
     host.Engine.Scenes.LoadNow("MainScene");
@@ -118,6 +125,7 @@ static (AutoplayOutcome outcome, double game, double wall, double build, List<do
     {
         long b = GC.GetAllocatedBytesForCurrentThread();
         long t = Stopwatch.GetTimestamp();
+        if (firstFrame != null) host.Engine.Profile = frames.Count == 0 ? firstFrame : profile;
         host.Frame();
         frames.Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
         frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - b);

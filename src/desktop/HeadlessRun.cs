@@ -8,6 +8,8 @@ static class HeadlessRun
     public static int Run(Options o)
     {
         var host = new HeadlessHost();
+        // Nothing is drawn, so nothing is made only for the picture.
+        host.Engine.Draws = false;
         var scene = GameSetup.Prepare(host.Engine, o);
         if (scene == null || !GameSetup.Load(host.Engine, scene)) return 1;
         if (o.Autoplay && (o.Levels != null || scene != "MainScene"))

@@ -83,7 +83,8 @@ public class SmoothBody : Component
 
     void Build()
     {
-        if (built || rig == null) return;
+        // Nothing draws it: the parts stay as they are, and a new cut has nothing to melt.
+        if (built || rig == null || owner?.engine is { Draws: false }) return;
         built = true;
         primary = GetComponent<SkinnedMeshRenderer>();
         if (primary == null) { Log.Warning($"{this}: needs a SkinnedMeshRenderer on its object."); return; }

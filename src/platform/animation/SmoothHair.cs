@@ -28,7 +28,8 @@ public class SmoothHair : Component
 
     void Build()
     {
-        if (Surface != null) return;
+        // Nothing draws it: the parts stay as they are.
+        if (Surface != null || owner?.engine is { Draws: false }) return;
         var renderers = parts.Where(t => t != null && t.Alive).Select(t => t.GetComponent<MeshRenderer>())
             .Where(r => r != null && r.mesh != null && !r.mesh.madeByCode).Select(r => r!).ToList();
         if (renderers.Count == 0) { Log.Warning($"{this}: no hair parts to melt."); return; }

@@ -30,6 +30,13 @@ public sealed class Engine
     /// <summary>When set, the frame's time is added up by section here (benchmarks only).</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>
+    /// Whether anything draws this engine's scenes. A run without a window turns it off, so work
+    /// that only feeds the picture (melting people's smooth bodies and hair) is left undone; the
+    /// game's state is the same either way.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -168,12 +175,15 @@ public sealed class Engine
         if (pendingStart.Count == 0) return;
         var batch = pendingStart.ToArray();
         pendingStart.Clear();
+        var prof = Profile;
         foreach (var c in batch)
         {
             if (c.started || c.destroyed) continue;
             if (!c.isActiveAndEnabled) continue; // re-queued when enabled again
             c.started = true;
+            long t = prof?.Mark() ?? 0;
             Call(c, Life.Start);
+            prof?.Add("Start", c.GetType(), t);
         }
     }
 

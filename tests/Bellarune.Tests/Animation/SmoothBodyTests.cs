@@ -85,6 +85,32 @@ public class SmoothBodyTests : CharacterPrefabTest
         Assert.NotSame(a.Surfaces[0], b.Surfaces[0]);
     }
 
+    [Theory]
+    [InlineData("mother")]
+    [InlineData("husband")]
+    [InlineData("nurse")]
+    public void With_nothing_drawn_nothing_melts_and_the_figure_keeps_its_parts(string who)
+    {
+        var drawn = lib.Instantiate(who);
+        host.Run(2);
+        var meltedParts = Body(drawn).Parts.Select(p => p.transform.Path[drawn.name.Length..]).ToHashSet();
+        host.Engine.Draws = false;
+        var c = lib.Instantiate(who);
+        host.Run(2);
+        var body = Body(c);
+        Assert.Empty(body.Surfaces);
+        Assert.Single(body.GetComponents<SkinnedMeshRenderer>());
+        var parts = c.GetComponentsInChildren<MeshRenderer>(true).Where(r => meltedParts.Contains(r.transform.Path[c.name.Length..])).ToList();
+        Assert.Equal(meltedParts.Count, parts.Count);
+        Assert.All(parts, p => Assert.True(p.enabled));
+        Assert.All(c.GetComponentsInChildren<SmoothHair>(true), h => Assert.Null(h.Surface));
+        // A new cut has nothing to melt either.
+        body.Fit("dress", [new PartFit { part = "skirt", scale = new Vector3(1.2f, 1.4f, 1.2f) }]);
+        host.Run(2);
+        Assert.Empty(body.Surfaces);
+        Assert.Empty(warnings);
+    }
+
     // Every state the human controller has, by a bool, a float or its name.
     public static TheoryData<string> HumanStates()
     {
