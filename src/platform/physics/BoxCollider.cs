@@ -5,17 +5,10 @@ namespace Bellarune.Platform;
 /// <summary>An oriented box: <see cref="size"/> around <see cref="center"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    Vector3 _center, _size = Vector3.One;
 
-    Vector3 lastCenter, lastSize = Vector3.One;
-
-    internal override bool InputsChanged()
-    {
-        bool changed = center != lastCenter || size != lastSize;
-        lastCenter = center; lastSize = size;
-        return changed;
-    }
+    public Vector3 center { get => _center; set => Resize(ref _center, value); }
+    public Vector3 size { get => _size; set => Resize(ref _size, value); }
 
     internal override Shape ComputeShape()
     {

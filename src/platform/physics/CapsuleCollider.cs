@@ -8,21 +8,14 @@ namespace Bellarune.Platform;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    Vector3 _center;
+    float _radius = 0.5f, _height = 2f;
+    int _direction = 1;
 
-    Vector3 lastCenter;
-    float lastRadius = 0.5f, lastHeight = 2f;
-    int lastDirection = 1;
-
-    internal override bool InputsChanged()
-    {
-        bool changed = center != lastCenter || radius != lastRadius || height != lastHeight || direction != lastDirection;
-        lastCenter = center; lastRadius = radius; lastHeight = height; lastDirection = direction;
-        return changed;
-    }
+    public Vector3 center { get => _center; set => Resize(ref _center, value); }
+    public float radius { get => _radius; set => Resize(ref _radius, value); }
+    public float height { get => _height; set => Resize(ref _height, value); }
+    public int direction { get => _direction; set => Resize(ref _direction, value); }
 
     internal override Shape ComputeShape()
     {

@@ -9,9 +9,12 @@ namespace Bellarune.Platform;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public Vector3 center;
+    float _radius = 0.5f, _height = 2f;
+    Vector3 _center;
+
+    public float radius { get => _radius; set => Resize(ref _radius, value); }
+    public float height { get => _height; set => Resize(ref _height, value); }
+    public Vector3 center { get => _center; set => Resize(ref _center, value); }
     public float slopeLimit = 45f;
     public float stepOffset = 0.3f;
     public float skinWidth = 0.08f;
@@ -24,16 +27,6 @@ public sealed class CharacterController : Collider
     public Vector3 velocity { get; private set; }
 
     float fallSpeed;
-
-    Vector3 lastCenter;
-    float lastRadius = float.NaN, lastHeight = float.NaN;
-
-    internal override bool InputsChanged()
-    {
-        bool changed = center != lastCenter || radius != lastRadius || height != lastHeight;
-        lastCenter = center; lastRadius = radius; lastHeight = height;
-        return changed;
-    }
 
     internal override Shape ComputeShape()
     {

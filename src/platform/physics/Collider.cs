@@ -17,6 +17,10 @@ public abstract class Collider : Component
     internal Shape shape;       // world shape as of the last refresh
     internal bool mover;        // on or under a rigid body, character controller or agent
     internal Rigidbody? body;
+    internal PhysicsWorld? world;   // the world it is registered with
+    internal bool stale;        // moved or resized since its shape was last worked out, and on the world's list for it
+    internal int slot = -1;     // its place in the world's sweep (small or large list), -1 when not live
+    internal bool large;
 
     public bool isTrigger
     {
@@ -47,20 +51,31 @@ public abstract class Collider : Component
     /// <summary>The world shape computed from the transform now.</summary>
     internal abstract Shape ComputeShape();
 
-    /// <summary>Whether the collider's own size fields changed since the last call (which remembers them).</summary>
-    internal abstract bool InputsChanged();
-
-    long shapeStamp = -1;
-
-    /// <summary>Computes the world shape again when the transform chain or the sizes changed; true when it did.</summary>
-    internal bool CurrentShape()
+    /// <summary>
+    /// Its transform or one above it moved, or its size changed: the world works its shape out again
+    /// at its next refresh.
+    /// </summary>
+    internal void Moved()
     {
-        long stamp = transform.ChangeStamp;
-        bool inputs = InputsChanged();
-        if (stamp == shapeStamp && !inputs) return false;
-        shape = ComputeShape();
-        shapeStamp = stamp;
-        return true;
+        if (stale || world == null) return;
+        stale = true;
+        world.Moved(this);
+    }
+
+    /// <summary>Sets a size field and tells the world when it changed.</summary>
+    protected void Resize<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Moved();
+    }
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        world = null;
+        stale = false;
+        slot = -1;
     }
 
     /// <summary>World-space bounds of the collider at its transform's current place.</summary>

@@ -69,6 +69,10 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         {
             col.id = nextId++;
             col.body = null;
+            col.world = this;
+            col.stale = false;
+            col.slot = -1;
+            col.transform.CountColliders(1);
             colliders.Add(col);
             dirty = membershipDirty = true;
         }
@@ -79,10 +83,26 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     public void Unregistered(Component c)
     {
         if (c is Collider or Rigidbody or NavMeshAgent) { registryDirty = true; dirty = membershipDirty = true; }
+        if (c is Collider { world: not null } gone && gone.world == this)
+        {
+            gone.world = null;
+            gone.transform.CountColliders(-1);
+        }
         if (c is Collider { isTrigger: false } col && !IsMover(col.transform) && col.GetComponentInParent<Rigidbody>() == null) staticVersion++;
     }
 
     internal void Touch() { }
+
+    // The colliders that moved or changed size since the last refresh, each once.
+    readonly List<Collider> moved = new();
+
+    internal void Moved(Collider c) => moved.Add(c);
+
+    void ForgetMoved()
+    {
+        foreach (var c in moved) c.stale = false;
+        moved.Clear();
+    }
 
     internal void ColliderChanged(Collider c, bool triggerFlag = false)
     {
@@ -95,10 +115,12 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     // pairs stay for that step, which tells the survivors their triggers were left.
     public override void SceneLoaded(Scene scene)
     {
+        moved.RemoveAll(static c => !c.registered);
         if (!DropUnregistered()) return;
         live.RemoveAll(static c => !c.registered);
         small.RemoveAll(static c => !c.registered);
         large.RemoveAll(static c => !c.registered);
+        membershipDirty = true;
     }
 
     /// <summary>Recomputes every collider's world shape now (after moving objects by hand within a frame).</summary>
@@ -115,37 +137,56 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
 
     long rebuiltParentings = -1;
 
-    void Refresh(bool bodiesOnly = false)
+    void Refresh()
     {
         // Membership (which colliders take part, their bodies and movers) is rebuilt when something
-        // changed or an object was re-parented anywhere (it may have gone under a body or a mover);
-        // otherwise only the shapes that moved follow their transforms and the sweep order is repaired
-        // in place. When none moved, the sweep and its boxes stand as they are.
-        if (membershipDirty || Transform.parentings != rebuiltParentings) Rebuild();
-        else
+        // changed or an object with colliders was re-parented (they may have gone under a body or a
+        // mover); otherwise only the colliders that were told they moved work out their shapes, and
+        // the sweep order is repaired in place. When none moved, the sweep stands as it is.
+        if (membershipDirty || Transform.colliderParentings != rebuiltParentings) { Rebuild(); return; }
+        if (moved.Count == 0) return;
+        bool resort = false, regroup = false;
+        foreach (var c in moved)
         {
-            bool changed = false;
-            foreach (var c in live) if ((!bodiesOnly || c.body != null) && c.CurrentShape()) changed = true;
-            if (!changed) return;
-            maxSmallWidth = 0;
-            bool moved = false;
-            foreach (var c in small) { float w = c.shape.max.X - c.shape.min.X; if (w > LargeWidth) moved = true; else if (w > maxSmallWidth) maxSmallWidth = w; }
-            foreach (var c in large) if (c.shape.max.X - c.shape.min.X <= LargeWidth) moved = true;
-            if (moved) { Rebuild(); return; }
-            InsertionSort(small);
-            CopyBoxes();
+            c.stale = false;
+            if (c.slot < 0 || !c.isLive) continue;
+            c.shape = c.ComputeShape();
+            float w = c.shape.max.X - c.shape.min.X;
+            var box = new Box { min = c.shape.min, max = c.shape.max };
+            if (c.large)
+            {
+                largeBoxes[c.slot] = box;
+                if (w <= LargeWidth) regroup = true;
+            }
+            else
+            {
+                smallBoxes[c.slot] = box;
+                resort = true;
+                // The widest small one only grows here: a wider look back finds the same colliders.
+                if (w > LargeWidth) regroup = true;
+                else if (w > maxSmallWidth) maxSmallWidth = w;
+            }
         }
+        moved.Clear();
+        if (regroup) Rebuild();
+        else if (resort) InsertionSort();
     }
 
     void CopyBoxes()
     {
-        static void Copy(List<Collider> from, ref Box[] to)
+        static void Copy(List<Collider> from, ref Box[] to, bool large)
         {
             if (to.Length < from.Count) to = new Box[Math.Max(from.Count, to.Length * 2)];
-            for (int i = 0; i < from.Count; i++) to[i] = new Box { min = from[i].shape.min, max = from[i].shape.max };
+            for (int i = 0; i < from.Count; i++)
+            {
+                var c = from[i];
+                to[i] = new Box { min = c.shape.min, max = c.shape.max };
+                c.slot = i;
+                c.large = large;
+            }
         }
-        Copy(small, ref smallBoxes);
-        Copy(large, ref largeBoxes);
+        Copy(small, ref smallBoxes, false);
+        Copy(large, ref largeBoxes, true);
     }
 
     // Colliders and bodies that left since the last look; false when none did.
@@ -161,13 +202,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     void Rebuild()
     {
         membershipDirty = false;
-        rebuiltParentings = Transform.parentings;
+        rebuiltParentings = Transform.colliderParentings;
         DropUnregistered();
+        ForgetMoved();
         foreach (var b in bodies) b.colliders.Clear();
         live.Clear(); small.Clear(); large.Clear();
         maxSmallWidth = 0;
         foreach (var c in colliders)
         {
+            c.slot = -1;
             if (!c.isLive) continue;
             c.shape = c.ComputeShape();
             c.body = c.GetComponentInParent<Rigidbody>();
@@ -182,16 +225,28 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         CopyBoxes();
     }
 
-    static void InsertionSort(List<Collider> list)
+    // The small colliders back in order of their boxes' left edges, boxes and places moving with them.
+    void InsertionSort()
     {
-        for (int i = 1; i < list.Count; i++)
+        var boxes = smallBoxes;
+        for (int i = 1; i < small.Count; i++)
         {
-            var c = list[i];
-            float key = c.shape.min.X;
+            float key = boxes[i].min.X;
+            if (boxes[i - 1].min.X <= key) continue; // in place already: nearly all of them each step
+            var c = small[i];
+            var box = boxes[i];
             int j = i - 1;
-            if (list[j].shape.min.X <= key) continue; // in place already: nearly all of them each step
-            while (j >= 0 && list[j].shape.min.X > key) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
+            while (j >= 0 && boxes[j].min.X > key)
+            {
+                boxes[j + 1] = boxes[j];
+                var d = small[j];
+                small[j + 1] = d;
+                d.slot = j + 1;
+                j--;
+            }
+            boxes[j + 1] = box;
+            small[j + 1] = c;
+            c.slot = j + 1;
         }
     }
 
@@ -380,7 +435,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         EnsureFresh();
         if (prof != null) t = prof.Add("physics: shapes", null, t);
         // Only bodies (and what hangs under them) moved in the step: their shapes follow, the rest stay.
-        if (StepBodies(dt)) { if (membershipDirty) { dirty = true; EnsureFresh(); } else Refresh(bodiesOnly: true); }
+        if (StepBodies(dt)) { if (membershipDirty) { dirty = true; EnsureFresh(); } else Refresh(); }
         if (prof != null) t = prof.Add("physics: bodies", null, t);
         UpdateTriggers();
         prof?.Add("physics: triggers", null, t);

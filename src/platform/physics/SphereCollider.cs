@@ -5,18 +5,11 @@ namespace Bellarune.Platform;
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the largest scale axis scales it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 _center;
+    float _radius = 0.5f;
 
-    Vector3 lastCenter;
-    float lastRadius = 0.5f;
-
-    internal override bool InputsChanged()
-    {
-        bool changed = center != lastCenter || radius != lastRadius;
-        lastCenter = center; lastRadius = radius;
-        return changed;
-    }
+    public Vector3 center { get => _center; set => Resize(ref _center, value); }
+    public float radius { get => _radius; set => Resize(ref _radius, value); }
 
     internal override Shape ComputeShape()
     {

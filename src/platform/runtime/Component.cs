@@ -96,7 +96,7 @@ public abstract class Component
 
     internal Component ShallowClone() => (Component)MemberwiseClone();
 
-    internal void ResetForClone()
+    internal virtual void ResetForClone()
     {
         owner = null;
         awoken = started = destroyed = enabledCalled = registered = false;

@@ -102,6 +102,7 @@ public sealed class SceneObject
         foreach (var child in old.children.ToArray()) child.SetParent(t, false);
         if (parent != null) { parent.OwnChildren[index] = t; }
         t._parent = parent;
+        old.HandOverColliders(t);
         components[0] = t;
         _transform = t;
     }

@@ -27,34 +27,72 @@ public class Transform : Component
     // step, every drawn object, every bone), so it is kept until any transform changes anywhere.
     static long epoch;
     long worldEpoch = -1;
-    // When this transform's own placement or parent last changed, as a value of the epoch.
-    long version;
     Matrix4x4 world;
     Quaternion worldRotation;
 
-    // Counts every re-parenting anywhere (which body or mover a collider belongs to follows it), never
-    // going back, even with two engines on two threads.
+    // The colliders registered with a physics world on this object and under it. A move, a new scale
+    // or a re-parenting tells exactly those, so the physics never visits the ones standing still;
+    // a bone or any other branch without colliders pays one check.
+    int colliderCount;
+
+    // Counts every re-parenting of an object with colliders on it or under it (which body or mover a
+    // collider belongs to follows it), never going back, even with two engines on two threads.
     static long parentCount;
-    internal static long parentings => Interlocked.Read(ref parentCount);
+    internal static long colliderParentings => Interlocked.Read(ref parentCount);
 
-    internal Transform? _parent { get => parentRef; set { parentRef = value; version = ++epoch; Interlocked.Increment(ref parentCount); } }
-
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version = ++epoch; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version = ++epoch; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; version = ++epoch; } }
-
-    /// <summary>
-    /// Changes whenever this transform or one of its parents moved or was re-parented (the newest
-    /// change up the chain), so a cached world shape can tell it is still good.
-    /// </summary>
-    internal long ChangeStamp
+    internal Transform? _parent
     {
-        get
+        get => parentRef;
+        set
         {
-            long m = version;
-            for (var p = parentRef; p != null; p = p.parentRef) if (p.version > m) m = p.version;
-            return m;
+            int n = colliderCount;
+            if (n > 0) for (var p = parentRef; p != null; p = p.parentRef) p.colliderCount -= n;
+            parentRef = value;
+            ++epoch;
+            if (n == 0) return;
+            for (var p = value; p != null; p = p.parentRef) p.colliderCount += n;
+            Interlocked.Increment(ref parentCount);
+            TellColliders();
         }
+    }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; ++epoch; if (colliderCount > 0) TellColliders(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); ++epoch; if (colliderCount > 0) TellColliders(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; ++epoch; if (colliderCount > 0) TellColliders(); } }
+
+    /// <summary>A collider on this object joined (+1) or left (-1) its physics world: this object and those above it count it.</summary>
+    internal void CountColliders(int change)
+    {
+        for (var t = this; t != null; t = t.parentRef) t.colliderCount += change;
+    }
+
+    /// <summary>Moves the count of this object's own colliders to the transform that takes its place.</summary>
+    internal void HandOverColliders(Transform to)
+    {
+        int own = colliderCount;
+        foreach (var c in children) own -= c.colliderCount;
+        if (own == 0) return;
+        CountColliders(-own);
+        to.CountColliders(own);
+    }
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        colliderCount = 0;
+    }
+
+    // Every collider on this object and below it has moved with it.
+    void TellColliders()
+    {
+        var comps = owner?.components;
+        if (comps != null)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider c) c.Moved();
+        var kids = childList;
+        if (kids == null) return;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].colliderCount > 0) kids[i].TellColliders();
     }
 
     void Place()
