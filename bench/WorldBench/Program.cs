@@ -105,6 +105,7 @@ if (rest.Length > 2 && rest[0] == "at")
     int level = int.Parse(rest[1], ic);
     int from = (int)(double.Parse(rest[2], ic) * 60);
     var profile = sections ? new FrameProfile() : null;
+    profile?.KeepFrames(Window);
     var host = new DesktopHost(new Options { Level = level, Frames = from + Window, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true, Screenshot = rest.Length > 3 ? rest[3] : null, AdaptiveRender = false })
     { Profile = profile, ProfileAfter = from, DrawFrom = drawn ? 0 : Math.Max(0, from - 120) };
     int code = host.Run();
@@ -113,12 +114,17 @@ if (rest.Length > 2 && rest[0] == "at")
     var busy = host.FrameTimes.Skip(from).Take(rest.Length > 3 ? Window - 1 : Window).ToArray();
     Console.WriteLine(string.Format(ic, "level {0,2} from {1:0.0} s, {2} frames: median {3:0.00} ms ({4:0} fps) p99 {5:0.00} ms; {6} draw calls, {7:0}k triangles lit; processor {8:0.0} ms a frame (all threads; the main one {11:0.0}), {9:0.00} KB allocated a frame; load average {10}",
         level, from / 60.0, busy.Length, Median(busy), 1000 / Median(busy), Pct(busy, 0.99), host.DrawCalls, host.Triangles / 1000.0, host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage(), host.MainCpuMsPerFrame));
-    Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}; static batches rebuilt in these frames: {host.BatchRebuilds}");
+    Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}; static batches rebuilt in these frames: {host.BatchRebuilds}; the last shadow map's triangles (scenery, moving things, people): {host.ShadowTriangles}");
     var shadowed = busy.Where((_, i) => host.ShadowFrames[from + i]).ToArray();
     var plain = busy.Where((_, i) => !host.ShadowFrames[from + i]).ToArray();
     Console.WriteLine(string.Format(ic, "  frames that drew the shadow map: {0}, median {1:0.00} ms; the others median {2:0.00} ms; slowest {3}",
         shadowed.Length, Median(shadowed), Median(plain), string.Join(" ", busy.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).Select(x => $"{x.t:0}@{x.i}"))));
-    if (profile != null) PrintSections(profile);
+    if (profile != null)
+    {
+        PrintSections(profile);
+        Console.WriteLine("  processor a frame by thread: " + string.Join(", ", host.ThreadMsPerFrame.Where(t => t.ms >= 0.05).Select(t => string.Format(ic, "{0} x{1} {2:0.0} ms", t.name, t.threads, t.ms))));
+        PrintSlowFrames(profile, busy, host.ShadowFrames.Skip(from).ToArray(), host.Events.Skip(from).ToArray());
+    }
     return 0;
 }
 
@@ -152,12 +158,43 @@ static void PrintSections(FrameProfile profile)
 {
     foreach (var (name, ms, calls, bytes) in profile.Top(14))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
+    Console.WriteLine("  the shadow map's parts:");
+    foreach (var (name, ms, calls, bytes) in profile.Top(1000).Where(s => s.name.StartsWith("shadow:", StringComparison.Ordinal)))
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B {2,6:0.0}x  {3}", ms, bytes, calls, name));
     Console.WriteLine("  the UI's parts:");
     foreach (var (name, ms, calls, bytes) in profile.Top(1000).Where(s => s.name.StartsWith("UI", StringComparison.Ordinal)).Take(16))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B {2,6:0.0}x  {3}", ms, bytes, calls, name));
     Console.WriteLine("  by allocation:");
     foreach (var (name, ms, calls, bytes) in profile.Top(8, byBytes: true).Where(s => s.bytesPerFrame >= 16))
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.000} ms {1,8:0} B  {2}", ms, bytes, name));
+}
+
+// The slowest frames set against a typical one: each one's sections beside the median frame's,
+// what else happened in it (a collection, the JIT), and the pattern the slow frames make.
+static void PrintSlowFrames(FrameProfile profile, double[] times, bool[] shadow, FrameEvents[] events)
+{
+    var ic = CultureInfo.InvariantCulture;
+    int n = Math.Min(times.Length, profile.FramesKept);
+    if (n == 0) return;
+    var median = profile.MedianSections();
+    double med = Median(times.Take(n).ToArray());
+    var slow = Enumerable.Range(0, n).Where(i => times[i] > med * 1.3).ToArray();
+    Console.WriteLine(string.Format(ic, "  slow frames (over 1.3x the median {0:0.0} ms): {1} of {2}; at {3}", med, slow.Length, n,
+        string.Join(" ", slow.Select(i => $"{i}{(shadow[i] ? "s" : "")}"))));
+    if (slow.Length > 1)
+        Console.WriteLine("    gaps between them: " + string.Join(" ", slow.Zip(slow.Skip(1), (a, b) => b - a)));
+    Console.WriteLine(string.Format(ic, "    frames with a collection: {0}; with JIT work: {1}",
+        string.Join(" ", Enumerable.Range(0, n).Where(i => events[i].gen0 > 0).Select(i => $"{i}({times[i]:0})")),
+        string.Join(" ", Enumerable.Range(0, n).Where(i => events[i].compiled > 0).Select(i => $"{i}({times[i]:0})"))));
+    foreach (int i in Enumerable.Range(0, n).OrderByDescending(i => times[i]).Take(5))
+    {
+        var parts = profile.FrameSections(i).ToList();
+        // The UI's parts lie inside "draw: UI".
+        double accounted = parts.Where(p => !p.name.StartsWith("UI:", StringComparison.Ordinal) && !p.name.StartsWith("shadow:", StringComparison.Ordinal)).Sum(p => p.ms);
+        Console.WriteLine(string.Format(ic, "  frame {0}: {1:0.0} ms{2}; {3}; outside the sections {4:0.0} ms", i, times[i], shadow[i] ? ", drew the shadow map" : "", events[i], times[i] - accounted));
+        foreach (var (name, ms) in parts.Where(p => p.ms >= 0.3 || Math.Abs(p.ms - median.GetValueOrDefault(p.name)) >= 0.3).Take(10))
+            Console.WriteLine(string.Format(ic, "    {0,7:0.00} ms (median frame {1,6:0.00})  {2}", ms, median.GetValueOrDefault(name), name));
+    }
 }
 
 static string LoadAverage()

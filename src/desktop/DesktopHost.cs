@@ -17,6 +17,12 @@ public sealed class DesktopHost
     public List<double> FrameTimes { get; } = new();
     /// <summary>Per frame, whether it drew the shadow map again (for the benchmarks).</summary>
     public List<bool> ShadowFrames { get; } = new();
+    /// <summary>
+    /// Per frame while <see cref="Profile"/> is set: collections of each generation begun in it, the
+    /// collector's pauses and the methods the JIT compiled, for the benchmarks' slow-frame report.
+    /// </summary>
+    public List<FrameEvents> Events { get; } = new();
+
     /// <summary>Static batches rebuilt after the first <see cref="ProfileAfter"/> frames.</summary>
     public int BatchRebuilds { get; private set; }
 
@@ -24,6 +30,8 @@ public sealed class DesktopHost
     public int DrawCalls { get; private set; }
     /// <summary>The last frame's draws by pass (shadow map, depth first, moving things, people, scenery, the rest).</summary>
     public (int shadow, int depth, int moving, int people, int scenery, int other) DrawsByPass { get; private set; }
+    /// <summary>Triangles of the last shadow map drawn: scenery, moving things, people.</summary>
+    public (int scenery, int moving, int people) ShadowTriangles { get; private set; }
     /// <summary>Triangles lit in the last frame (the depth and shadow passes left out), for the benchmarks.</summary>
     public int Triangles { get; private set; }
 
@@ -51,6 +59,9 @@ public sealed class DesktopHost
     /// <summary>The same for this thread alone (the game, the renderer and the GL's binning of triangles): 0 where it cannot be read.</summary>
     public double MainCpuMsPerFrame { get; private set; }
     public double BytesPerFrame { get; private set; }
+    /// <summary>While <see cref="Profile"/> is set: processor time a frame by thread name (the GL's rasterizers, the JIT, the collector), the busiest first.</summary>
+    public IReadOnlyList<(string name, int threads, double ms)> ThreadMsPerFrame { get; private set; } = [];
+    Dictionary<int, (string name, long ticks)>? threads0;
 
     public int Run(Action<Engine>? buildScene = null)
     {
@@ -111,21 +122,26 @@ public sealed class DesktopHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = clock.Elapsed.TotalMilliseconds;
 
+        var events0 = FrameEvents.Now();
         while (!WindowShouldClose())
         {
+            if (frame > ProfileAfter) Profile?.NextFrame();
             if (frame == ProfileAfter)
             {
                 Profile?.Reset();
                 cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 main0 = ThreadCpuMs();
+                if (Profile != null) threads0 = ThreadTimes.Read();
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
             }
             if (IsKeyPressed(RL.KeyboardKey.F11)) ToggleBorderlessWindowed();
+            long it = Profile?.Mark() ?? 0;
             int w = GetScreenWidth(), h = GetScreenHeight();
             Screen.SetResolution(w, h, IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
             var devices = DeviceState.Read();
             DesktopInput.Apply(devices, engine.Input, h, pointer: !options.Autoplay);
             ui.GamepadConnected = devices.gamepad;
+            if (Profile != null) Profile.Add("input", null, it);
             float dt = options.Frames != null ? 1f / 60f : MathF.Min(GetFrameTime(), 0.25f);
             engine.Tick(dt);
             if (frame < DrawFrom)
@@ -134,6 +150,7 @@ public sealed class DesktopHost
                 ShadowFrames.Add(false);
                 engine.EndFrame();
                 FrameTimes.Add(0);
+                if (Profile != null) { var e = FrameEvents.Now(); Events.Add(e.Since(events0)); events0 = e; }
                 last = clock.Elapsed.TotalMilliseconds;
                 continue;
             }
@@ -146,6 +163,7 @@ public sealed class DesktopHost
             if (frame == ProfileAfter) BatchRebuilds = -renderer.BatchRebuilds;
             else if (frame == (options.Frames ?? int.MaxValue) - 1) BatchRebuilds += renderer.BatchRebuilds;
             Triangles = renderer.Triangles;
+            if (renderer.ShadowRedrawn) ShadowTriangles = renderer.ShadowTriangles;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);
             if (Profile != null) pt = Profile.Add("draw: UI", null, pt);
@@ -163,10 +181,18 @@ public sealed class DesktopHost
             StartupTimes.FirstFrame();
 
             engine.EndFrame();
+            pt = Profile?.Mark() ?? 0;
             release.AfterFrame();
             audio?.Update();
+            if (Profile != null) Profile.Add("memory release, sound", null, pt);
             double now = clock.Elapsed.TotalMilliseconds;
             FrameTimes.Add(now - last);
+            if (Profile != null)
+            {
+                var e = FrameEvents.Now();
+                Events.Add(e.Since(events0));
+                events0 = e;
+            }
             if (options.RenderScale == null && (options.AdaptiveRender ?? options.Frames == null)) scale.Observe(now - last);
             last = now;
             if (options.Frames is int max && frame >= max) break;
@@ -189,6 +215,7 @@ public sealed class DesktopHost
             CpuMsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frame - ProfileAfter);
             MainCpuMsPerFrame = main0 > 0 ? (ThreadCpuMs() - main0) / (frame - ProfileAfter) : 0;
             BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)(frame - ProfileAfter);
+            if (threads0 != null) ThreadMsPerFrame = ThreadTimes.PerFrame(threads0, ThreadTimes.Read(), frame - ProfileAfter);
         }
 
         if (shots != null)
@@ -244,6 +271,61 @@ public sealed class DesktopHost
             return 1;
         }
         finally { UnloadImage(img); }
+    }
+}
+
+/// <summary>Processor time of each of the process's threads, read from /proc (Linux; empty elsewhere).</summary>
+static class ThreadTimes
+{
+    public static Dictionary<int, (string name, long ticks)> Read()
+    {
+        var all = new Dictionary<int, (string, long)>();
+        if (!OperatingSystem.IsLinux()) return all;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    // pid (name) state ... utime stime: the name may hold spaces, so read after its ')'.
+                    int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                    var f = stat[(close + 2)..].Split(' ');
+                    all[int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture)] =
+                        (stat[(open + 1)..close], long.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(f[12], System.Globalization.CultureInfo.InvariantCulture));
+                }
+                catch (IOException) { } // the thread ended meanwhile
+            }
+        }
+        catch (IOException) { }
+        return all;
+    }
+
+    /// <summary>Milliseconds a frame by thread name between two readings (clock ticks of 10 ms).</summary>
+    public static List<(string name, int threads, double ms)> PerFrame(Dictionary<int, (string name, long ticks)> a, Dictionary<int, (string name, long ticks)> b, int frames) =>
+        b.GroupBy(kv => System.Text.RegularExpressions.Regex.Replace(kv.Value.name, "[0-9]+$", "#"))
+            .Select(g => (g.Key, g.Count(), g.Sum(kv => kv.Value.ticks - (a.TryGetValue(kv.Key, out var o) ? o.ticks : 0)) * 10.0 / frames))
+            .OrderByDescending(x => x.Item3).ToList();
+}
+
+/// <summary>What happened in a frame beside its own work: collections begun (by generation), the collector's pauses, the JIT's compiles.</summary>
+public readonly record struct FrameEvents(int gen0, int gen1, int gen2, double pauseMs, long compiled, double jitMs)
+{
+    public static FrameEvents Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+        GC.GetTotalPauseDuration().TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
+
+    public FrameEvents Since(FrameEvents e) => new(gen0 - e.gen0, gen1 - e.gen1, gen2 - e.gen2, pauseMs - e.pauseMs, compiled - e.compiled, jitMs - e.jitMs);
+
+    public override string ToString()
+    {
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        if (gen2 > 0) parts.Add("full collection");
+        else if (gen1 > 0) parts.Add("gen1 collection");
+        else if (gen0 > 0) parts.Add("gen0 collection");
+        if (pauseMs > 0.05) parts.Add(string.Format(ic, "paused {0:0.0} ms", pauseMs));
+        if (compiled > 0) parts.Add(string.Format(ic, "JIT {0} methods {1:0.0} ms", compiled, jitMs));
+        return parts.Count > 0 ? string.Join(", ", parts) : "no collection, no JIT";
     }
 }
 

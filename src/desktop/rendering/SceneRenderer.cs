@@ -499,9 +499,13 @@ sealed unsafe class SceneRenderer : IDisposable
         return (center + snap, lightView, lightProj);
     }
 
+    /// <summary>Triangles of the last shadow map drawn: scenery, moving things, people.</summary>
+    public (int scenery, int moving, int people) ShadowTriangles;
+
     void ShadowPass(int map, Matrix4x4 lightView, Matrix4x4 lightProj)
     {
         ShadowRedrawn = true;
+        ShadowTriangles = default;
         var lightVP = shadowVPs[map] = lightView * lightProj;
 
         BeginTextureMode(shadowMaps[map]);
@@ -510,6 +514,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Begin3D(lightView, lightProj);
         RL.Rlgl.DisableBackfaceCulling();
         var box = new Frustum(lightVP);
+        var prof = Profile;
+        long pt = prof?.Mark() ?? 0;
         foreach (var b in batches.Ready)
             if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
                 for (int i = 0; i < b.coarse.Count; i++)
@@ -521,20 +527,27 @@ sealed unsafe class SceneRenderer : IDisposable
                     if (casters.TriangleCount == 0) continue;
                     DrawMesh(casters, depthMat, Matrix4x4.Identity);
                     DrawCalls++;
+                    ShadowTriangles.scenery += casters.TriangleCount;
                 }
+        if (prof != null) pt = prof.Add("shadow: scenery", null, pt);
         foreach (var g in dynamicBatches.Ready)
             if (g.castShadows)
-                foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; }
+                foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; ShadowTriangles.moving += c.TriangleCount; }
+        if (prof != null) pt = prof.Add("shadow: moving things", null, pt);
         foreach (var (r, _) in singles)
         {
             if (!r.castShadows) continue;
-            DrawMesh(gpu.MeshFor((SkinnedMeshRenderer)r), depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            var mesh = gpu.MeshFor((SkinnedMeshRenderer)r);
+            DrawMesh(mesh, depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             DrawCalls++;
+            ShadowTriangles.people += mesh.TriangleCount;
         }
+        if (prof != null) pt = prof.Add("shadow: people", null, pt);
         RL.Rlgl.EnableBackfaceCulling();
         End3D();
         EndTextureMode();
         if (target is { } t) BeginTextureMode(t);
+        if (prof != null) prof.Add("shadow: end", null, pt);
     }
 
     static void Begin3D(Matrix4x4 v, Matrix4x4 p)

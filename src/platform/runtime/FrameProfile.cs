@@ -31,7 +31,68 @@ public sealed class FrameProfile
         sections.TryGetValue(key, out var s);
         sections[key] = (s.ticks + now - since, s.calls + 1, s.bytes + bytes - bytesMark);
         bytesMark = bytes;
+        if (row >= 0) AddToRow(key, now - since);
         return now;
+    }
+
+    // Per-frame rows, kept only while a benchmark asks for them: a row of ticks per section for each
+    // frame, in arrays made up front so keeping them allocates nothing frame by frame.
+    readonly Dictionary<(string part, Type? type), int> rowSlots = new();
+    readonly List<long[]> rowTicks = new();
+    int row = -1, rowCapacity;
+
+    /// <summary>Keeps each frame's sections apart from here on, for up to <paramref name="frames"/> frames (see <see cref="NextFrame"/>).</summary>
+    public void KeepFrames(int frames)
+    {
+        rowCapacity = frames;
+        rowSlots.Clear(); rowTicks.Clear();
+        row = 0;
+    }
+
+    /// <summary>Sections added from now on belong to the next frame's row (none past the capacity).</summary>
+    public void NextFrame()
+    {
+        if (row >= 0 && row < rowCapacity) row++;
+    }
+
+    /// <summary>Frames kept apart so far.</summary>
+    public int FramesKept => Math.Max(0, Math.Min(row, rowCapacity));
+
+    void AddToRow((string part, Type? type) key, long ticks)
+    {
+        if (row >= rowCapacity) return;
+        if (!rowSlots.TryGetValue(key, out int slot))
+        {
+            slot = rowTicks.Count;
+            rowSlots[key] = slot;
+            rowTicks.Add(new long[rowCapacity]);
+        }
+        rowTicks[slot][row] += ticks;
+    }
+
+    /// <summary>One kept frame's sections: name and milliseconds, the costliest first.</summary>
+    public IEnumerable<(string name, double ms)> FrameSections(int frame)
+    {
+        foreach (var (key, slot) in rowSlots.OrderByDescending(kv => rowTicks[kv.Value][frame]))
+        {
+            long t = rowTicks[slot][frame];
+            if (t == 0) continue;
+            yield return (key.type != null ? $"{key.part} {key.type.Name}" : key.part, t * 1000.0 / Stopwatch.Frequency);
+        }
+    }
+
+    /// <summary>Each section's median over the kept frames, in milliseconds (a typical frame to set a slow one against).</summary>
+    public Dictionary<string, double> MedianSections()
+    {
+        var result = new Dictionary<string, double>();
+        int n = FramesKept;
+        if (n == 0) return result;
+        foreach (var (key, slot) in rowSlots)
+        {
+            var t = rowTicks[slot].Take(n).OrderBy(x => x).ToArray();
+            result[key.type != null ? $"{key.part} {key.type.Name}" : key.part] = t[n / 2] * 1000.0 / Stopwatch.Frequency;
+        }
+        return result;
     }
 
     /// <summary>Adds another profile's sections and frames to this one (a run's total from its parts).</summary>
@@ -49,6 +110,7 @@ public sealed class FrameProfile
     {
         sections.Clear();
         Frames = 0;
+        if (row >= 0) KeepFrames(rowCapacity);
     }
 
     /// <summary>The costliest sections: name, milliseconds, calls and bytes allocated per frame.</summary>
