@@ -114,7 +114,7 @@ if (rest.Length > 2 && rest[0] == "at")
     var busy = host.FrameTimes.Skip(from).Take(rest.Length > 3 ? Window - 1 : Window).ToArray();
     Console.WriteLine(string.Format(ic, "level {0,2} from {1:0.0} s, {2} frames: median {3:0.00} ms ({4:0} fps) p99 {5:0.00} ms; {6} draw calls, {7:0}k triangles lit; processor {8:0.0} ms a frame (all threads; the main one {11:0.0}), {9:0.00} KB allocated a frame; load average {10}",
         level, from / 60.0, busy.Length, Median(busy), 1000 / Median(busy), Pct(busy, 0.99), host.DrawCalls, host.Triangles / 1000.0, host.CpuMsPerFrame, host.BytesPerFrame / 1024.0, LoadAverage(), host.MainCpuMsPerFrame));
-    Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}; static batches rebuilt in these frames: {host.BatchRebuilds}; the last shadow map's triangles (scenery, moving things, people): {host.ShadowTriangles}");
+    Console.WriteLine($"  draws by pass (last frame): {host.DrawsByPass}; static batches rebuilt in these frames: {host.BatchRebuilds}; the last shadow map's triangles (scenery, moving things, people): {host.ShadowTriangles}; the still map of the scenery drawn {host.StillRedraws} times");
     var shadowed = busy.Where((_, i) => host.ShadowFrames[from + i]).ToArray();
     var plain = busy.Where((_, i) => !host.ShadowFrames[from + i]).ToArray();
     Console.WriteLine(string.Format(ic, "  frames that drew the shadow map: {0}, median {1:0.00} ms; the others median {2:0.00} ms; slowest {3}",

@@ -30,6 +30,8 @@ public sealed class DesktopHost
     public int DrawCalls { get; private set; }
     /// <summary>The last frame's draws by pass (shadow map, depth first, moving things, people, scenery, the rest).</summary>
     public (int shadow, int depth, int moving, int people, int scenery, int other) DrawsByPass { get; private set; }
+    /// <summary>Times the still shadow map of the scenery was drawn after the first <see cref="ProfileAfter"/> frames.</summary>
+    public int StillRedraws { get; private set; }
     /// <summary>Triangles of the last shadow map drawn: scenery, moving things, people.</summary>
     public (int scenery, int moving, int people) ShadowTriangles { get; private set; }
     /// <summary>Triangles lit in the last frame (the depth and shadow passes left out), for the benchmarks.</summary>
@@ -164,6 +166,8 @@ public sealed class DesktopHost
             else if (frame == (options.Frames ?? int.MaxValue) - 1) BatchRebuilds += renderer.BatchRebuilds;
             Triangles = renderer.Triangles;
             if (renderer.ShadowRedrawn) ShadowTriangles = renderer.ShadowTriangles;
+            if (frame == ProfileAfter) StillRedraws = -renderer.StillRedraws;
+            else if (frame == (options.Frames ?? int.MaxValue) - 1) StillRedraws += renderer.StillRedraws;
             long pt = Profile?.Mark() ?? 0;
             ui.Draw(engine, w, h);
             if (Profile != null) pt = Profile.Add("draw: UI", null, pt);

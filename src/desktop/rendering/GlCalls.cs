@@ -26,6 +26,8 @@ static unsafe class GlCalls
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void> texImage3D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void> texSubImage3D;
+    static delegate* unmanaged<int, uint, void> bindFramebuffer;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
 
     static IntPtr Find(string name)
     {
@@ -51,6 +53,8 @@ static unsafe class GlCalls
         texImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage3D");
         texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
         texSubImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void>)Find("glTexSubImage3D");
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Find("glBindFramebuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
     }
 
     /// <summary>
@@ -122,4 +126,23 @@ static unsafe class GlCalls
     }
 
     public static void DeleteTexture(uint id) => deleteTextures(1, &id);
+
+    /// <summary>Whether depths can be copied from one framebuffer to another.</summary>
+    public static bool HasDepthCopy
+    {
+        get { Load(); return bindFramebuffer != null && blitFramebuffer != null; }
+    }
+
+    /// <summary>
+    /// Copies a <paramref name="size"/>-texel square of depths from <paramref name="from"/>, its lower
+    /// left corner at (<paramref name="x"/>, <paramref name="y"/>), to the whole of <paramref name="to"/>,
+    /// texel for texel; <paramref name="to"/> stays bound for drawing.
+    /// </summary>
+    public static void CopyDepth(uint from, int x, int y, int size, uint to)
+    {
+        const int ReadFramebuffer = 0x8CA8, Framebuffer = 0x8D40, DepthBufferBit = 0x100, Nearest = 0x2600;
+        bindFramebuffer(ReadFramebuffer, from);
+        blitFramebuffer(x, y, x + size, y + size, 0, 0, size, size, DepthBufferBit, Nearest);
+        bindFramebuffer(Framebuffer, to);
+    }
 }

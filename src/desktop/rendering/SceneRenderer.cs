@@ -16,6 +16,11 @@ namespace Bellarune.Desktop;
 sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShadowSize = 2048;
+    /// <summary>
+    /// Texels the still map reaches past the shadow map on each side (5.6 m at the shadow distance of
+    /// 45 m): walking straight, she draws it again every few seconds instead of every second frame.
+    /// </summary>
+    const int StillMargin = 256;
     const int ShadowSlot = 10;
     const int LayersSlot = 11;
     /// <summary>Beyond this many metres shapes are drawn in their coarse versions.</summary>
@@ -38,6 +43,9 @@ sealed unsafe class SceneRenderer : IDisposable
     /// waits for the map it drew itself (software GL rasterizes it on other threads meanwhile).
     /// </summary>
     readonly RL.RenderTexture2D[] shadowMaps;
+    /// <summary>The scenery's casters alone over a larger square, copied into each new shadow map (none where the GL cannot make it).</summary>
+    readonly RL.RenderTexture2D? still;
+    readonly ShadowRegion region = new(ShadowSize, StillMargin);
     readonly Matrix4x4[] shadowVPs = new Matrix4x4[2];
     int shadowFront;
     bool shadowBackDrawn;
@@ -52,10 +60,19 @@ sealed unsafe class SceneRenderer : IDisposable
     bool shadowValid;
     long shadowSig;
 
-    long ShadowSignature(Vector3 center, Vector3 sunDir)
+    /// <summary>The scenery's casters as they stand: any change draws the still shadow map again.</summary>
+    long ScenerySignature()
     {
         var h = new HashCode();
-        h.Add(center); h.Add(sunDir);
+        foreach (var b in batches.Ready) h.Add(b.signature);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Whether a frame's shadow map would come out the same: its place on the grid, the scenery and every moving caster's pose.</summary>
+    long ShadowSignature(in ShadowRegion.Plan plan)
+    {
+        var h = new HashCode();
+        h.Add(plan.X); h.Add(plan.Y); h.Add(plan.View.M33); h.Add(plan.Proj.M11); h.Add(plan.Proj.M33); h.Add(plan.View.M43);
         foreach (var b in batches.Ready) h.Add(b.signature);
         foreach (var r in dynamicShown)
         {
@@ -96,6 +113,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shadowMaps = shadowSampler
             ? [LoadShadowTarget(ShadowSize, first), LoadShadowTarget(ShadowSize, GlCalls.CreateShadowDepth(ShadowSize))]
             : [LoadShadowTarget(ShadowSize, RL.Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false))];
+        if (shadowSampler && GlCalls.HasDepthCopy && GlCalls.CreateShadowDepth(region.StillSize) is var s and not 0) still = LoadShadowTarget(region.StillSize, s);
         layers = new TextureLayers();
         batches = new StaticBatches(layers);
         dynamicBatches = new DynamicBatches(layers);
@@ -210,8 +228,9 @@ sealed unsafe class SceneRenderer : IDisposable
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         var frustum = new Frustum(view * proj);
-        var (box, boxView, boxProj) = ShadowBox(ct, sunDir);
-        var lightBox = new Frustum(boxView * boxProj);
+        float shadowRadius = MathF.Max(5f, RenderSettings.shadowDistance) * 0.5f;
+        var plan = region.Place(ShadowRegion.Center(viewPos, ct.forward, shadowRadius), sunDir, shadowRadius, ScenerySignature());
+        var lightBox = new Frustum(plan.View * plan.Proj);
 
         // Moving things: opaque ones merged per look, skinned ones drawn alone, see-through ones sorted.
         dynamicBatches.Begin();
@@ -253,12 +272,12 @@ sealed unsafe class SceneRenderer : IDisposable
         if (shadowBackDrawn) { shadowFront = 1 - shadowFront; shadowBackDrawn = false; }
         if (shadows)
         {
-            long sig = ShadowSignature(box, sunDir);
-            if (!shadowValid) ShadowPass(shadowFront, boxView, boxProj);
+            long sig = ShadowSignature(plan);
+            if (!shadowValid) ShadowPass(shadowFront, plan);
             else if (sig != shadowSig && frameNo % 2 == 0)
             {
                 shadowBackDrawn = shadowMaps.Length > 1;
-                ShadowPass(shadowBackDrawn ? 1 - shadowFront : shadowFront, boxView, boxProj);
+                ShadowPass(shadowBackDrawn ? 1 - shadowFront : shadowFront, plan);
             }
             if (ShadowRedrawn) { shadowValid = true; shadowSig = sig; }
         }
@@ -481,55 +500,49 @@ sealed unsafe class SceneRenderer : IDisposable
         return d.LengthSquared() < lamp.W * lamp.W;
     }
 
-    (Vector3 center, Matrix4x4 view, Matrix4x4 proj) ShadowBox(Transform cam, Vector3 sunDir)
-    {
-        float dist = MathF.Max(5f, RenderSettings.shadowDistance);
-        float radius = dist * 0.5f;
-        var flatFwd = cam.forward; flatFwd.Y = 0;
-        flatFwd = flatFwd.LengthSquared() > 1e-4f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
-        var center = cam.position + flatFwd * radius * 0.8f;
-        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(center - sunDir * 80f, center, up);
-        // Snap to whole texels so shadows do not crawl while the camera moves.
-        float texel = radius * 2 / ShadowSize;
-        var c = Vector3.Transform(center, lightView);
-        var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
-        lightView *= Matrix4x4.CreateTranslation(snap);
-        var lightProj = Matrix4x4.CreateOrthographic(radius * 2, radius * 2, 1f, 200f);
-        return (center + snap, lightView, lightProj);
-    }
-
     /// <summary>Triangles of the last shadow map drawn: scenery, moving things, people.</summary>
     public (int scenery, int moving, int people) ShadowTriangles;
 
-    void ShadowPass(int map, Matrix4x4 lightView, Matrix4x4 lightProj)
+    /// <summary>Times the still shadow map was drawn, for the benchmarks.</summary>
+    public int StillRedraws { get; private set; }
+
+    void ShadowPass(int map, in ShadowRegion.Plan plan)
     {
         ShadowRedrawn = true;
         ShadowTriangles = default;
-        var lightVP = shadowVPs[map] = lightView * lightProj;
-
-        BeginTextureMode(shadowMaps[map]);
-        ClearBackground(RL.Color.White);
-        RL.Rlgl.ClearScreenBuffers();
-        Begin3D(lightView, lightProj);
-        RL.Rlgl.DisableBackfaceCulling();
-        var box = new Frustum(lightVP);
         var prof = Profile;
         long pt = prof?.Mark() ?? 0;
-        foreach (var b in batches.Ready)
-            if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
-                for (int i = 0; i < b.coarse.Count; i++)
-                {
-                    // Only the start of each merged mesh: the ground, which would fill the whole
-                    // map and shadow nothing, comes after it.
-                    var casters = b.coarse[i];
-                    casters.TriangleCount = b.coarseCasters[i];
-                    if (casters.TriangleCount == 0) continue;
-                    DrawMesh(casters, depthMat, Matrix4x4.Identity);
-                    DrawCalls++;
-                    ShadowTriangles.scenery += casters.TriangleCount;
-                }
-        if (prof != null) pt = prof.Add("shadow: scenery", null, pt);
+        if (still is { } s && plan.StillRedraw)
+        {
+            BeginTextureMode(s);
+            ClearBackground(RL.Color.White);
+            Begin3D(plan.StillView, plan.StillProj);
+            RL.Rlgl.DisableBackfaceCulling();
+            DrawSceneryCasters(new Frustum(plan.StillView * plan.StillProj));
+            RL.Rlgl.EnableBackfaceCulling();
+            End3D();
+            EndTextureMode();
+            region.StillDrawn(plan);
+            StillRedraws++;
+            if (prof != null) pt = prof.Add("shadow: still map (scenery)", null, pt);
+        }
+
+        var lightVP = shadowVPs[map] = plan.View * plan.Proj;
+        BeginTextureMode(shadowMaps[map]);
+        if (still is { } from)
+        {
+            // The scenery's depths, texel for texel: the two maps share the grid and the depth range.
+            GlCalls.CopyDepth(from.Id, plan.SourceX, plan.SourceY, ShadowSize, shadowMaps[map].Id);
+            if (prof != null) pt = prof.Add("shadow: copy of the still map", null, pt);
+        }
+        else ClearBackground(RL.Color.White);
+        Begin3D(plan.View, plan.Proj);
+        RL.Rlgl.DisableBackfaceCulling();
+        if (still == null)
+        {
+            DrawSceneryCasters(new Frustum(lightVP));
+            if (prof != null) pt = prof.Add("shadow: scenery", null, pt);
+        }
         foreach (var g in dynamicBatches.Ready)
             if (g.castShadows)
                 foreach (var c in g.chunks) { DrawMesh(c, depthMat, Matrix4x4.Identity); DrawCalls++; ShadowTriangles.moving += c.TriangleCount; }
@@ -548,6 +561,23 @@ sealed unsafe class SceneRenderer : IDisposable
         EndTextureMode();
         if (target is { } t) BeginTextureMode(t);
         if (prof != null) prof.Add("shadow: end", null, pt);
+    }
+
+    /// <summary>The scenery's casters inside <paramref name="box"/>: only the start of each merged mesh.</summary>
+    void DrawSceneryCasters(Frustum box)
+    {
+        foreach (var b in batches.Ready)
+            if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
+                for (int i = 0; i < b.coarse.Count; i++)
+                {
+                    // The ground, which would fill the whole map and shadow nothing, comes after it.
+                    var casters = b.coarse[i];
+                    casters.TriangleCount = b.coarseCasters[i];
+                    if (casters.TriangleCount == 0) continue;
+                    DrawMesh(casters, depthMat, Matrix4x4.Identity);
+                    DrawCalls++;
+                    ShadowTriangles.scenery += casters.TriangleCount;
+                }
     }
 
     static void Begin3D(Matrix4x4 v, Matrix4x4 p)
@@ -645,7 +675,7 @@ sealed unsafe class SceneRenderer : IDisposable
         layered?.Dispose();
         layers.Dispose();
         UnloadShader(depth);
-        foreach (var m in shadowMaps)
+        foreach (var m in still is { } s ? [.. shadowMaps, s] : shadowMaps)
         {
             RL.Rlgl.UnloadFramebuffer(m.Id);
             RL.Rlgl.UnloadTexture(m.Depth.Id);
