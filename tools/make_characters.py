@@ -122,7 +122,9 @@ def person(pid, plan):
         kn = leg.add(Node(f"knee_{side}", (0, -0.4 * k, 0)))
         kn.add(mesh(f"shin_{side}", "capsule", skin if plan.get("bare_shins") else trousers, (0, -0.19 * k, 0), (0.25 * k, 0.44 * k, 0.25 * k)))
         ft = kn.add(Node(f"foot_{side}", (0, -0.4 * k, 0)))
-        ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, -0.025 * k, 0.035 * k), (0.11 * k, 0.075 * k, 0.22 * k)))
+        # The ankle is 5 cm (x k) above the floor at rest: the shoe's sole lies on the floor, not in it.
+        ankle, shoe_h = hip_y - 0.05 * k - 0.4 * k - 0.4 * k, 0.075 * k
+        ft.add(mesh(f"shoe_{side}", "roundedbox", shoes, (0, shoe_h / 2 - ankle, 0.035 * k), (0.11 * k, shoe_h, 0.22 * k)))
     if plan.get("skirt"):
         # A flared cone whose point hides inside the torso: as wide as the waist at the waist, flaring to the hem.
         skirt_mat = dress if plan["skirt"] == "dress" else shirt
