@@ -11,6 +11,11 @@ public class AnimationClip : Asset
     /// <summary>Seconds of one pass.</summary>
     public float length = 1f;
     public bool loop;
+    /// <summary>
+    /// The figure stands on its feet through this clip (standing about, walking): its animator keeps
+    /// the lower sole on the floor, raising or lowering the body as the legs swing, at any size.
+    /// </summary>
+    public bool grounded;
     public List<ClipTrack> tracks = new();
     /// <summary>Local velocity (units per second) given to the root while root motion is on.</summary>
     public Vector3 rootVelocity;

@@ -28,6 +28,7 @@ public class Animator : Component, IContentCheck
         public RigBinding? rig;
         public Pose pose = new(0), scratch = new(0), from = new(0), to = new(0);
         public bool[] written = Array.Empty<bool>();
+        public Footing? footing;
         public bool initialized;
         public bool needsReset;
         public HashSet<string>? warnedWithoutController;
@@ -327,6 +328,18 @@ public class Animator : Component, IContentCheck
         }
         r.pose.Resize(r.rig.Count); r.scratch.Resize(r.rig.Count); r.from.Resize(r.rig.Count); r.to.Resize(r.rig.Count);
         r.written = new bool[r.rig.Count];
+        r.footing = null;
+        if (c.source.feet.Count > 0)
+        {
+            var feet = new List<Transform>();
+            foreach (var name in c.source.feet)
+            {
+                int j = r.rig.Joint(name);
+                if (j < 0) { WarnJoint(c, name); continue; }
+                feet.Add(r.rig.joints[j]);
+            }
+            if (feet.Count == c.source.feet.Count) r.footing = Footing.Find(transform, feet);
+        }
     }
 
     static IEnumerable<AnimationClip> Clips(CompiledState s)
@@ -352,6 +365,7 @@ public class Animator : Component, IContentCheck
         float d = dt * speed;
         r.pose.Clear();
         Array.Clear(r.written);
+        float ground = 0f;
         for (int l = 0; l < c.layers.Count; l++)
         {
             var layer = c.layers[l];
@@ -398,6 +412,8 @@ public class Animator : Component, IContentCheck
             // The base layer holds every joint (rest where its clips say nothing); upper layers only what they move.
             if (l == 0)
             {
+                float gc = ls.cur >= 0 ? Grounded(layer.states[ls.cur]) : 0f;
+                ground = ls.prev >= 0 ? Mathf.LerpUnclamped(Grounded(layer.states[ls.prev]), gc, f) : gc * f;
                 for (int j = 0; j < lp.Count; j++) { r.pose.BlendFrom(lp, j, mix); r.written[j] = true; }
                 if (applyRootMotion && ls.cur >= 0) ApplyRootMotion(layer.states[ls.cur], d);
                 continue;
@@ -413,6 +429,17 @@ public class Animator : Component, IContentCheck
 
         }
         rig.Write(r.pose, r.written);
+        if (ground > 1e-4f) r.footing?.Ground(ground);
+    }
+
+    // How far a state stands on its feet: 1 for a grounded clip, its share of a blend's.
+    float Grounded(CompiledState s)
+    {
+        if (s.blendParam < 0) return s.source.motion is { grounded: true } ? 1f : 0f;
+        if (s.blend.Length == 0) return 0f;
+        s.Pick(R.values[s.blendParam], out var a, out var b, out float f);
+        float ga = a.motion!.grounded ? 1f : 0f, gb = b.motion!.grounded ? 1f : 0f;
+        return ga + (gb - ga) * f;
     }
 
     void SampleState(CompiledState s, float norm, Pose into)

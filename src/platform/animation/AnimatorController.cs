@@ -59,6 +59,8 @@ public class AnimatorController : RuntimeAnimatorController
     public List<AnimatorControllerLayer> layers = new();
     /// <summary>Default blend time between states, seconds.</summary>
     public float transition = 0.2f;
+    /// <summary>The rig's feet (joint names): while a clip marked grounded plays, the lower sole is kept on the floor.</summary>
+    public List<string> feet = new();
 
     CompiledController? compiled;
 

@@ -573,6 +573,10 @@ public static class BodyMesher
     /// <summary>The width at a height along a flared part, against its own.</summary>
     static float Flared(BodyPart p, float y) => p.flare == 0f ? 1f : 1f + p.flare * Math.Clamp(0.5f - y / MathF.Max(1e-4f, p.size.Y), 0f, 1f);
 
+    /// <summary>How much a melted box of this size is rounded at its edges.</summary>
+    public static float Rounding(PrimitiveType kind, Vector3 size) =>
+        kind == PrimitiveType.RoundedBox ? 0.24f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)) : 0.004f;
+
     /// <summary>Signed distance from a point in bind space to one part (approximate for stretched shapes).</summary>
     public static float Distance(BodyPart p, Vector3 x)
     {
@@ -609,7 +613,7 @@ public static class BodyMesher
             case PrimitiveType.Box:
             case PrimitiveType.RoundedBox:
             {
-                float round = p.kind == PrimitiveType.RoundedBox ? 0.12f * MathF.Min(s.X, MathF.Min(s.Y, s.Z)) * 2f : 0.004f;
+                float round = Rounding(p.kind, s);
                 var d = Vector3.Abs(q) - (s * 0.5f - new Vector3(round));
                 return Vector3.Max(d, Vector3.Zero).Length() + MathF.Min(MathF.Max(d.X, MathF.Max(d.Y, d.Z)), 0f) - round;
             }
