@@ -16,6 +16,8 @@ public class AnimationClip : Asset
     /// the lower sole on the floor, raising or lowering the body as the legs swing, at any size.
     /// </summary>
     public bool grounded;
+    /// <summary>The figure is on its feet but may leave the floor (hops, jumps): the body is raised when a sole would go into the floor, never pulled down.</summary>
+    public bool aboveFloor;
     public List<ClipTrack> tracks = new();
     /// <summary>Local velocity (units per second) given to the root while root motion is on.</summary>
     public Vector3 rootVelocity;

@@ -365,7 +365,7 @@ public class Animator : Component, IContentCheck
         float d = dt * speed;
         r.pose.Clear();
         Array.Clear(r.written);
-        float ground = 0f;
+        Vector2 ground = Vector2.Zero;
         for (int l = 0; l < c.layers.Count; l++)
         {
             var layer = c.layers[l];
@@ -412,8 +412,8 @@ public class Animator : Component, IContentCheck
             // The base layer holds every joint (rest where its clips say nothing); upper layers only what they move.
             if (l == 0)
             {
-                float gc = ls.cur >= 0 ? Grounded(layer.states[ls.cur]) : 0f;
-                ground = ls.prev >= 0 ? Mathf.LerpUnclamped(Grounded(layer.states[ls.prev]), gc, f) : gc * f;
+                var gc = ls.cur >= 0 ? Footed(layer.states[ls.cur]) : Vector2.Zero;
+                ground = ls.prev >= 0 ? Vector2.Lerp(Footed(layer.states[ls.prev]), gc, f) : gc * f;
                 for (int j = 0; j < lp.Count; j++) { r.pose.BlendFrom(lp, j, mix); r.written[j] = true; }
                 if (applyRootMotion && ls.cur >= 0) ApplyRootMotion(layer.states[ls.cur], d);
                 continue;
@@ -429,17 +429,19 @@ public class Animator : Component, IContentCheck
 
         }
         rig.Write(r.pose, r.written);
-        if (ground > 1e-4f) r.footing?.Ground(ground);
+        if (ground.X + ground.Y > 1e-4f) r.footing?.Ground(ground.X, ground.Y);
     }
 
-    // How far a state stands on its feet: 1 for a grounded clip, its share of a blend's.
-    float Grounded(CompiledState s)
+    // How far a state stands on its feet (x) and keeps them out of the floor (y): 1 for a clip that
+    // does, its share of a blend's.
+    static Vector2 Footed(AnimationClip? c) => c == null ? Vector2.Zero : new(c.grounded ? 1f : 0f, !c.grounded && c.aboveFloor ? 1f : 0f);
+
+    Vector2 Footed(CompiledState s)
     {
-        if (s.blendParam < 0) return s.source.motion is { grounded: true } ? 1f : 0f;
-        if (s.blend.Length == 0) return 0f;
+        if (s.blendParam < 0) return Footed(s.source.motion);
+        if (s.blend.Length == 0) return Vector2.Zero;
         s.Pick(R.values[s.blendParam], out var a, out var b, out float f);
-        float ga = a.motion!.grounded ? 1f : 0f, gb = b.motion!.grounded ? 1f : 0f;
-        return ga + (gb - ga) * f;
+        return Vector2.Lerp(Footed(a.motion), Footed(b.motion), f);
     }
 
     void SampleState(CompiledState s, float norm, Pose into)

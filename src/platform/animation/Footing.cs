@@ -160,8 +160,11 @@ sealed class Footing
         return (ix.X == bone ? w.X : 0f) + (ix.Y == bone ? w.Y : 0f) + (ix.Z == bone ? w.Z : 0f) + (ix.W == bone ? w.W : 0f);
     }
 
-    /// <summary>Moves the body so the lower sole comes <paramref name="weight"/> of the way onto the floor.</summary>
-    public void Ground(float weight)
+    /// <summary>
+    /// Moves the body so the lower sole comes <paramref name="onto"/> of the way onto the floor, and
+    /// besides <paramref name="outOf"/> of the way out of it when it is below.
+    /// </summary>
+    public void Ground(float onto, float outOf)
     {
         float lowest = float.MaxValue;
         for (int f = 0; f < chains.Length; f++)
@@ -190,6 +193,7 @@ sealed class Footing
             }
         }
         if (lowest == float.MaxValue) return;
+        float weight = lowest < 0f ? onto + outOf : onto;
         body.localPosition -= new Vector3(0f, lowest * weight, 0f);
     }
 

@@ -35,7 +35,7 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         var data = new TheoryData<string, string>();
         foreach (var who in new[] { "mother", "husband", "nurse", "doctor_alex", "doctor_jacob", "doctor_selene", "pharmacist",
                                      "boy", "girl", "guest1", "guest2", "guest3", "guest4" })
-            foreach (var clip in new[] { "", "walk", "Idle" })
+            foreach (var clip in new[] { "", "walk", "Idle", "Pick", "squats", "Turn" })
                 data.Add(who, clip);
         return data;
     }
@@ -52,6 +52,22 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         var (low, high) = Over(c, 1.6f); // two walk cycles, half an idle breath
         Assert.True(low > -Tolerance && high < Tolerance, $"{who} {(clip.Length > 0 ? clip : "idle")}: the lower sole goes {low * 100:+0.00;-0.00} to {high * 100:+0.00;-0.00} cm from the floor");
         Assert.Empty(warnings);
+    }
+
+    // Hops, jumps and strides may leave the floor, but never go into it, for a grown-up or a child.
+    [Theory]
+    [InlineData("mother", "Jump")]
+    [InlineData("girl", "Jump")]
+    [InlineData("mother", "Celebrate")]
+    [InlineData("boy", "Celebrate")]
+    public void Off_the_floor_and_back_the_soles_never_go_into_it(string who, string state)
+    {
+        var c = lib.Instantiate(who);
+        host.Run(2);
+        c.GetComponent<Animator>()!.Play(state);
+        var (low, high) = Over(c, 2f);
+        Assert.True(low > -Tolerance, $"{who} {state}: the lower sole goes {low * 100:+0.00;-0.00} cm into the floor");
+        Assert.True(high > 0.03f, $"{who} {state}: the feet never leave the floor ({high * 100:+0.00} cm)");
     }
 
     [Theory]
@@ -73,13 +89,18 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         }
     }
 
-    // A bare rig: hips, a leg and a foot with a sole under it. A clip on its feet that lifts the hips
-    // keeps the sole down; one that is not (a jump) lifts it; half-way through a fade, half of it.
+    // A bare rig: hips, a leg and a foot with a sole under it. A clip on its feet that moves the hips
+    // keeps the sole on the floor; one that may leave the floor only keeps it out of it; one that is
+    // neither moves it; half-way through a fade, half of it.
     [Theory]
-    [InlineData(true, 1f, 0f)]
-    [InlineData(false, 1f, 0.1f)]
-    [InlineData(true, 0.5f, 0.025f)]
-    public void A_clip_on_its_feet_keeps_the_sole_on_the_floor(bool grounded, float through, float expected)
+    [InlineData("grounded", 0.1f, 1f, 0f)]
+    [InlineData("grounded", -0.1f, 1f, 0f)]
+    [InlineData("aboveFloor", 0.1f, 1f, 0.1f)]
+    [InlineData("aboveFloor", -0.1f, 1f, 0f)]
+    [InlineData("", 0.1f, 1f, 0.1f)]
+    [InlineData("", -0.1f, 1f, -0.1f)]
+    [InlineData("grounded", 0.1f, 0.5f, 0.025f)]
+    public void A_clip_on_its_feet_keeps_the_sole_on_the_floor(string footing, float hipsMove, float through, float expected)
     {
         var root = new SceneObject("Figure");
         var hips = new SceneObject("hips").transform; hips.SetParent(root.transform, false); hips.localPosition = new Vector3(0, 0.9f, 0);
@@ -89,7 +110,11 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         shoe.localPosition = new Vector3(0, -0.025f, 0.03f); shoe.localScale = new Vector3(0.1f, 0.05f, 0.2f);
         shoe.gameObject.AddComponent<MeshRenderer>().mesh = Mesh.Get(PrimitiveType.Box);
         var stand = new AnimationClip { name = "stand", length = 1f, loop = true };
-        var up = new AnimationClip { name = "up", length = 1f, loop = true, grounded = grounded, tracks = { new ClipTrack { joint = "hips", pos = new Vector3(0, 0.1f, 0) } } };
+        var up = new AnimationClip
+        {
+            name = "up", length = 1f, loop = true, grounded = footing == "grounded", aboveFloor = footing == "aboveFloor",
+            tracks = { new ClipTrack { joint = "hips", pos = new Vector3(0, hipsMove, 0) } },
+        };
         var ctrl = new AnimatorController
         {
             name = "probe", transition = 1f, feet = { "foot" },
