@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Bellarune.Desktop;
 
 /// <summary>
-/// One compiled lit shader with its material, its uniform locations and the values last sent to
-/// it: uniforms keep their values between draws, so only changes are sent.
+/// One compiled variant of the lit shader with its material, its uniform locations and the values
+/// last sent to it: uniforms keep their values between draws, so only changes are sent.
 /// </summary>
 sealed unsafe class LitProgram : IDisposable
 {
@@ -14,11 +14,15 @@ sealed unsafe class LitProgram : IDisposable
     public RL.Material material;
     readonly Dictionary<string, int> locs = new();
     readonly Dictionary<string, Vector4> sent = new();
+    public readonly LitVariant variant;
     /// <summary>Which of the frame's lamps were last sent (a bit each), -1 for none yet.</summary>
     public int lampsSent = -1;
+    /// <summary>The drawn frame whose uniforms it last took.</summary>
+    public int frame = -1;
 
-    public LitProgram(string vertex, string fragment)
+    public LitProgram(LitVariant variant, string vertex, string fragment)
     {
+        this.variant = variant;
         shader = LoadShaderFromMemory(vertex, fragment);
         shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(shader, "matModel");
         shader.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(shader, "matNormal");

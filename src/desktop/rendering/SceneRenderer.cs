@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bellarune.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -30,10 +31,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly TextureLayers layers;
     readonly StaticBatches batches;
     readonly ParticleDrawer particles = new();
-    /// <summary>The lit shader for single objects and moving batches, and the one for the merged scenery (its textures from the layers).</summary>
-    readonly LitProgram lit;
-    readonly LitProgram? layered;
-    readonly LitProgram[] programs;
+    /// <summary>The lit shader's variants compiled so far, each with what was last sent to it.</summary>
+    readonly Dictionary<LitVariant, LitProgram> programs = new();
+    readonly bool shadowSampler;
     /// <summary>The program the uniform setters below write to.</summary>
     LitProgram cur;
     RL.Shader depth;
@@ -109,7 +109,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         uint first = GlCalls.CreateShadowDepth(ShadowSize);
-        bool shadowSampler = first != 0;
+        shadowSampler = first != 0;
         shadowMaps = shadowSampler
             ? [LoadShadowTarget(ShadowSize, first), LoadShadowTarget(ShadowSize, GlCalls.CreateShadowDepth(ShadowSize))]
             : [LoadShadowTarget(ShadowSize, RL.Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false))];
@@ -117,10 +117,7 @@ sealed unsafe class SceneRenderer : IDisposable
         layers = new TextureLayers();
         batches = new StaticBatches(layers);
         dynamicBatches = new DynamicBatches(layers);
-        lit = new LitProgram(Shaders.LitVertexFor(false), Shaders.LitFragmentFor(shadowSampler, false));
-        layered = layers.Available ? new LitProgram(Shaders.LitVertexFor(true), Shaders.LitFragmentFor(shadowSampler, true)) : null;
-        programs = layered != null ? [lit, layered] : [lit];
-        cur = lit;
+        cur = Program(LitVariant.Of(false, false, 0, true, true));
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
     }
@@ -287,29 +284,8 @@ sealed unsafe class SceneRenderer : IDisposable
         int shadowDraws = DrawCalls;
         if (prof != null) pt = prof.Add("draw: shadow map", null, pt);
 
-        // Frame uniforms, for each lit program.
-        var sunCol = sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f);
-        float amb = RenderSettings.ambientIntensity;
-        var ambTint = V(RenderSettings.ambientLight);
-        foreach (var program in programs)
-        {
-            cur = program;
-            Set("sunDir", sunDir);
-            Set("sunColor", sunCol);
-            Set("shadowsOn", shadows ? 1 : 0);
-            Set("shadowStrength", sun?.shadowStrength ?? 0f);
-            Set("shadowTexel", 1f / ShadowSize);
-            Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
-            Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
-            Set("viewPos", viewPos);
-            Set("fogOn", RenderSettings.fog ? 1 : 0);
-            Set("fogColor", V(RenderSettings.fogColor));
-            Set("fogRange", new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
-            cur.Set("lightVP", lightVP);
-            Set("shadowMap", ShadowSlot);
-            if (program == layered) Set("layers", LayersSlot);
-        }
-        cur = lit;
+        // Frame uniforms: each lit program takes them when first used in the frame.
+        frameLight = (sunDir, sun != null ? V(sun.color) * sun.intensity : new Vector3(0.9f), shadows, sun?.shadowStrength ?? 0f);
         SetPointLights(reg);
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.EnableTexture(shadowMaps[shadowFront].Depth.Id);
@@ -339,18 +315,18 @@ sealed unsafe class SceneRenderer : IDisposable
         // are rejected before they are shaded.
         foreach (var g in dynamicBatches.Ready)
         {
-            cur = g.layered ? layered! : lit;
-            SetSurface(g.material, Vector3.One, 2, g.look.receiveShadows);
+            UseLit(g.layered, g.look.unlit, g.look.receiveShadows, LitVariant.AnyTextured(g.members, static m => m.r.material), allLamps);
+            SetSurface(g.material, Vector3.One, 2);
             foreach (var c in g.chunks) { DrawMesh(c, cur.material, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
-        cur = lit;
         int movingDraws = DrawCalls - shadowDraws - depthDraws;
         if (prof != null) pt = prof.Add("draw: uniforms, moving batches", null, pt);
         foreach (var (r, inView) in singles)
         {
             if (!inView) continue;
             var mesh = gpu.MeshFor((SkinnedMeshRenderer)r);
-            SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+            UseLit(r.material!, r.receiveShadows);
+            SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1);
             // A smooth body is closed, so its back faces are never seen; a swollen stand-in may show its inside.
             bool closed = ((SkinnedMeshRenderer)r).isSkinned;
             if (!closed) RL.Rlgl.DisableBackfaceCulling();
@@ -363,13 +339,10 @@ sealed unsafe class SceneRenderer : IDisposable
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         foreach (var (_, b) in opaque)
         {
-            cur = b.layered ? layered! : lit;
-            LampsFor(b.bounds);
-            SetSurface(b.material, Vector3.One, 2, b.look.receiveShadows);
+            UseLit(b.layered, b.look.unlit, b.look.receiveShadows, Textured(b), LampsFor(b.bounds));
+            SetSurface(b.material, Vector3.One, 2);
             foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, cur.material, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
-        foreach (var program in programs) { cur = program; LampsFor(null); }
-        cur = lit;
 
         int sceneryDraws = DrawCalls - shadowDraws - depthDraws - movingDraws - peopleDraws;
         if (prof != null) pt = prof.Add("draw: scenery", null, pt);
@@ -382,7 +355,8 @@ sealed unsafe class SceneRenderer : IDisposable
             RL.Rlgl.DisableDepthMask();
             foreach (var t in transparent)
             {
-                SetSurface(t.m, t.scale, t.src != null && BoxMapped(t.src) ? 0 : 1, t.r?.receiveShadows ?? true);
+                UseLit(t.m, t.r?.receiveShadows ?? true);
+                SetSurface(t.m, t.scale, t.src != null && BoxMapped(t.src) ? 0 : 1);
                 DrawMesh(t.mesh, cur.material, Matrix4x4.Transpose(t.world));
                 DrawCalls++;
                 Triangles += t.mesh.TriangleCount;
@@ -397,14 +371,16 @@ sealed unsafe class SceneRenderer : IDisposable
             RL.Rlgl.ColorMask(false, false, false, false);
             foreach (var (r, mesh, world) in faded)
             {
-                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows);
+                UseLit(r.material!, r.receiveShadows);
+                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1);
                 DrawMesh(mesh, cur.material, Matrix4x4.Transpose(world));
             }
             RL.Rlgl.ColorMask(true, true, true, true);
             RL.Rlgl.DisableDepthMask();
             foreach (var (r, mesh, world) in faded)
             {
-                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.receiveShadows, r.alpha);
+                UseLit(r.material!, r.receiveShadows);
+                SetSurface(r.material!, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1, r.alpha);
                 DrawMesh(mesh, cur.material, Matrix4x4.Transpose(world));
                 DrawCalls += 2;
             }
@@ -419,7 +395,70 @@ sealed unsafe class SceneRenderer : IDisposable
         prof?.Add("draw: particles, see-through", null, pt);
     }
 
-    void SetSurface(PMaterial m, Vector3 scale, int uvMode, bool receive, float fade = 1f)
+    (Vector3 sunDir, Vector3 sunColor, bool shadows, float shadowStrength) frameLight;
+
+    /// <summary>The program of a variant, compiled on first use.</summary>
+    LitProgram Program(LitVariant v)
+    {
+        if (!programs.TryGetValue(v, out var p))
+            programs[v] = p = new LitProgram(v, Shaders.LitVertexFor(v.layered), Shaders.LitFragmentFor(shadowSampler, v));
+        return p;
+    }
+
+    /// <summary>
+    /// Makes current the program for surfaces of these needs, lit by the lamps in
+    /// <paramref name="lampMask"/> (a bit each of the frame's); it takes the frame's uniforms first
+    /// if it has not yet this frame.
+    /// </summary>
+    void UseLit(bool layered, bool unlit, bool receiveShadows, bool textured, int lampMask)
+    {
+        cur = Program(LitVariant.Of(layered, unlit, BitOperations.PopCount((uint)lampMask), frameLight.shadows && receiveShadows, textured));
+        if (cur.frame != gpu.Frame)
+        {
+            cur.frame = gpu.Frame;
+            cur.lampsSent = -1;
+            SetFrameUniforms();
+        }
+        if (cur.variant.lamps > 0) SendLamps(lampMask);
+    }
+
+    /// <summary>One material drawn alone, lit by all of the frame's lamps.</summary>
+    void UseLit(PMaterial m, bool receiveShadows) =>
+        UseLit(false, m.unlit, receiveShadows, m.texture != null, allLamps);
+
+    void SetFrameUniforms()
+    {
+        var (sunDir, sunCol, _, strength) = frameLight;
+        float amb = RenderSettings.ambientIntensity;
+        var ambTint = V(RenderSettings.ambientLight);
+        Set("sunDir", sunDir);
+        Set("sunColor", sunCol);
+        Set("shadowStrength", strength);
+        Set("shadowTexel", 1f / ShadowSize);
+        Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
+        Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
+        Set("viewPos", viewPos);
+        Set("fogOn", RenderSettings.fog ? 1 : 0);
+        Set("fogColor", V(RenderSettings.fogColor));
+        Set("fogRange", new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+        cur.Set("lightVP", lightVP);
+        Set("shadowMap", ShadowSlot);
+        if (cur.variant.layered) Set("layers", LayersSlot);
+    }
+
+    readonly ConditionalWeakTable<StaticBatches.Batch, StrongBox<(long signature, bool textured)>> batchTextured = new();
+
+    /// <summary>Whether any surface of a merged mesh has a texture, worked out again only when its members change.</summary>
+    bool Textured(StaticBatches.Batch b)
+    {
+        if (!b.layered) return b.look.texture != null;
+        var box = batchTextured.GetValue(b, static _ => new((-1, false)));
+        if (box.Value.signature != b.signature || b.signature == -1)
+            box.Value = (b.signature, LitVariant.AnyTextured(b.members, static r => r.material));
+        return box.Value.textured;
+    }
+
+    void SetSurface(PMaterial m, Vector3 scale, int uvMode, float fade = 1f)
     {
         var tex = m.texture != null ? gpu.TextureFor(m.texture) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         cur.material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
@@ -432,9 +471,6 @@ sealed unsafe class SceneRenderer : IDisposable
         var e = m.emissionColor;
         Set("emission", new Vector3(e.r, e.g, e.b));
         Set("smoothness", m.smoothness);
-        Set("unlit", m.unlit ? 1 : 0);
-        Set("receiveShadows", receive ? 1 : 0);
-        Set("hasTexture", m.texture != null ? 1 : 0);
     }
 
     readonly Light?[] nearest = new Light?[4];
@@ -465,31 +501,39 @@ sealed unsafe class SceneRenderer : IDisposable
             nearest[i] = null;
         }
         pointTotal = count;
-        foreach (var program in programs) { cur = program; cur.lampsSent = -1; LampsFor(null); }
-        cur = lit;
     }
 
     int pointTotal;
-    readonly Vector4[] lampPos = new Vector4[4], lampColor = new Vector4[4];
+    /// <summary>All of this frame's lamps, a bit each.</summary>
+    int allLamps => (1 << pointTotal) - 1;
+    readonly Vector4[] lampPos = new Vector4[LitVariant.MaxLamps], lampColor = new Vector4[LitVariant.MaxLamps];
 
     /// <summary>
-    /// Of this frame's lamps, only those whose reach touches <paramref name="box"/> (all of them for
-    /// none): a lamp adds nothing beyond its range, so the others are left out of the lit shader.
+    /// Of this frame's lamps, those whose reach touches <paramref name="box"/>, a bit each: a lamp
+    /// adds nothing beyond its range, so the others are left out of the lit shader.
     /// </summary>
-    void LampsFor(Bounds? box)
+    int LampsFor(Bounds box) => LampsReaching(pointPos.AsSpan(0, pointTotal), box);
+
+    internal static int LampsReaching(ReadOnlySpan<Vector4> lamps, Bounds box)
     {
         int mask = 0;
-        for (int i = 0; i < pointTotal; i++)
-            if (box is not { } b || Reaches(pointPos[i], b)) mask |= 1 << i;
+        for (int i = 0; i < lamps.Length; i++)
+            if (Reaches(lamps[i], box)) mask |= 1 << i;
+        return mask;
+    }
+
+    /// <summary>Sends the current program the lamps of <paramref name="mask"/>, unless they are what it has.</summary>
+    void SendLamps(int mask)
+    {
         if (mask == cur.lampsSent) return;
         cur.lampsSent = mask;
         int n = 0;
         for (int i = 0; i < pointTotal; i++)
             if ((mask & 1 << i) != 0) { lampPos[n] = pointPos[i]; lampColor[n] = pointColor[i]; n++; }
+        // Slots past the variant's count are never read.
         for (int i = n; i < lampPos.Length; i++) { lampPos[i] = Vector4.Zero; lampColor[i] = Vector4.Zero; }
         cur.Set("pointPos", lampPos);
         cur.Set("pointColor", lampColor);
-        Set("pointCount", n);
     }
 
     /// <summary>Whether a lamp (position, range) lights any point of a box.</summary>
@@ -671,8 +715,7 @@ sealed unsafe class SceneRenderer : IDisposable
         dynamicBatches.Dispose();
         gpu.Dispose();
         particles.Dispose();
-        lit.Dispose();
-        layered?.Dispose();
+        foreach (var p in programs.Values) p.Dispose();
         layers.Dispose();
         UnloadShader(depth);
         foreach (var m in still is { } s ? [.. shadowMaps, s] : shadowMaps)

@@ -79,7 +79,6 @@ static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float shadowStrength;
-        uniform int shadowsOn;
         uniform float shadowTexel;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
@@ -88,12 +87,12 @@ static class Shaders
         uniform vec2 fogRange;
         uniform int fogOn;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform int receiveShadows;
-        uniform int hasTexture;
+        #ifndef LAMPS
+        #define LAMPS 0
+        #endif
+        // Each lit draw's lamps, as many as its variant's LAMPS.
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
-        uniform int pointCount;
         out vec4 finalColor;
 
         float Shadow(vec3 n)
@@ -121,17 +120,25 @@ static class Shaders
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            #ifdef TEXTURED
             #ifdef LAYERED
             base *= texture(layers, vec3(fragUV, fragLayer));
             #else
-            if (hasTexture == 1) base *= texture(texture0, fragUV);
+            base *= texture(texture0, fragUV);
             #endif
-            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            #endif
+            #ifdef UNLIT
+            finalColor = vec4(base.rgb + emission, base.a);
+            #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
-            float sh = (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0) ? Shadow(n) : 1.0;
+            #ifdef SHADOWED
+            float sh = ndl > 0.0 ? Shadow(n) : 1.0;
+            #else
+            float sh = 1.0;
+            #endif
             sh = mix(1.0, sh, shadowStrength);
             // Wrapped diffuse keeps the dark side soft, as in a painted look.
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0) * sh;
@@ -142,13 +149,14 @@ static class Shaders
                 specular = pow(max(dot(n, h), 0.0), 8.0 + fragSmooth * 120.0) * fragSmooth * 0.6 * sh;
             }
             vec3 light = amb + sunColor * diff;
-            for (int i = 0; i < 4; i++) {
-                if (i >= pointCount) break;
+            #if LAMPS > 0
+            for (int i = 0; i < LAMPS; i++) {
                 vec3 d = pointPos[i].xyz - fragPos;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.001)) * 0.7 + 0.3, 0.0);
             }
+            #endif
             vec3 col = base.rgb * light + sunColor * specular + emission;
             // A soft shoulder instead of a hard clip keeps sunlit bright colours from burning out.
             col *= 0.92;
@@ -159,21 +167,26 @@ static class Shaders
                 col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
             }
             finalColor = vec4(col, base.a);
+            #endif
         }
         """;
 
     /// <summary>The lit surface's vertex stage; <paramref name="layered"/> for the merged scenery, whose textures are layers of one array.</summary>
-    public static string LitVertexFor(bool layered) => Defines(LitVertex, layered ? "LAYERED" : null);
+    public static string LitVertexFor(bool layered) => Defines(LitVertex, layered ? ["LAYERED"] : []);
 
-    /// <summary>The lit surface's fragment stage; with <paramref name="shadowSampler"/> the shadow map compares in the lookup itself.</summary>
-    public static string LitFragmentFor(bool shadowSampler, bool layered) => Defines(LitFragment, shadowSampler ? "SHADOW_SAMPLER" : null, layered ? "LAYERED" : null);
-
-    static string Defines(string source, params string?[] names)
+    /// <summary>
+    /// The lit surface's fragment stage for one variant; with <paramref name="shadowSampler"/> the
+    /// shadow map compares in the lookup itself.
+    /// </summary>
+    public static string LitFragmentFor(bool shadowSampler, LitVariant v)
     {
-        foreach (var n in names)
-            if (n != null) source = source.Replace("#version 330", "#version 330\n#define " + n);
-        return source;
+        var names = new List<string>(v.Defines());
+        if (shadowSampler) names.Add("SHADOW_SAMPLER");
+        return Defines(LitFragment, names);
     }
+
+    static string Defines(string source, IEnumerable<string> names) =>
+        source.Replace("#version 330", "#version 330" + string.Concat(names.Select(n => "\n#define " + n)));
 
     public const string DepthVertex = """
         #version 330

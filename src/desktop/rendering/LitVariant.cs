@@ -1,0 +1,41 @@
+using PMaterial = Bellarune.Platform.Material;
+
+namespace Bellarune.Desktop;
+
+/// <summary>
+/// Which parts of the lit shader a draw needs. Software GL runs both sides of every branch and
+/// all of a loop under masks, so a part a draw does not need (lamps out of its reach, a texture
+/// it does not have, a shadow it does not take) still costs every pixel unless it is compiled
+/// out: each combination is its own program, compiled on first use.
+/// </summary>
+readonly record struct LitVariant(bool layered, int lamps, bool shadowed, bool textured, bool unlit)
+{
+    /// <summary>The lamps one draw is lit by at most.</summary>
+    public const int MaxLamps = 4;
+
+    /// <summary>
+    /// The variant for surfaces of one look lit by <paramref name="lamps"/> lamps. Unlit surfaces
+    /// take their colour alone: no lamps, no shadow.
+    /// </summary>
+    public static LitVariant Of(bool layered, bool unlit, int lamps, bool shadowed, bool textured) =>
+        unlit ? new(layered, 0, false, textured, true)
+              : new(layered, Math.Clamp(lamps, 0, MaxLamps), shadowed, textured, false);
+
+    /// <summary>Whether any of these surfaces has a texture (the others of a merged mesh show layer 0, white).</summary>
+    public static bool AnyTextured<T>(List<T> members, Func<T, PMaterial?> material)
+    {
+        foreach (var r in members)
+            if (material(r)?.texture != null) return true;
+        return false;
+    }
+
+    /// <summary>The names the lit shader's fragment stage is compiled with for this variant.</summary>
+    public IEnumerable<string> Defines()
+    {
+        if (layered) yield return "LAYERED";
+        if (textured) yield return "TEXTURED";
+        if (unlit) { yield return "UNLIT"; yield break; }
+        yield return "LAMPS " + lamps;
+        if (shadowed) yield return "SHADOWED";
+    }
+}
