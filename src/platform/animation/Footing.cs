@@ -15,9 +15,10 @@ sealed class Footing
     readonly Transform body;           // the joint under the root the legs hang from (the hips)
     readonly Transform[][] chains;     // per foot: the joints from the body down to the foot
     readonly Foot[] feet;
-    // The chain's joints posed in the root's space, reused from call to call.
-    Vector3[] at = [], size = [];
-    Quaternion[] turn = [];
+    // The chain's joints posed in the root's space, reused from call to call: each joint's height, and
+    // how far a point of the joint rises per unit along each of the joint's axes.
+    float[] height = [];
+    Vector3[] rise = [];
 
     sealed class Foot
     {
@@ -31,8 +32,8 @@ sealed class Footing
     // A point of the skin near the sole: where it sits in each joint of the foot's chain, by weight.
     readonly struct SolePoint(int b0, Vector3 p0, float w0, int b1, Vector3 p1, float w1)
     {
-        public float Height(Vector3[] at, Quaternion[] turn, Vector3[] size) =>
-            w0 * (at[b0].Y + Mathf.Rotate(turn[b0], size[b0] * p0).Y) + (w1 > 0f ? w1 * (at[b1].Y + Mathf.Rotate(turn[b1], size[b1] * p1).Y) : 0f);
+        public float Height(float[] height, Vector3[] rise) =>
+            w0 * (height[b0] + Vector3.Dot(rise[b0], p0)) + (w1 > 0f ? w1 * (height[b1] + Vector3.Dot(rise[b1], p1)) : 0f);
     }
 
     // A part's box by its centre and three half axes in the foot's space, grown by a rounding all round.
@@ -171,7 +172,7 @@ sealed class Footing
         {
             // The chain's joints in the root's space, composed as the transforms compose them.
             var chain = chains[f];
-            if (at.Length < chain.Length) { at = new Vector3[chain.Length]; size = new Vector3[chain.Length]; turn = new Quaternion[chain.Length]; }
+            if (height.Length < chain.Length) { height = new float[chain.Length]; rise = new Vector3[chain.Length]; }
             Vector3 p = Vector3.Zero, s = Vector3.One;
             var q = Quaternion.Identity;
             for (int j = 0; j < chain.Length; j++)
@@ -180,12 +181,14 @@ sealed class Footing
                 p += Mathf.Rotate(q, s * t.localPosition);
                 q *= t.localRotation;
                 s *= t.localScale;
-                at[j] = p; turn[j] = q; size[j] = s;
+                // The second row of the joint's turn, scaled: a point's height over the joint is its dot with it.
+                height[j] = p.Y;
+                rise[j] = new Vector3(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z), 2f * (q.Y * q.Z - q.W * q.X)) * s;
             }
             var foot = feet[f];
             Refresh(foot, chain);
             if (foot.points.Length > 0)
-                foreach (var point in foot.points) lowest = MathF.Min(lowest, point.Height(at, turn, size));
+                foreach (var point in foot.points) lowest = MathF.Min(lowest, point.Height(height, rise));
             else
             {
                 var up = Mathf.Rotate(Quaternion.Conjugate(q), Vector3.UnitY);
