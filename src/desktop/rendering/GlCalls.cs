@@ -11,7 +11,7 @@ static unsafe class GlCalls
 {
     const int Texture2D = 0x0DE1, Texture2DArray = 0x8C1A, Texture0 = 0x84C0;
     const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
-    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, LinearMipmapLinear = 0x2703;
+    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, Nearest = 0x2600, LinearMipmapLinear = 0x2703;
     const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901, MaxLevel = 0x813D;
     const int Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
     const int Depth16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403, ClampToEdge = 0x812F;
@@ -26,8 +26,6 @@ static unsafe class GlCalls
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void> texImage3D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void> texSubImage3D;
-    static delegate* unmanaged<int, uint, void> bindFramebuffer;
-    static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
 
     static IntPtr Find(string name)
     {
@@ -53,8 +51,6 @@ static unsafe class GlCalls
         texImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage3D");
         texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
         texSubImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void>)Find("glTexSubImage3D");
-        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Find("glBindFramebuffer");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
     }
 
     /// <summary>
@@ -63,7 +59,7 @@ static unsafe class GlCalls
     /// millimetres over the light's 200 m, far finer than the shadow's bias, at two thirds of the
     /// memory and rasterizing work of raylib's 24-bit depth.
     /// </summary>
-    public static uint CreateShadowDepth(int size)
+    public static uint CreateShadowDepth(int size, bool compare = true)
     {
         Load();
         if (texParameteri == null || genTextures == null || bindTexture == null || texImage2D == null) return 0;
@@ -71,10 +67,13 @@ static unsafe class GlCalls
         genTextures(1, &id);
         bindTexture(Texture2D, id);
         texImage2D(Texture2D, 0, Depth16, size, size, 0, DepthComponent, UnsignedShort, null);
-        texParameteri(Texture2D, CompareMode, CompareRefToTexture);
-        texParameteri(Texture2D, CompareFunc, LessOrEqual);
-        texParameteri(Texture2D, MinFilter, Linear);
-        texParameteri(Texture2D, MagFilter, Linear);
+        if (compare)
+        {
+            texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        }
+        texParameteri(Texture2D, MinFilter, compare ? Linear : Nearest);
+        texParameteri(Texture2D, MagFilter, compare ? Linear : Nearest);
         texParameteri(Texture2D, WrapS, ClampToEdge);
         texParameteri(Texture2D, WrapT, ClampToEdge);
         bindTexture(Texture2D, 0);
@@ -127,22 +126,4 @@ static unsafe class GlCalls
 
     public static void DeleteTexture(uint id) => deleteTextures(1, &id);
 
-    /// <summary>Whether depths can be copied from one framebuffer to another.</summary>
-    public static bool HasDepthCopy
-    {
-        get { Load(); return bindFramebuffer != null && blitFramebuffer != null; }
-    }
-
-    /// <summary>
-    /// Copies a <paramref name="size"/>-texel square of depths from <paramref name="from"/>, its lower
-    /// left corner at (<paramref name="x"/>, <paramref name="y"/>), to the whole of <paramref name="to"/>,
-    /// texel for texel; <paramref name="to"/> stays bound for drawing.
-    /// </summary>
-    public static void CopyDepth(uint from, int x, int y, int size, uint to)
-    {
-        const int ReadFramebuffer = 0x8CA8, Framebuffer = 0x8D40, DepthBufferBit = 0x100, Nearest = 0x2600;
-        bindFramebuffer(ReadFramebuffer, from);
-        blitFramebuffer(x, y, x + size, y + size, 0, 0, size, size, DepthBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, to);
-    }
 }

@@ -36,7 +36,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly bool shadowSampler;
     /// <summary>The program the uniform setters below write to.</summary>
     LitProgram cur;
-    RL.Shader depth;
+    RL.Shader depth, depthCopy;
+    int depthCopyStill;
     RL.Material depthMat;
     /// <summary>
     /// Two shadow maps where the GL allows: one is drawn while the other is read, so a frame never
@@ -46,6 +47,13 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scenery's casters alone over a larger square, copied into each new shadow map (none where the GL cannot make it).</summary>
     readonly RL.RenderTexture2D? still;
     readonly ShadowRegion region = new(ShadowSize, StillMargin);
+    /// <summary>Texels across each shadow map.</summary>
+    readonly int mapSize;
+    readonly ShadowMapTexels[] mapTexels;
+    int stillVersion;
+    /// <summary>This frame's moving casters: the still map's texels they may cover.</summary>
+    readonly List<TexelRect> casterReach = new();
+    readonly List<TexelRect> copies = new(), clears = new();
     readonly Matrix4x4[] shadowVPs = new Matrix4x4[2];
     int shadowFront;
     bool shadowBackDrawn;
@@ -108,18 +116,25 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        uint first = GlCalls.CreateShadowDepth(ShadowSize);
+        // Where the GL makes comparing depth maps, each shadow map is as large as the still map and
+        // shares its texels; a new one is then made from the last with little copying.
+        mapSize = region.StillSize;
+        uint first = GlCalls.CreateShadowDepth(mapSize);
         shadowSampler = first != 0;
+        if (!shadowSampler) mapSize = ShadowSize;
         shadowMaps = shadowSampler
-            ? [LoadShadowTarget(ShadowSize, first), LoadShadowTarget(ShadowSize, GlCalls.CreateShadowDepth(ShadowSize))]
+            ? [LoadShadowTarget(mapSize, first), LoadShadowTarget(mapSize, GlCalls.CreateShadowDepth(mapSize))]
             : [LoadShadowTarget(ShadowSize, RL.Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false))];
-        if (shadowSampler && GlCalls.HasDepthCopy && GlCalls.CreateShadowDepth(region.StillSize) is var s and not 0) still = LoadShadowTarget(region.StillSize, s);
+        if (mapSize == region.StillSize && GlCalls.CreateShadowDepth(mapSize, compare: false) is var s and not 0) still = LoadShadowTarget(mapSize, s);
+        mapTexels = [new(mapSize), new(mapSize)];
         layers = new TextureLayers();
         batches = new StaticBatches(layers);
         dynamicBatches = new DynamicBatches(layers);
         cur = Program(LitVariant.Of(false, false, 0, true, true));
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
+        depthCopy = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthCopyFragment);
+        depthCopyStill = GetShaderLocation(depthCopy, "still");
     }
 
     void Set(string name, float v) => cur.Set(name, v);
@@ -228,6 +243,8 @@ sealed unsafe class SceneRenderer : IDisposable
         float shadowRadius = MathF.Max(5f, RenderSettings.shadowDistance) * 0.5f;
         var plan = region.Place(ShadowRegion.Center(viewPos, ct.forward, shadowRadius), sunDir, shadowRadius, ScenerySignature());
         var lightBox = new Frustum(plan.View * plan.Proj);
+        var stillVP = plan.StillView * plan.StillProj;
+        casterReach.Clear();
 
         // Moving things: opaque ones merged per look, skinned ones drawn alone, see-through ones sorted.
         dynamicBatches.Begin();
@@ -240,6 +257,7 @@ sealed unsafe class SceneRenderer : IDisposable
             bool inView = frustum.Visible(reach, world);
             bool inLight = shadows && r.castShadows && lightBox.Visible(reach, world);
             if (!inView && !inLight) continue;
+            if (inLight && still != null) ShadowMapTexels.Gather(casterReach, TexelRect.Around(reach, world, stillVP, mapSize), 12);
             float d = Vector3.DistanceSquared(world.Translation, viewPos);
             if (r.material!.isTransparent)
             {
@@ -434,7 +452,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Set("sunDir", sunDir);
         Set("sunColor", sunCol);
         Set("shadowStrength", strength);
-        Set("shadowTexel", 1f / ShadowSize);
+        Set("shadowTexel", 1f / mapSize);
         Set("ambSky", V(RenderSettings.ambientSkyColor) * amb * ambTint);
         Set("ambGround", V(RenderSettings.ambientGroundColor) * amb * ambTint);
         Set("viewPos", viewPos);
@@ -556,35 +574,48 @@ sealed unsafe class SceneRenderer : IDisposable
         ShadowTriangles = default;
         var prof = Profile;
         long pt = prof?.Mark() ?? 0;
-        if (still is { } s && plan.StillRedraw)
+        if (still is { } s)
         {
-            BeginTextureMode(s);
-            ClearBackground(RL.Color.White);
-            Begin3D(plan.StillView, plan.StillProj);
-            RL.Rlgl.DisableBackfaceCulling();
-            DrawSceneryCasters(new Frustum(plan.StillView * plan.StillProj));
-            RL.Rlgl.EnableBackfaceCulling();
-            End3D();
-            EndTextureMode();
-            region.StillDrawn(plan);
-            StillRedraws++;
-            if (prof != null) pt = prof.Add("shadow: still map (scenery)", null, pt);
-        }
-
-        var lightVP = shadowVPs[map] = plan.View * plan.Proj;
-        BeginTextureMode(shadowMaps[map]);
-        if (still is { } from)
-        {
-            // The scenery's depths, texel for texel: the two maps share the grid and the depth range.
-            GlCalls.CopyDepth(from.Id, plan.SourceX, plan.SourceY, ShadowSize, shadowMaps[map].Id);
+            if (plan.StillRedraw)
+            {
+                BeginTextureMode(s);
+                ClearBackground(RL.Color.White);
+                Begin3D(plan.StillView, plan.StillProj);
+                RL.Rlgl.DisableBackfaceCulling();
+                DrawSceneryCasters(new Frustum(plan.StillView * plan.StillProj));
+                RL.Rlgl.EnableBackfaceCulling();
+                End3D();
+                EndTextureMode();
+                region.StillDrawn(plan);
+                stillVersion++;
+                StillRedraws++;
+                if (prof != null) pt = prof.Add("shadow: still map (scenery)", null, pt);
+            }
+            // The map shares the still map's texels: only what changed since its last turn is copied
+            // back or cleared, and the casters are kept inside the frame's square.
+            var square = new TexelRect(plan.SourceX, plan.SourceY, ShadowSize, ShadowSize);
+            mapTexels[map].Next(stillVersion, square, casterReach, copies, clears);
+            shadowVPs[map] = plan.StillView * plan.StillProj;
+            BeginTextureMode(shadowMaps[map]);
+            RL.Rlgl.ClearColor(255, 255, 255, 255);
+            foreach (var c in clears) ClearDepth(c);
+            CopyFromStill(s, copies);
             if (prof != null) pt = prof.Add("shadow: copy of the still map", null, pt);
+            Begin3D(plan.StillView, plan.StillProj);
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(square.X, square.Y, square.W, square.H);
         }
-        else ClearBackground(RL.Color.White);
-        Begin3D(plan.View, plan.Proj);
+        else
+        {
+            shadowVPs[map] = plan.View * plan.Proj;
+            BeginTextureMode(shadowMaps[map]);
+            ClearBackground(RL.Color.White);
+            Begin3D(plan.View, plan.Proj);
+        }
         RL.Rlgl.DisableBackfaceCulling();
         if (still == null)
         {
-            DrawSceneryCasters(new Frustum(lightVP));
+            DrawSceneryCasters(new Frustum(shadowVPs[map]));
             if (prof != null) pt = prof.Add("shadow: scenery", null, pt);
         }
         foreach (var g in dynamicBatches.Ready)
@@ -602,9 +633,43 @@ sealed unsafe class SceneRenderer : IDisposable
         if (prof != null) pt = prof.Add("shadow: people", null, pt);
         RL.Rlgl.EnableBackfaceCulling();
         End3D();
+        RL.Rlgl.DisableScissorTest();
         EndTextureMode();
         if (target is { } t) BeginTextureMode(t);
         if (prof != null) prof.Add("shadow: end", null, pt);
+    }
+
+    void ClearDepth(TexelRect r)
+    {
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(r.X, r.Y, r.W, r.H);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The still map's depths into the bound map over <paramref name="rects"/>: drawn, not copied, so
+    /// software GL does it on its own threads with the rest of the map instead of first finishing what
+    /// it has queued. Each piece is cleared to the far depth, then drawn in front of it.
+    /// </summary>
+    void CopyFromStill(RL.RenderTexture2D from, List<TexelRect> rects)
+    {
+        if (rects.Count == 0) return;
+        foreach (var r in rects) ClearDepth(r);
+        Begin3D(Matrix4x4.Identity, Matrix4x4.Identity);
+        BeginShaderMode(depthCopy);
+        SetShaderValueTexture(depthCopy, depthCopyStill, from.Depth);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        float k = 2f / mapSize;
+        foreach (var r in rects)
+        {
+            float x0 = r.X * k - 1, y0 = r.Y * k - 1, x1 = r.Right * k - 1, y1 = r.Top * k - 1;
+            RL.Rlgl.Vertex3f(x0, y0, 0); RL.Rlgl.Vertex3f(x1, y0, 0); RL.Rlgl.Vertex3f(x1, y1, 0); RL.Rlgl.Vertex3f(x0, y1, 0);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+        End3D();
     }
 
     /// <summary>The scenery's casters inside <paramref name="box"/>: only the start of each merged mesh.</summary>
@@ -718,6 +783,7 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in programs.Values) p.Dispose();
         layers.Dispose();
         UnloadShader(depth);
+        UnloadShader(depthCopy);
         foreach (var m in still is { } s ? [.. shadowMaps, s] : shadowMaps)
         {
             RL.Rlgl.UnloadFramebuffer(m.Id);

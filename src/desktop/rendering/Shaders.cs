@@ -200,4 +200,16 @@ static class Shaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>Writes each texel's depth from another depth map of the same size and place (the scenery's still shadow map).</summary>
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D still;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(still, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
 }

@@ -116,3 +116,103 @@ public class ShadowRegionTests
         Assert.InRange(redraws, 2, 40);
     }
 }
+
+/// <summary>
+/// A shadow map made from the last one with little copying: after each turn it holds the scenery's
+/// depths inside the frame's square (the casters' own texels aside) and nothing outside, so no old
+/// shadow of a moving caster is left behind and none shows beyond the square.
+/// </summary>
+public class ShadowMapTexelsTests
+{
+    const int Size = 40, Square = 24, Far = 0;
+
+    static int Still(int x, int y) => 1 + x + y * Size;
+
+    static void Apply(int[] map, List<TexelRect> rects, Func<int, int, int> value)
+    {
+        foreach (var r in rects)
+            for (int y = r.Y; y < r.Top; y++)
+                for (int x = r.X; x < r.Right; x++) map[y * Size + x] = value(x, y);
+    }
+
+    static TexelRect RandomRect(Random rng, int most) => new(rng.Next(-4, Size), rng.Next(-4, Size), rng.Next(0, most), rng.Next(0, most));
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    [InlineData(3, 12)]
+    public void The_map_holds_the_scenery_in_its_square_and_nothing_outside_turn_after_turn(int seed, int stillRedrawEvery)
+    {
+        var rng = new Random(seed);
+        var texels = new ShadowMapTexels(Size);
+        var map = new int[Size * Size];
+        for (int i = 0; i < map.Length; i++) map[i] = -99; // whatever the texture held before
+        List<TexelRect> copies = new(), clears = new(), drawn = new();
+        int version = 0;
+        for (int turn = 0; turn < 300; turn++)
+        {
+            if (stillRedrawEvery > 0 && turn % stillRedrawEvery == 0) version++;
+            // The square wanders in small steps, now and then a long way.
+            int sx = rng.Next(0, 100) < 10 ? rng.Next(0, Size - Square + 1) : Math.Clamp((turn * 3 / 7) % (Size - Square + 1) + rng.Next(-1, 2), 0, Size - Square);
+            int sy = Math.Clamp((turn / 5) % (Size - Square + 1) + rng.Next(-1, 2), 0, Size - Square);
+            var square = new TexelRect(sx, sy, Square, Square);
+            drawn.Clear();
+            for (int k = rng.Next(0, 5); k > 0; k--) ShadowMapTexels.Gather(drawn, RandomRect(rng, 9), 3);
+            texels.Next(version, square, drawn, copies, clears);
+            foreach (var c in copies)
+                foreach (var d in clears) Assert.True(c.Intersect(d).IsEmpty, "a copy and a clear meet");
+            Apply(map, copies, Still);
+            Apply(map, clears, (_, _) => Far);
+            // The casters: drawn over all they may reach, kept inside the square.
+            var inside = drawn.Select(d => d.Intersect(square)).Where(d => !d.IsEmpty).ToList();
+            Apply(map, inside, (_, _) => -turn - 1);
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    int v = map[y * Size + x];
+                    bool inSquare = x >= square.X && x < square.Right && y >= square.Y && y < square.Top;
+                    bool caster = inside.Any(d => x >= d.X && x < d.Right && y >= d.Y && y < d.Top);
+                    if (!inSquare) Assert.True(v == Far, $"turn {turn}: ({x},{y}) outside the square holds {v}");
+                    else if (caster) Assert.Equal(-turn - 1, v);
+                    else Assert.True(v == Still(x, y), $"turn {turn}: ({x},{y}) holds {v} instead of the scenery");
+                }
+        }
+    }
+
+    [Fact]
+    public void Casters_gathered_stay_few_and_cover_every_one_added()
+    {
+        var rng = new Random(5);
+        var rects = new List<TexelRect>();
+        var added = new List<TexelRect>();
+        for (int i = 0; i < 40; i++)
+        {
+            var r = RandomRect(rng, 6);
+            ShadowMapTexels.Gather(rects, r, 4);
+            if (!r.IsEmpty) added.Add(r);
+            Assert.InRange(rects.Count, 0, 4);
+            foreach (var a in added) Assert.Contains(rects, g => g.Intersect(a) == a);
+        }
+    }
+
+    [Fact]
+    public void A_box_s_texels_hold_every_point_of_it()
+    {
+        var rng = new Random(9);
+        var region = new ShadowRegion(2048, 256);
+        var plan = region.Place(new Vector3(3, 1.6f, -2), Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)), 22.5f, 1);
+        var vp = plan.StillView * plan.StillProj;
+        var box = new Bellarune.Platform.Bounds(new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.4f));
+        var world = Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.1f, 0) * Matrix4x4.CreateTranslation(5, 0, 4);
+        var rect = TexelRect.Around(box, world, vp, region.StillSize);
+        Assert.False(rect.IsEmpty);
+        for (int i = 0; i < 500; i++)
+        {
+            var local = box.center + box.extents * new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            var c = Vector4.Transform(new Vector4(Vector3.Transform(local, world), 1), vp);
+            int u = (int)MathF.Floor((c.X / c.W + 1) / 2 * region.StillSize), v = (int)MathF.Floor((c.Y / c.W + 1) / 2 * region.StillSize);
+            Assert.InRange(u, rect.X, rect.Right - 1);
+            Assert.InRange(v, rect.Y, rect.Top - 1);
+        }
+    }
+}
