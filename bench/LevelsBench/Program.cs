@@ -11,7 +11,8 @@
 // BELLARUNE_BENCH_PERFTIME=1 prints each play's start and end on the monotonic clock, for `perf record -k
 // CLOCK_MONOTONIC` and `perf report --time`.)
 // (per-level: the warm pass also prints each level's costliest sections; first-sections: the first
-// pass is cut into sections too, which slows it; first-frame: each level's first frame of play alone).
+// pass is cut into sections too, which slows it, all of them for one level alone; first-frame: each
+// level's first frame of play alone).
 // A new build of the game meshes its people again on their first frame (the cache is per build):
 // run it twice after a build to measure a start as players have it.
 using System.Diagnostics;
@@ -60,6 +61,10 @@ for (int level = first; level <= last; level++)
         level, r.outcome == AutoplayOutcome.GoodJob ? "good-job" : r.outcome.ToString().ToLowerInvariant(), r.game, r.wall, r.game / r.wall,
         r.build, Pct(r.frames, 0.5), Pct(r.frames, 0.99), r.bytesPerFrame / 1024.0, r.bytesMedian, r.bytes90));
     if (firstProfile != null) Console.WriteLine("  " + Costliest(firstProfile));
+    // One level alone: its whole table of sections.
+    if (firstProfile != null && first == last)
+        foreach (var (name, ms, calls, bytes) in firstProfile.Top(25))
+            Console.WriteLine(string.Format(ic, "  {0,8:0.0000} ms  {1,6:0.0} calls  {2,8:0} B  {3}", ms, calls, bytes, name));
     if (frameProfile != null)
         Console.WriteLine("  first frame: " + string.Join(", ", frameProfile.Top(12).Select(s => string.Format(ic, "{0} {1:0.00} ms", s.name, s.msPerFrame))));
 }

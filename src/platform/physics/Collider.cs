@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal bool stale;        // moved or resized since its shape was last worked out, and on the world's list for it
     internal int slot = -1;     // its place in the world's sweep (small or large list), -1 when not live
     internal bool large;
+    internal int gridX0 = -1, gridX1, gridZ0, gridZ1, gridStamp;  // the cells of the world's grid it is filed under (-1: none)
 
     public bool isTrigger
     {
@@ -76,6 +77,7 @@ public abstract class Collider : Component
         world = null;
         stale = false;
         slot = -1;
+        gridX0 = -1;
     }
 
     /// <summary>World-space bounds of the collider at its transform's current place.</summary>

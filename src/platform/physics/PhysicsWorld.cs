@@ -37,6 +37,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     Box[] smallBoxes = [], largeBoxes = [];
 
     struct Box { public Vector3 min, max; }
+
+    // The still colliders by the ground they cover, and the movers (a few people and cars) beside
+    // them: a query near her tries those in its cells and the movers, not a strip of the world.
+    // Solid ones and triggers apart: a mover that is no trigger can only meet triggers.
+    readonly ColliderGrid solids = new(), triggers = new();
+    readonly List<Collider> loose = new();
+    readonly List<Collider> gathered = new();
+    // A query whose box covers more cells than this walks the sweep instead.
+    const int MaxGridCells = 36;
     float maxSmallWidth;
     int freshFrame = -1, freshStep = -1, step;
     bool dirty = true, membershipDirty = true;
@@ -120,6 +129,11 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         live.RemoveAll(static c => !c.registered);
         small.RemoveAll(static c => !c.registered);
         large.RemoveAll(static c => !c.registered);
+        solids.Clear();
+        triggers.Clear();
+        loose.Clear();
+        gathered.Clear();
+        gatheredAt = -1;
         membershipDirty = true;
     }
 
@@ -145,6 +159,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         // the sweep order is repaired in place. When none moved, the sweep stands as it is.
         if (membershipDirty || Transform.colliderParentings != rebuiltParentings) { Rebuild(); return; }
         if (moved.Count == 0) return;
+        shapesVersion++;
         bool resort = false, regroup = false;
         foreach (var c in moved)
         {
@@ -156,11 +171,13 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
             if (c.large)
             {
                 largeBoxes[c.slot] = box;
+                if (c.gridX0 >= 0) GridOf(c).Move(c);
                 if (w <= LargeWidth) regroup = true;
             }
             else
             {
                 smallBoxes[c.slot] = box;
+                if (c.gridX0 >= 0) GridOf(c).Move(c);
                 resort = true;
                 // The widest small one only grows here: a wider look back finds the same colliders.
                 if (w > LargeWidth) regroup = true;
@@ -201,6 +218,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
 
     void Rebuild()
     {
+        shapesVersion++;
         membershipDirty = false;
         rebuiltParentings = Transform.colliderParentings;
         DropUnregistered();
@@ -211,6 +229,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         foreach (var c in colliders)
         {
             c.slot = -1;
+            c.gridX0 = -1;
             if (!c.isLive) continue;
             c.shape = c.ComputeShape();
             c.body = c.GetComponentInParent<Rigidbody>();
@@ -223,6 +242,70 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         }
         small.Sort(static (p, q) => p.shape.min.X.CompareTo(q.shape.min.X));
         CopyBoxes();
+        FileInGrid();
+    }
+
+    void FileInGrid()
+    {
+        loose.Clear();
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var c in small)
+        {
+            if (c.mover) continue;
+            minX = MathF.Min(minX, c.shape.min.X); maxX = MathF.Max(maxX, c.shape.max.X);
+            minZ = MathF.Min(minZ, c.shape.min.Z); maxZ = MathF.Max(maxZ, c.shape.max.Z);
+        }
+        // The wide ones too: a long wall or the lawn under many cells (beyond the grid, the edge cells).
+        solids.Reset(minX, minZ, maxX, maxZ);
+        triggers.Reset(minX, minZ, maxX, maxZ);
+        foreach (var c in large)
+            if (c.mover) loose.Add(c); else GridOf(c).Add(c);
+        foreach (var c in small)
+            if (c.mover) loose.Add(c); else GridOf(c).Add(c);
+    }
+
+    ColliderGrid GridOf(Collider c) => c.isTrigger ? triggers : solids;
+
+    // The colliders a query's box may meet, from the grid and the movers, into gathered in the
+    // sweep's order; false when the box covers too much of the grid (the sweep is quicker then).
+    // They are gathered for a little more ground than asked, and a query within that ground takes
+    // them again until a shape moves: the camera's bundle of lines and its spots lie close together.
+    bool Gather(Vector3 min, Vector3 max)
+    {
+        if (gatheredAt == shapesVersion && min.X >= gatheredMin.X && min.Z >= gatheredMin.Z && max.X <= gatheredMax.X && max.Z <= gatheredMax.Z)
+            return true;
+        var grow = new Vector3(GatherMargin, 0, GatherMargin);
+        // (both grids span the same ground in the same cells)
+        if (solids.CellsUnder(min - grow, max + grow) > MaxGridCells) return false;
+        gathered.Clear();
+        gatheredMin = min - grow; gatheredMax = max + grow;
+        gatheredAt = shapesVersion;
+        solids.Gather(gatheredMin, gatheredMax, gathered);
+        triggers.Gather(gatheredMin, gatheredMax, gathered);
+        gathered.AddRange(loose);
+        SortBySweep(gathered);
+        return true;
+    }
+
+    const float GatherMargin = 0.75f;
+    Vector3 gatheredMin, gatheredMax;
+    long gatheredAt = -1, shapesVersion;
+
+    ref Box BoxOf(Collider c) => ref c.large ? ref largeBoxes[c.slot] : ref smallBoxes[c.slot];
+
+    // Where a walk along the lists finds a collider: the wide ones first, then along the sweep.
+    int SweepOrder(Collider c) => c.large ? c.slot : large.Count + c.slot;
+
+    // The colliders kept from the grid back in the order a walk along the lists finds them.
+    void SortBySweep(List<Collider> result)
+    {
+        for (int i = 1; i < result.Count; i++)
+        {
+            var c = result[i];
+            int key = SweepOrder(c), j = i - 1;
+            while (j >= 0 && SweepOrder(result[j]) > key) { result[j + 1] = result[j]; j--; }
+            result[j + 1] = c;
+        }
     }
 
     // The small colliders back in order of their boxes' left edges, boxes and places moving with them.
@@ -262,6 +345,12 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     internal void Query(Vector3 min, Vector3 max, List<Collider> result)
     {
         result.Clear();
+        if (Gather(min, max))
+        {
+            foreach (var c in gathered)
+                if (Overlaps(BoxOf(c), min, max)) result.Add(c);
+            return;
+        }
         var boxes = largeBoxes;
         for (int i = 0; i < large.Count; i++)
             if (Overlaps(boxes[i], min, max)) result.Add(large[i]);
@@ -358,6 +447,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         var end = origin + dir * reach;
         Vector3 min = Vector3.Min(origin, end), max = Vector3.Max(origin, end);
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        if (Gather(min, max))
+        {
+            foreach (var c in gathered)
+            {
+                ref var box = ref BoxOf(c);
+                if (Overlaps(box, min, max) && RayMeets(box, origin, dir, inv, reach)) result.Add(c);
+            }
+            return;
+        }
         var boxes = largeBoxes;
         for (int i = 0; i < large.Count; i++)
             if (Overlaps(boxes[i], min, max) && RayMeets(boxes[i], origin, dir, inv, reach)) result.Add(large[i]);
@@ -519,7 +617,7 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
     static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
-    readonly List<Collider> smallMovers = new();
+    readonly List<Collider> smallMovers = new(), largeMovers = new(), triggerMovers = new(), near = new();
 
     void FindTriggerPairs()
     {
@@ -542,13 +640,28 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
         // Each mover looks only from where a collider could still reach its left edge (the widest
         // small one), and a static large collider only at the movers; pairs come in the same order
         // as a sweep over every collider found them.
-        smallMovers.Clear();
+        // With the grid, a mover tries the still ones filed under its cells and the other movers, taken
+        // in the sweep's order too.
+        // The movers are the loose ones, taken in the sweep's order.
+        smallMovers.Clear(); largeMovers.Clear();
+        foreach (var c in loose) (c.large ? largeMovers : smallMovers).Add(c);
+        SortBySweep(smallMovers);
+        SortBySweep(largeMovers);
         int n = small.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var a in smallMovers)
         {
-            var a = small[i];
-            if (!a.mover) continue;
-            smallMovers.Add(a);
+            if (solids.CellsUnder(a.shape.min, a.shape.max) <= MaxGridCells)
+            {
+                near.Clear();
+                triggers.Gather(a.shape.min, a.shape.max, near);
+                if (a.isTrigger) solids.Gather(a.shape.min, a.shape.max, near);
+                foreach (var b in loose) if (a.isTrigger || b.isTrigger) near.Add(b);
+                SortBySweep(near);
+                foreach (var b in near)
+                    if (!b.large && b != a) Consider(a, b);
+                continue;
+            }
+            int i = a.slot;
             for (int j = LowerBound(a.shape.min.X - maxSmallWidth); j < n; j++)
             {
                 var b = small[j];
@@ -557,11 +670,15 @@ public sealed class PhysicsWorld : EngineSystem, IComponentWatcher
                 Consider(a, b);
             }
         }
+        // A still wide collider meets only the wide movers after it, and when it is no trigger only the moving triggers.
+        triggerMovers.Clear();
+        foreach (var m in smallMovers) if (m.isTrigger) triggerMovers.Add(m);
         for (int i = 0; i < large.Count; i++)
         {
             var a = large[i];
-            for (int j = i + 1; j < large.Count; j++) if (a.mover || large[j].mover) Consider(a, large[j]);
-            foreach (var s in a.mover ? small : smallMovers) Consider(a, s);
+            if (a.mover) { for (int j = i + 1; j < large.Count; j++) Consider(a, large[j]); }
+            else foreach (var m in largeMovers) if (m.slot > i) Consider(a, m);
+            foreach (var s in a.mover ? small : a.isTrigger ? smallMovers : triggerMovers) Consider(a, s);
         }
     }
 

@@ -312,10 +312,22 @@ public sealed class Engine
     {
         if (!registryDirty) return;
         registryDirty = false;
-        registered.RemoveAll(static c => !c.registered);
-        updaters.RemoveAll(static c => !c.registered);
-        fixedUpdaters.RemoveAll(static c => !c.registered);
-        lateUpdaters.RemoveAll(static c => !c.registered);
+        DropUnregistered(registered);
+        DropUnregistered(updaters);
+        DropUnregistered(fixedUpdaters);
+        DropUnregistered(lateUpdaters);
+    }
+
+    // A plain loop rather than a predicate called for each of the scene's tens of thousands of components.
+    static void DropUnregistered(List<Component> list)
+    {
+        int kept = 0, n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.registered) list[kept++] = c;
+        }
+        list.RemoveRange(kept, n - kept);
     }
 
     /// <summary>Every live component of type T, in creation order.</summary>

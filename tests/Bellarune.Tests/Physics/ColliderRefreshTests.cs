@@ -220,4 +220,26 @@ public class ColliderRefreshTests
         host.Frame();
         Assert.True(world.InContact(box, meets), $"{how}: the trigger did not meet {meets.name} at the next step");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cast_asked_again_meets_what_came_into_its_way_since(bool mover)
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        // Still ones about the spot, so the casts near it are answered from what was looked up for the first.
+        for (int i = 0; i < 10; i++) new SceneObject("Post" + i).AddComponent<BoxCollider>().transform.position = new Vector3(i - 5, 0, 3);
+        var crate = new SceneObject("Crate");
+        crate.transform.position = new Vector3(14, 0, 0);
+        crate.AddComponent<BoxCollider>();
+        if (mover) crate.AddComponent(new Rigidbody { isKinematic = true });
+        host.Frame();
+        var from = new Vector3(0, 0, -2);
+        Assert.False(Platform.Physics.Linecast(from, new Vector3(0, 0, 2), out _));
+        Assert.False(Platform.Physics.Linecast(from + new Vector3(0.2f, 0, 0), new Vector3(0.2f, 0, 2), out _));
+        crate.transform.position = Vector3.Zero;
+        host.Frame();
+        Assert.True(Platform.Physics.Linecast(from, new Vector3(0, 0, 2), out var hit));
+        Assert.Equal("Crate", hit.collider!.name);
+    }
 }

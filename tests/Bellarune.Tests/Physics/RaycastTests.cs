@@ -186,3 +186,64 @@ public class RaycastTests
         }
     }
 }
+
+/// <summary>
+/// Queries look up still colliders by the ground they cover (and walk the sweep for a box over much
+/// of it): near or far, inside the grid or beyond its edges, they find what trying every collider
+/// finds, in the sweep's order (the wide ones first, then by their left edges).
+/// </summary>
+public class QueryGridTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Box_queries_near_and_far_find_every_collider_they_meet_in_sweep_order(int seed)
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        // Boxes square to the world, so a box meets one exactly when their bounds meet: a lawn reaching
+        // far past everything else, long walls, a crowd of triggers and solids, and two movers.
+        var all = new List<BoxCollider>();
+        BoxCollider Put(string name, Vector3 at, Vector3 size)
+        {
+            var b = new SceneObject(name).AddComponent<BoxCollider>();
+            b.transform.position = at;
+            b.size = size;
+            all.Add(b);
+            return b;
+        }
+        Put("Lawn", Vector3.Zero, new Vector3(400, 0.2f, 300));
+        for (int i = 0; i < 6; i++)
+            Put("Wall" + i, new Vector3(R(-20, 20), 1.5f, R(-20, 20)), i % 2 == 0 ? new Vector3(R(9, 30), 3, 0.2f) : new Vector3(0.2f, 3, R(9, 30)));
+        for (int i = 0; i < 120; i++)
+        {
+            var b = Put("C" + i, new Vector3(R(-25, 25), R(0, 3), R(-25, 25)), new Vector3(R(0.2f, 4), R(0.2f, 2), R(0.2f, 4)));
+            b.isTrigger = rng.Next(5) == 0;
+            if (i < 2) b.gameObject.AddComponent(new Rigidbody { isKinematic = true });
+        }
+        host.Frame();
+        static bool Wide(Collider c) => c.bounds.max.X - c.bounds.min.X > 8f;
+        for (int n = 0; n < 300; n++)
+        {
+            // Small boxes about her, boxes over much of the grid, and boxes far off beyond its edges.
+            var at = n % 5 == 0 ? new Vector3(R(-180, 180), R(-1, 2), R(-140, 140)) : new Vector3(R(-28, 28), R(-1, 3), R(-28, 28));
+            var half = n % 7 == 0 ? new Vector3(R(10, 40), 2, R(10, 40)) : new Vector3(R(0.1f, 3), R(0.1f, 2), R(0.1f, 3));
+            var found = Platform.Physics.OverlapBox(at, half, Quaternion.Identity, Platform.Physics.AllLayers, QueryTriggerInteraction.Collide);
+            var expected = all.Where(c =>
+            {
+                var b = c.bounds;
+                return b.min.X <= at.X + half.X && b.max.X >= at.X - half.X && b.min.Y <= at.Y + half.Y && b.max.Y >= at.Y - half.Y
+                    && b.min.Z <= at.Z + half.Z && b.max.Z >= at.Z - half.Z;
+            }).Select(c => c.name).Order();
+            Assert.Equal(expected, found.Select(c => c.name).Order());
+            // The sweep's order: the wide ones first, then the rest by their left edges.
+            int narrow = Array.FindIndex(found, c => !Wide(c));
+            if (narrow < 0) continue;
+            Assert.All(found[narrow..], c => Assert.False(Wide(c), $"seed {seed} query {n}: wide {c.name} after a narrow one"));
+            for (int i = narrow + 1; i < found.Length; i++)
+                Assert.True(found[i - 1].bounds.min.X <= found[i].bounds.min.X, $"seed {seed} query {n}: {found[i - 1].name} before {found[i].name}");
+        }
+    }
+}
