@@ -37,8 +37,8 @@ public class SeatedOnChairTests : CharacterPrefabTest
         var shoe = c.transform.Find("hips/leg_L/knee_L/foot_L")!.GetComponentsInChildren<Renderer>()[0];
         float sole = shoe.mesh!.GetData().positions.Min(p => Vector3.Transform(p, shoe.transform.localToWorldMatrix).Y);
         Assert.True(MathF.Abs(under - top) < 0.02f, $"{who} on the {chair}: the thighs are {under - top:+0.000;-0.000} from the seat top at {top:0.00}, soles {sole:0.00}");
-        // A grown-up's feet stand on the floor; a child's hang above it, never through it.
-        if (lift == 0f) Assert.InRange(sole, -0.03f, 0.03f);
+        // A grown-up's feet stand on the floor, to the centimetre; a child's hang above it, never through it.
+        if (lift == 0f) Assert.InRange(sole, -0.01f, 0.01f);
         else Assert.True(sole > 0.05f, $"{who}: the feet at {sole:0.00} reach down to the floor");
         Assert.Empty(warnings);
     }
