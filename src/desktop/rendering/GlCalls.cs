@@ -11,7 +11,7 @@ static unsafe class GlCalls
 {
     const int Texture2D = 0x0DE1, Texture2DArray = 0x8C1A, Texture0 = 0x84C0;
     const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
-    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, Nearest = 0x2600, LinearMipmapLinear = 0x2703;
+    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, Nearest = 0x2600, LinearMipmapNearest = 0x2701;
     const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901, MaxLevel = 0x813D;
     const int Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
     const int Depth16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403, ClampToEdge = 0x812F;
@@ -91,7 +91,11 @@ static unsafe class GlCalls
         }
     }
 
-    /// <summary>An RGBA array texture of square layers with a full mipmap chain, repeating and trilinear.</summary>
+    /// <summary>
+    /// An RGBA array texture of square layers with a full mipmap chain, repeating, filtered within
+    /// the nearest mipmap: blending two mipmaps as well cost software GL 2-5% of a frame, and on
+    /// these soft 128-pixel textures the step between mipmaps does not show.
+    /// </summary>
     public static uint CreateArrayTexture(int size, int layers)
     {
         uint id;
@@ -99,7 +103,7 @@ static unsafe class GlCalls
         bindTexture(Texture2DArray, id);
         int levels = 0;
         for (int w = size; w >= 1; w /= 2, levels++) texImage3D(Texture2DArray, levels, Rgba8, w, w, layers, 0, Rgba, UnsignedByte, null);
-        texParameteri(Texture2DArray, MinFilter, LinearMipmapLinear);
+        texParameteri(Texture2DArray, MinFilter, LinearMipmapNearest);
         texParameteri(Texture2DArray, MagFilter, Linear);
         texParameteri(Texture2DArray, WrapS, Repeat);
         texParameteri(Texture2DArray, WrapT, Repeat);
