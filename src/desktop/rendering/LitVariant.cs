@@ -21,6 +21,17 @@ readonly record struct LitVariant(bool layered, int lamps, bool shadowed, bool t
         unlit ? new(layered, 0, false, textured, true)
               : new(layered, Math.Clamp(lamps, 0, MaxLamps), shadowed, textured, false);
 
+    /// <summary>
+    /// Every variant surfaces of one look may come to need where <paramref name="reach"/> of the
+    /// level's lamps reach them: as many of those as are among the frame's nearest, from none on.
+    /// </summary>
+    public static IEnumerable<LitVariant> Possible(bool layered, bool unlit, int reach, bool shadowed, bool textured)
+    {
+        var seen = new HashSet<LitVariant>();
+        for (int k = 0; k <= Math.Min(reach, MaxLamps); k++)
+            if (seen.Add(Of(layered, unlit, k, shadowed, textured))) yield return Of(layered, unlit, k, shadowed, textured);
+    }
+
     /// <summary>Whether any of these surfaces has a texture (the others of a merged mesh show layer 0, white).</summary>
     public static bool AnyTextured<T>(List<T> members, Func<T, PMaterial?> material)
     {

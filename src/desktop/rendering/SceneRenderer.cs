@@ -329,6 +329,9 @@ sealed unsafe class SceneRenderer : IDisposable
         int depthDraws = DrawCalls - shadowDraws;
         if (prof != null) pt = prof.Add("draw: depth first", null, pt);
 
+        WarmVariants(reg, camWorld);
+        if (prof != null) pt = prof.Add("draw: new lit variants", null, pt);
+
         // Moving things first (they are usually near), then scenery front to back, so hidden pixels
         // are rejected before they are shaded.
         foreach (var g in dynamicBatches.Ready)
@@ -462,6 +465,44 @@ sealed unsafe class SceneRenderer : IDisposable
         cur.Set("lightVP", lightVP);
         Set("shadowMap", ShadowSlot);
         if (cur.variant.layered) Set("layers", LayersSlot);
+    }
+
+    readonly List<Vector4> levelLamps = new();
+    readonly HashSet<LitVariant> warm = new();
+    (int rebuilds, int lamps) warmedFor = (-1, -1);
+
+    /// <summary>
+    /// Software GL compiles a program's machine code at its first draw, about 0.1 s each where its
+    /// cache on disk has none yet. So when the scenery changes (a level starts) every variant its
+    /// batches may come to need, whichever of the level's lamps are nearest the camera, is drawn
+    /// once: a triangle shrunk to a point behind the camera, with the batch's own mesh and in the
+    /// lit pass's state, so the code is the very one the real draws use. The wait comes at the
+    /// start instead of in the middle of play.
+    /// </summary>
+    void WarmVariants(RenderRegistry reg, Matrix4x4 camWorld)
+    {
+        levelLamps.Clear();
+        foreach (var l in reg.lights)
+            if (l.Alive && l.isActiveAndEnabled && l.type == LightType.Point && l.intensity > 0)
+                levelLamps.Add(new Vector4(l.transform.position, MathF.Max(0.1f, l.range)));
+        if (warmedFor == (batches.RebuildCount, levelLamps.Count)) return;
+        warmedFor = (batches.RebuildCount, levelLamps.Count);
+        var behind = Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(Vector3.Transform(new Vector3(0, 0, -5), camWorld));
+        var lamps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(levelLamps);
+        foreach (var b in batches.Ready)
+        {
+            if (b.chunks.Count == 0) continue;
+            int reach = BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds));
+            foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, reach, frameLight.shadows && b.look.receiveShadows, Textured(b)))
+            {
+                if (!warm.Add(v)) continue;
+                UseLit(b.layered, b.look.unlit, b.look.receiveShadows, Textured(b), (1 << v.lamps) - 1);
+                SetSurface(b.material, Vector3.One, 2);
+                var one = b.chunks[0];
+                one.TriangleCount = 1;
+                DrawMesh(one, cur.material, Matrix4x4.Transpose(behind));
+            }
+        }
     }
 
     readonly ConditionalWeakTable<StaticBatches.Batch, StrongBox<(long signature, bool textured)>> batchTextured = new();

@@ -63,4 +63,16 @@ public class LitVariantTests
         var members = textured.Select((t, i) => new Material("m" + i, Color.white) { texture = t ? Wood : null }).ToList();
         Assert.Equal(any, LitVariant.AnyTextured(members, m => m));
     }
+
+    [Theory]
+    [InlineData(false, 0, new[] { 0 })]
+    [InlineData(false, 2, new[] { 0, 1, 2 })]
+    [InlineData(false, 7, new[] { 0, 1, 2, 3, 4 })] // never more than the shader holds
+    [InlineData(true, 7, new[] { 0 })]              // unlit: one variant whatever the lamps
+    public void A_level_start_readies_every_lamp_count_a_batch_may_come_to_need(bool unlit, int reach, int[] lamps)
+    {
+        var possible = LitVariant.Possible(true, unlit, reach, true, true).ToList();
+        Assert.Equal(lamps, possible.Select(v => v.lamps));
+        Assert.All(possible, v => Assert.True(v.layered && v.textured && v.unlit == unlit && v.shadowed == !unlit));
+    }
 }
