@@ -51,6 +51,14 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly int mapSize;
     readonly ShadowMapTexels[] mapTexels;
     int stillVersion;
+    /// <summary>Bands of the still map drawn since it moved; it is ready when all are.</summary>
+    int stillBands = StillBands;
+    /// <summary>
+    /// The still map is drawn again a band a turn, so moving it costs no frame much more than an
+    /// ordinary one; meanwhile each shadow map is drawn whole, the scenery and all, as it would be
+    /// without a still map.
+    /// </summary>
+    const int StillBands = 4;
     /// <summary>This frame's moving casters: the still map's texels they may cover.</summary>
     readonly List<TexelRect> casterReach = new();
     readonly List<TexelRect> copies = new(), clears = new();
@@ -619,25 +627,37 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             if (plan.StillRedraw)
             {
+                region.StillDrawn(plan);
+                stillVersion++;
+                stillBands = 0;
+                StillRedraws++;
+            }
+            if (stillBands < StillBands)
+            {
                 BeginTextureMode(s);
+                var band = region.StillBandTexels(stillBands, StillBands);
+                RL.Rlgl.EnableScissorTest();
+                RL.Rlgl.Scissor(band.X, band.Y, band.W, band.H);
                 ClearBackground(RL.Color.White);
                 Begin3D(plan.StillView, plan.StillProj);
                 RL.Rlgl.DisableBackfaceCulling();
-                DrawSceneryCasters(new Frustum(plan.StillView * plan.StillProj));
+                DrawSceneryCasters(new Frustum(plan.StillView * region.StillBand(plan, stillBands, StillBands)));
                 RL.Rlgl.EnableBackfaceCulling();
                 End3D();
+                RL.Rlgl.DisableScissorTest();
                 EndTextureMode();
-                region.StillDrawn(plan);
-                stillVersion++;
-                StillRedraws++;
+                stillBands++;
+                // Until the still map is whole, this map is made whole too.
+                mapTexels[map].Forget();
                 if (prof != null) pt = prof.Add("shadow: still map (scenery)", null, pt);
             }
             // The map shares the still map's texels: only what changed since its last turn is copied
             // back or cleared, and the casters are kept inside the frame's square.
             var square = new TexelRect(plan.SourceX, plan.SourceY, ShadowSize, ShadowSize);
-            mapTexels[map].Next(stillVersion, square, casterReach, copies, clears);
+            bool whole = mapTexels[map].Next(stillVersion, square, casterReach, copies, clears);
             shadowVPs[map] = plan.StillView * plan.StillProj;
             BeginTextureMode(shadowMaps[map]);
+            if (whole) ClearBackground(RL.Color.White);
             RL.Rlgl.ClearColor(255, 255, 255, 255);
             foreach (var c in clears) ClearDepth(c);
             CopyFromStill(s, copies);
@@ -645,6 +665,12 @@ sealed unsafe class SceneRenderer : IDisposable
             Begin3D(plan.StillView, plan.StillProj);
             RL.Rlgl.EnableScissorTest();
             RL.Rlgl.Scissor(square.X, square.Y, square.W, square.H);
+            if (whole)
+            {
+                RL.Rlgl.DisableBackfaceCulling();
+                DrawSceneryCasters(new Frustum(plan.View * plan.Proj));
+                if (prof != null) pt = prof.Add("shadow: scenery", null, pt);
+            }
         }
         else
         {

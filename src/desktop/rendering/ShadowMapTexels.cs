@@ -81,16 +81,14 @@ sealed class ShadowMapTexels
     /// scenery from still map <paramref name="stillVersion"/>, ready for the moving casters to be drawn
     /// inside the square. The copies and the clears never meet, so their order does not matter.
     /// <paramref name="drawn"/> is where the casters about to be drawn may reach, kept for the next time.
+    /// True (with nothing to copy or clear) when the map is to be made whole instead: cleared, and the
+    /// scenery drawn into the square, which costs less than copying all of it.
     /// </summary>
-    public void Next(int stillVersion, TexelRect next, List<TexelRect> drawn, List<TexelRect> copies, List<TexelRect> clears)
+    public bool Next(int stillVersion, TexelRect next, List<TexelRect> drawn, List<TexelRect> copies, List<TexelRect> clears)
     {
         copies.Clear(); clears.Clear();
-        if (version != stillVersion)
-        {
-            copies.Add(next);
-            new TexelRect(0, 0, size, size).Minus(next, clears);
-        }
-        else
+        bool whole = version != stillVersion;
+        if (!whole)
         {
             // Where the casters were, the scenery again; then what the square newly covers. The
             // casters lay inside the old square, so those pieces do not meet.
@@ -104,6 +102,7 @@ sealed class ShadowMapTexels
         casters.Clear();
         foreach (var d in drawn)
             if (d.Intersect(next) is { IsEmpty: false } kept) casters.Add(kept);
+        return whole;
     }
 
     /// <summary>Forgets what the map holds: it is cleared and filled whole next time.</summary>

@@ -95,6 +95,21 @@ sealed class ShadowRegion
         anchorDepth = plan.Depth;
     }
 
+    /// <summary>
+    /// The light's projection for one of <paramref name="parts"/> bands across the still map (from its
+    /// bottom), to pick the casters of that band alone: the still map is drawn a band at a time.
+    /// </summary>
+    public Matrix4x4 StillBand(in Plan plan, int part, int parts)
+    {
+        float width = 2f / plan.StillProj.M11, half = width / 2;
+        float y0 = -half + width * part / parts, y1 = -half + width * (part + 1) / parts;
+        return Matrix4x4.CreateOrthographicOffCenter(-half, half, y0, y1, Near, Far);
+    }
+
+    /// <summary>The still map's texels of that band.</summary>
+    public TexelRect StillBandTexels(int part, int parts) =>
+        new(0, StillSize * part / parts, StillSize, StillSize * (part + 1) / parts - StillSize * part / parts);
+
     /// <summary>Forgets the still map (its texture was lost or left unused): the next plan draws it again.</summary>
     public void Forget() => placed = false;
 }

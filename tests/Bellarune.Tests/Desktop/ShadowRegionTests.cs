@@ -85,6 +85,30 @@ public class ShadowRegionTests
     }
 
     [Fact]
+    public void The_still_map_s_bands_pick_the_casters_of_their_own_texels()
+    {
+        var region = Placed(new Vector3(4, 1.6f, 7), out var plan);
+        var rng = new Random(11);
+        var small = new Bellarune.Platform.Bounds(Vector3.Zero, new Vector3(0.01f));
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3(4, 0, 7) + new Vector3(rng.NextSingle() * 60 - 30, rng.NextSingle() * 6, rng.NextSingle() * 60 - 30);
+            var at = InMap(p, plan.StillView, plan.StillProj, region.StillSize);
+            if (at.X < 1 || at.Y < 1 || at.X > region.StillSize - 1 || at.Y > region.StillSize - 1) continue;
+            for (int band = 0; band < 4; band++)
+            {
+                var texels = region.StillBandTexels(band, 4);
+                // Clear of a band's edge by a texel, a point is picked by its own band alone.
+                bool inside = at.Y > texels.Y + 1 && at.Y < texels.Top - 1, outside = at.Y < texels.Y - 1 || at.Y > texels.Top + 1;
+                bool picked = new SceneRenderer.Frustum(plan.StillView * region.StillBand(plan, band, 4)).Visible(small, Matrix4x4.CreateTranslation(p));
+                if (inside) Assert.True(picked, $"band {band} misses a point of its own at row {at.Y}");
+                if (outside) Assert.False(picked, $"band {band} picks a point at row {at.Y}");
+            }
+        }
+        Assert.Equal(region.StillSize, Enumerable.Range(0, 4).Sum(b => region.StillBandTexels(b, 4).H));
+    }
+
+    [Fact]
     public void Every_copied_texel_means_the_same_place_and_depth_in_both_maps_wherever_she_walks()
     {
         var rng = new Random(3);
@@ -158,7 +182,13 @@ public class ShadowMapTexelsTests
             var square = new TexelRect(sx, sy, Square, Square);
             drawn.Clear();
             for (int k = rng.Next(0, 5); k > 0; k--) ShadowMapTexels.Gather(drawn, RandomRect(rng, 9), 3);
-            texels.Next(version, square, drawn, copies, clears);
+            if (texels.Next(version, square, drawn, copies, clears))
+            {
+                // Made whole: cleared, the scenery drawn into the square.
+                Assert.Empty(copies); Assert.Empty(clears);
+                Array.Fill(map, Far);
+                Apply(map, [square], Still);
+            }
             foreach (var c in copies)
                 foreach (var d in clears) Assert.True(c.Intersect(d).IsEmpty, "a copy and a clear meet");
             Apply(map, copies, Still);
