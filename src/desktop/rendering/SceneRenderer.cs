@@ -72,6 +72,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<(Renderer r, bool inView)> singles = new();
     readonly List<(Renderer r, RL.Mesh mesh, Matrix4x4 world)> faded = new();
     readonly DynamicBatches dynamicBatches;
+    readonly OcclusionBuffer occlusion = new();
+    Matrix4x4 culledView;
+    int culledVersion = -1;
     int frameNo, staticMoved;
     bool shadowValid;
     long shadowSig;
@@ -101,7 +104,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a batch is near enough to be drawn in its fine shapes.</summary>
-    bool Near(StaticBatches.Batch b) => DistanceTo(b.bounds) <= CoarseDistance * CoarseDistance;
+    bool Near(StaticBatches.Batch b) => DistanceTo(b.squareBounds) <= CoarseDistance * CoarseDistance;
 
     float DistanceTo(Bounds b)
     {
@@ -229,7 +232,7 @@ sealed unsafe class SceneRenderer : IDisposable
             else dynamicShown.Add(r);
         }
         if (reg.staticMovedVersion != staticMoved) { staticMoved = reg.staticMovedVersion; batches.Invalidate(); }
-        batches.Update(staticShown);
+        batches.Update(staticShown, (long)reg.staticVersion << 32 | (uint)reg.staticMovedVersion);
         if (prof != null) pt = prof.Add("draw: gather, static batches", null, pt);
 
         float aspect = width / (float)Math.Max(1, height);
@@ -254,6 +257,9 @@ sealed unsafe class SceneRenderer : IDisposable
         var stillVP = plan.StillView * plan.StillProj;
         casterReach.Clear();
 
+        CullScenery(frustum, cam.orthographic ? new Vector4(-ct.forward, 0) : new Vector4(viewPos, 1));
+        if (prof != null) pt = prof.Add("draw: cull scenery, occlusion", null, pt);
+
         // Moving things: opaque ones merged per look, skinned ones drawn alone, see-through ones sorted.
         dynamicBatches.Begin();
         singles.Clear(); transparent.Clear(); faded.Clear();
@@ -262,7 +268,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var world = r.transform.localToWorldMatrix;
             // A skinned body may lie, kneel or reach beyond the box of its standing pose.
             var reach = r is SkinnedMeshRenderer { isSkinned: true } ? new Bounds(r.mesh!.bounds.center, r.mesh.bounds.size + new Vector3(1.8f)) : r.mesh!.bounds;
-            bool inView = frustum.Visible(reach, world);
+            bool inView = frustum.Visible(reach, world) && !occlusion.Hidden(WorldBox(reach, world));
             bool inLight = shadows && r.castShadows && lightBox.Visible(reach, world);
             if (!inView && !inLight) continue;
             if (inLight && still != null) ShadowMapTexels.Gather(casterReach, TexelRect.Around(reach, world, stillVP, mapSize), 12);
@@ -320,11 +326,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, proj);
         RL.Rlgl.EnableBackfaceCulling();
-        opaque.Clear();
-        foreach (var b in batches.Ready)
-            if (frustum.Visible(b.bounds, Matrix4x4.Identity))
-                opaque.Add((DistanceTo(b.bounds), b));
-        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         // The scenery's depth first: its lit surfaces are then shaded only where they are seen, which
         // software GL pays for per pixel. Drawn with the very meshes and matrices of the lit pass, so
         // depths match. People and moving things need none: they are lit first, and hide what is behind.
@@ -860,6 +861,44 @@ sealed unsafe class SceneRenderer : IDisposable
 
     [System.Runtime.CompilerServices.InlineArray(6)]
     struct SixPlanes { Vector4 first; }
+
+    /// <summary>
+    /// The scenery in view, less what the big boxes in view (walls, slabs) hide wholly, nearest
+    /// first; kept while neither the view nor the batches change.
+    /// </summary>
+    void CullScenery(Frustum frustum, Vector4 eye)
+    {
+        var viewProj = view * proj;
+        if (viewProj == culledView && batches.Version == culledVersion) return;
+        culledView = viewProj;
+        culledVersion = batches.Version;
+        opaque.Clear();
+        occlusion.Begin(viewProj, eye);
+        foreach (var b in batches.Ready)
+            if (frustum.Visible(b.bounds, Matrix4x4.Identity))
+            {
+                opaque.Add((DistanceTo(b.bounds), b));
+                for (int i = 0; i < b.occluderBoxes.Length; i++)
+                    if (frustum.Visible(b.occluderBoxes[i], Matrix4x4.Identity)) occlusion.Queue(b.occluders, i * 8, b.occluderBoxes[i]);
+            }
+        occlusion.Draw();
+        int kept = 0;
+        for (int i = 0; i < opaque.Count; i++)
+            if (!occlusion.Hidden(opaque[i].b.bounds)) opaque[kept++] = opaque[i];
+        opaque.RemoveRange(kept, opaque.Count - kept);
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+    }
+
+    /// <summary>The world box round a local box under a matrix.</summary>
+    internal static Bounds WorldBox(Bounds local, Matrix4x4 world)
+    {
+        var e = local.extents;
+        var ext = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        return new Bounds(Vector3.Transform(local.center, world), ext * 2);
+    }
 
     /// <summary>Six planes of the view volume, for skipping objects off screen.</summary>
     internal readonly struct Frustum

@@ -10,11 +10,12 @@ namespace Bellarune.Desktop;
 
 /// <summary>
 /// Static renderers merged into large world-space meshes, one per look (glow, unlit, shadows
-/// received; the texture too where it is not a layer of <see cref="TextureLayers"/>) and per 24 m
-/// square of ground. Each member's colour, shine, texture tiling and texture layer are baked into
-/// its vertices, so surfaces that differ only in those share a draw: a furnished house is a
-/// handful of draws, and squares out of view are skipped. A batch is rebuilt
-/// when its shown members or their colours, shine or tiling change.
+/// received; the texture too where it is not a layer of <see cref="TextureLayers"/>) and per square
+/// of ground (<see cref="KeyOf"/>); in busy squares the walls and slabs, which hide what is behind
+/// them (<see cref="OcclusionBuffer"/>), apart from what stands in each 8 m square. Each member's colour,
+/// shine, texture tiling and texture layer are baked into its vertices, so surfaces that differ only
+/// in those share a draw: a furnished house is a handful of draws, and squares out of view or behind
+/// walls are skipped. A batch is rebuilt when its shown members or their colours, shine or tiling change.
 /// </summary>
 sealed class StaticBatches : IDisposable
 {
@@ -75,14 +76,27 @@ sealed class StaticBatches : IDisposable
         public readonly List<int> coarseCasters = new();
         public bool castShadows;
         public Bounds bounds;
+        /// <summary>
+        /// The box round all the parts of its 24 m square in its look: near or far is decided for the
+        /// square as a whole, so splitting it draws nothing coarser than before.
+        /// </summary>
+        public Bounds squareBounds;
+        public (Look look, bool layered, int x, int z) square;
+        /// <summary>Eight world corners per member that hides what is behind it (<see cref="IsOccluder"/>).</summary>
+        public Vector3[] occluders = [];
+        /// <summary>The world box round each of them.</summary>
+        public Bounds[] occluderBoxes = [];
     }
 
     const float Cell = 24f;
-    readonly Dictionary<(Look, bool, int, int), Batch> batches = new();
+    const float DetailCell = 8f;
+    readonly Dictionary<Key, Batch> batches = new();
+    readonly Dictionary<long, int> density = new();
+    readonly Dictionary<(Look, bool, int, int), Bounds> squares = new();
     readonly TextureLayers layers;
     readonly Func<Texture?, int> layerOf;
     readonly List<Batch> ready = new();
-    readonly List<(Look, bool, int, int)> emptied = new();
+    readonly List<Key> emptied = new();
 
     public StaticBatches(TextureLayers layers)
     {
@@ -91,21 +105,28 @@ sealed class StaticBatches : IDisposable
     }
     public int RebuildCount { get; private set; }
 
+    /// <summary>Bumped whenever a batch is rebuilt or goes: the same version, the same meshes and boxes.</summary>
+    public int Version { get; private set; }
+    long densityOf = long.MinValue;
+
     /// <summary>The batches with geometry, after <see cref="Update"/> (a list, so walking it allocates nothing).</summary>
     public List<Batch> Ready => ready;
 
     /// <summary>Takes this frame's shown static renderers and rebuilds the batches whose members changed.</summary>
-    public void Update(List<MeshRenderer> shown)
+    /// <summary>
+    /// <paramref name="shownVersion"/> changes whenever a static renderer is shown, hidden or moved:
+    /// only then are the squares' triangles counted again.
+    /// </summary>
+    public void Update(List<MeshRenderer> shown, long shownVersion)
     {
         foreach (var b in batches.Values) b.members.Clear();
+        if (shownVersion != densityOf) { densityOf = shownVersion; CountTriangles(shown, density); }
         foreach (var r in shown)
         {
-            var p = r.transform.position;
-            var (look, layered) = Look.ForBatch(r, layerOf);
-            var key = (look, layered, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+            var key = KeyOf(r, layerOf, density);
             if (!batches.TryGetValue(key, out var b))
             {
-                batches[key] = b = new Batch { look = look, layered = layered, material = look.Material("batch") };
+                batches[key] = b = new Batch { look = key.look, layered = key.layered, material = key.look.Material("batch"), square = SquareKey(r, key) };
             }
             b.members.Add(r);
         }
@@ -124,6 +145,71 @@ sealed class StaticBatches : IDisposable
             else if (b.chunks.Count > 0) ready.Add(b);
         }
         foreach (var key in emptied) batches.Remove(key);
+        if (emptied.Count > 0) Version++;
+        squares.Clear();
+        foreach (var b in ready)
+        {
+            ref var box = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(squares, b.square, out bool had);
+            if (had) box.Encapsulate(b.bounds); else box = b.bounds;
+        }
+        foreach (var b in ready) b.squareBounds = squares[b.square];
+    }
+
+    /// <summary>Which merged mesh a surface goes into: its look, its square and its part of that square.</summary>
+    public readonly record struct Key(Look look, bool layered, int x, int z, Part part);
+
+    public enum Part : byte
+    {
+        /// <summary>All of a 24 m square that holds little: one draw.</summary>
+        Whole,
+        /// <summary>The walls and slabs of a busy 24 m square, which hide what is behind them.</summary>
+        Walls,
+        /// <summary>What stands in a busy 8 m square.</summary>
+        Detail,
+        /// <summary>What stands in the quiet 8 m squares of a busy 24 m square.</summary>
+        Rest,
+    }
+
+    /// <summary>A 24 m square is split when what stands in it (walls and slabs apart) has this many triangles; an 8 m square of it keeps a draw of its own from this many.</summary>
+    public const int BusySquare = 3000, BusyDetail = 1000;
+
+    static long SquareOf(Vector3 p, float size, int tag) => (long)(int)MathF.Floor(p.X / size) << 33 ^ (long)(int)MathF.Floor(p.Z / size) << 2 ^ (uint)tag;
+
+    /// <summary>The triangles of what is not a wall or slab, per 24 m and per 8 m square (<see cref="KeyOf"/> reads them).</summary>
+    public static void CountTriangles(IEnumerable<Renderer> shown, Dictionary<long, int> into)
+    {
+        into.Clear();
+        foreach (var r in shown)
+        {
+            if (IsOccluder(r)) continue;
+            int t = r.mesh!.GetData().indices.Length / 3;
+            var p = r.transform.position;
+            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(into, SquareOf(p, Cell, 0), out _) += t;
+            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(into, SquareOf(p, DetailCell, 1), out _) += t;
+        }
+    }
+
+    /// <summary>
+    /// Which merged mesh a static surface goes into. A 24 m square that holds little is one mesh per
+    /// look, as few draws as can be. A busy one (a furnished house, a shop) is split: its walls and
+    /// slabs in one mesh, what stands in each busy 8 m square in one, the rest in one, so that what is
+    /// out of view or behind a wall is left out without many more draws.
+    /// </summary>
+    public static Key KeyOf(Renderer r, Func<Texture?, int> layerOf, Dictionary<long, int> triangles)
+    {
+        var p = r.transform.position;
+        var (look, layered) = Look.ForBatch(r, layerOf);
+        int x = (int)MathF.Floor(p.X / Cell), z = (int)MathF.Floor(p.Z / Cell);
+        if (triangles.GetValueOrDefault(SquareOf(p, Cell, 0)) < BusySquare) return new Key(look, layered, x, z, Part.Whole);
+        if (IsOccluder(r)) return new Key(look, layered, x, z, Part.Walls);
+        if (triangles.GetValueOrDefault(SquareOf(p, DetailCell, 1)) < BusyDetail) return new Key(look, layered, x, z, Part.Rest);
+        return new Key(look, layered, (int)MathF.Floor(p.X / DetailCell), (int)MathF.Floor(p.Z / DetailCell), Part.Detail);
+    }
+
+    static (Look, bool, int, int) SquareKey(Renderer r, Key key)
+    {
+        var p = r.transform.position;
+        return (key.look, key.layered, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
     }
 
     /// <summary>Forces every batch to be rebuilt (after static objects were moved).</summary>
@@ -132,10 +218,50 @@ sealed class StaticBatches : IDisposable
     void Rebuild(Batch b)
     {
         RebuildCount++;
+        Version++;
         Unload(b);
         b.castShadows = b.members.Exists(m => m.castShadows);
         Merge(b, b.chunks, null, false, b.layered ? layerOf : null);
         Merge(b, b.coarse, b.coarseCasters, true, b.layered ? layerOf : null);
+        b.occluders = OccludersOf(b.members);
+        b.occluderBoxes = new Bounds[b.occluders.Length / 8];
+        for (int i = 0; i < b.occluderBoxes.Length; i++)
+        {
+            var lo = b.occluders[i * 8]; var hi = lo;
+            for (int k = 1; k < 8; k++) { lo = Vector3.Min(lo, b.occluders[i * 8 + k]); hi = Vector3.Max(hi, b.occluders[i * 8 + k]); }
+            b.occluderBoxes[i] = Bounds.FromMinMax(lo, hi);
+        }
+    }
+
+    /// <summary>
+    /// Whether a static surface is a solid box big enough to hide much (a wall, a slab): at least a
+    /// metre in two of its three sizes. Floors count: looking down into a room, they hide what stands
+    /// beyond the house.
+    /// </summary>
+    public static bool IsOccluder(Renderer r)
+    {
+        var mesh = r.mesh!;
+        if (mesh.kind != PrimitiveType.Box || mesh.madeByCode || r.alpha < 0.999f || r.material!.isTransparent) return false;
+        var m = r.transform.localToWorldMatrix;
+        var e = mesh.bounds.extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        int big = (ext.X >= 0.5f ? 1 : 0) + (ext.Y >= 0.5f ? 1 : 0) + (ext.Z >= 0.5f ? 1 : 0);
+        return big >= 2;
+    }
+
+    /// <summary>The world corners of the members that hide what is behind them, eight each.</summary>
+    public static Vector3[] OccludersOf(IReadOnlyList<Renderer> members)
+    {
+        int n = 0;
+        foreach (var r in members) if (IsOccluder(r)) n++;
+        var corners = new Vector3[n * 8];
+        int at = 0;
+        foreach (var r in members)
+            if (IsOccluder(r)) { OcclusionBuffer.Corners(r.mesh!.bounds, r.transform.localToWorldMatrix, corners.AsSpan(at, 8)); at += 8; }
+        return corners;
     }
 
     static void Unload(Batch b)
@@ -143,6 +269,7 @@ sealed class StaticBatches : IDisposable
         foreach (var c in b.chunks) UnloadMesh(c);
         foreach (var c in b.coarse) UnloadMesh(c);
         b.chunks.Clear(); b.coarse.Clear(); b.coarseCasters.Clear();
+        b.occluders = []; b.occluderBoxes = [];
     }
 
     static void Merge(Batch b, List<RL.Mesh> into, List<int>? casters, bool coarse, Func<Texture?, int>? layerOf)
