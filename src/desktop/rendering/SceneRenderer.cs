@@ -477,16 +477,16 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly List<Vector4> levelLamps = new();
-    readonly HashSet<LitVariant> warm = new();
+    readonly HashSet<(LitVariant, bool merged)> warm = new();
     (int rebuilds, int lamps) warmedFor = (-1, -1);
 
     /// <summary>
     /// Software GL compiles a program's machine code at its first draw, about 0.1 s each where its
     /// cache on disk has none yet. So when the scenery changes (a level starts) every variant its
-    /// batches may come to need, whichever of the level's lamps are nearest the camera, is drawn
-    /// once: a triangle shrunk to a point behind the camera, with the batch's own mesh and in the
-    /// lit pass's state, so the code is the very one the real draws use. The wait comes at the
-    /// start instead of in the middle of play.
+    /// batches may come to need, whichever of the level's lamps are nearest the camera, and those
+    /// of the moving things and people there are, is drawn once: a triangle shrunk to a point
+    /// behind the camera, with a mesh of the kind the real draws use and in the lit pass's state,
+    /// so the code is the very one they use. The wait comes at the start instead of in play.
     /// </summary>
     void WarmVariants(RenderRegistry reg, Matrix4x4 camWorld)
     {
@@ -496,22 +496,31 @@ sealed unsafe class SceneRenderer : IDisposable
                 levelLamps.Add(new Vector4(l.transform.position, MathF.Max(0.1f, l.range)));
         if (warmedFor == (batches.RebuildCount, levelLamps.Count)) return;
         warmedFor = (batches.RebuildCount, levelLamps.Count);
-        var behind = Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(Vector3.Transform(new Vector3(0, 0, -5), camWorld));
+        warmAt = Matrix4x4.Transpose(Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(Vector3.Transform(new Vector3(0, 0, -5), camWorld)));
         var lamps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(levelLamps);
         foreach (var b in batches.Ready)
-        {
-            if (b.chunks.Count == 0) continue;
-            int reach = BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds));
-            foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, reach, frameLight.shadows && b.look.receiveShadows, Textured(b)))
-            {
-                if (!warm.Add(v)) continue;
-                UseLit(b.layered, b.look.unlit, b.look.receiveShadows, Textured(b), (1 << v.lamps) - 1);
-                SetSurface(b.material, Vector3.One, 2);
-                var one = b.chunks[0];
-                one.TriangleCount = 1;
-                DrawMesh(one, cur.material, Matrix4x4.Transpose(behind));
-            }
-        }
+            if (b.chunks.Count > 0)
+                foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds)), frameLight.shadows && b.look.receiveShadows, Textured(b)))
+                    Warm(v, true, b.chunks[0], b.material, Vector3.One, 2);
+        // Moving things and people are lit by the frame's nearest lamps: as many as the level has lit, up to four.
+        foreach (var g in dynamicBatches.Ready)
+            if (g.chunks.Count > 0)
+                Warm(LitVariant.Of(g.layered, g.look.unlit, levelLamps.Count, frameLight.shadows && g.look.receiveShadows, LitVariant.AnyTextured(g.members, static m => m.r.material)), true, g.chunks[0], g.material, Vector3.One, 2);
+        foreach (var (r, _) in singles)
+            Warm(LitVariant.Of(false, r.material!.unlit, levelLamps.Count, frameLight.shadows && r.receiveShadows, r.material.texture != null),
+                false, gpu.MeshFor((SkinnedMeshRenderer)r), r.material, r.transform.lossyScale, BoxMapped(r.mesh!) ? 0 : 1);
+    }
+
+    Matrix4x4 warmAt;
+
+    /// <summary>Draws one triangle of <paramref name="mesh"/> with a variant not drawn before with a mesh of its kind (merged or a body of its own).</summary>
+    void Warm(LitVariant v, bool merged, RL.Mesh mesh, PMaterial m, Vector3 scale, int uvMode)
+    {
+        if (!warm.Add((v, merged))) return;
+        UseLit(v.layered, v.unlit, v.shadowed, v.textured, (1 << v.lamps) - 1);
+        SetSurface(m, scale, uvMode);
+        mesh.TriangleCount = 1;
+        DrawMesh(mesh, cur.material, warmAt);
     }
 
     readonly ConditionalWeakTable<StaticBatches.Batch, StrongBox<(long signature, bool textured)>> batchTextured = new();
