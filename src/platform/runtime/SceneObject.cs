@@ -38,13 +38,26 @@ public sealed class SceneObject
 
     public bool activeSelf => _activeSelf;
 
+    // Whether it is active in the hierarchy, kept from the last look until any object anywhere is
+    // switched on or off or re-parented: it is asked far more often (every live button, body, agent
+    // and checkpoint, every frame) than the hierarchy changes. Counted across engines and threads.
+    static long hierarchyEpoch;
+    long activeEpoch = -1;
+    bool activeKept;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyEpoch);
+
     public bool activeInHierarchy
     {
         get
         {
-            for (var t = _transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            long e = Volatile.Read(ref hierarchyEpoch);
+            if (activeEpoch == e) return activeKept;
+            var up = _transform.parent;
+            bool active = _activeSelf && (up == null || up.gameObject.activeInHierarchy);
+            activeKept = active;
+            activeEpoch = e;
+            return active;
         }
     }
 
@@ -55,6 +68,7 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         engine?.OnActiveChanged(this, was);
     }
 

@@ -49,6 +49,7 @@ public class Transform : Component
             if (n > 0) for (var p = parentRef; p != null; p = p.parentRef) p.colliderCount -= n;
             parentRef = value;
             ++epoch;
+            SceneObject.HierarchyChanged();
             if (n == 0) return;
             for (var p = value; p != null; p = p.parentRef) p.colliderCount += n;
             Interlocked.Increment(ref parentCount);

@@ -33,6 +33,46 @@ public class LifecycleTests
         Assert.False(a.Alive);
     }
 
+    // Whether an object is active in the hierarchy is kept between looks; a seeded run of switches
+    // and re-parentings anywhere in a small forest, looked at after every change, always agrees with
+    // walking up the parents.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Active_in_the_hierarchy_follows_every_switch_and_move_of_the_objects_above(int seed)
+    {
+        var rng = new Random(seed);
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("o" + i);
+            if (i > 0 && rng.Next(4) > 0) o.transform.SetParent(all[rng.Next(all.Count)].transform);
+            all.Add(o);
+        }
+        static bool Walked(SceneObject o)
+        {
+            for (var t = o.transform; t != null; t = t.parent) if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+        for (int step = 0; step < 400; step++)
+        {
+            var o = all[rng.Next(all.Count)];
+            switch (rng.Next(3))
+            {
+                case 0: o.SetActive(!o.activeSelf); break;
+                case 1:
+                    var to = all[rng.Next(all.Count)];
+                    if (!to.transform.IsChildOf(o.transform)) o.transform.SetParent(rng.Next(5) == 0 ? null : to.transform, rng.Next(2) == 0);
+                    break;
+                default: break;
+            }
+            // Looked at in a random order, so kept answers of parents and children mix.
+            foreach (var x in all.OrderBy(_ => rng.Next()))
+                Assert.True(Walked(x) == x.activeInHierarchy, $"seed {seed} step {step}: {x.name}");
+        }
+    }
+
     [Fact]
     public void Inactive_objects_wake_on_activation_and_children_follow_their_parent()
     {
