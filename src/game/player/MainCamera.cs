@@ -210,7 +210,27 @@ public class MainCamera : Component
     float ReadablePitch(float reach) =>
         closePitchLimit + (liftLimit - closePitchLimit) * Math.Clamp((reach - readableNear) / MathF.Max(0.1f, readableFar - readableNear), 0f, 1f);
 
+    // One update asks some questions more than once (the spot it tries while swinging round is the
+    // spot it then settles at, and again for the lift): the answers are kept for that update, in
+    // which nothing in the world moves but the camera itself.
+    readonly List<(Vector3 from, Vector3 to, Vector3 stop)> stops = new();
+    readonly List<(Vector3 eye, Vector3 ahead, bool sees)> sights = new();
+    readonly List<(Vector3 at, bool inWall)> walls = new();
+    readonly List<Collider> touching = new();
+    bool remembering;
+
     protected override void Update()
+    {
+        remembering = true;
+        try { Follow(); }
+        finally
+        {
+            remembering = false;
+            stops.Clear(); sights.Clear(); walls.Clear();
+        }
+    }
+
+    void Follow()
     {
         var focus = Focus;
         if (focus == null) return;
@@ -354,9 +374,13 @@ public class MainCamera : Component
 
     bool InWall(Vector3 p)
     {
-        foreach (var c in Physics.OverlapSphere(p, walldistance * 0.75f))
-            if (c.gameObject.CompareTag("Wall")) return true;
-        return false;
+        if (remembering)
+            foreach (var w in walls) if (w.at == p) return w.inWall;
+        bool inWall = false;
+        foreach (var c in Physics.OverlapSphere(p, walldistance * 0.75f, touching))
+            if (c.gameObject.CompareTag("Wall")) { inWall = true; break; }
+        if (remembering) walls.Add((p, inWall));
+        return inWall;
     }
 
     /// <summary>Whether her feet and her head both show from a spot, not only her middle.</summary>
@@ -364,8 +388,12 @@ public class MainCamera : Component
 
     bool Sees(Vector3 eye, Vector3 ahead)
     {
+        if (remembering)
+            foreach (var s in sights) if (s.eye == eye && s.ahead == ahead) return s.sees;
         var t = Focus!.position + ahead;
-        return !Hidden(eye, t + new Vector3(0f, 0.15f, 0f)) && !Hidden(eye, t + new Vector3(0f, targetHeight + 0.35f, 0f));
+        bool sees = !Hidden(eye, t + new Vector3(0f, 0.15f, 0f)) && !Hidden(eye, t + new Vector3(0f, targetHeight + 0.35f, 0f));
+        if (remembering) sights.Add((eye, ahead, sees));
+        return sees;
     }
 
     /// <summary>
@@ -396,6 +424,15 @@ public class MainCamera : Component
     /// <see cref="walldistance"/> in front of it. Anything else is looked through.
     /// </summary>
     Vector3 WallStop(Vector3 from, Vector3 to)
+    {
+        if (remembering)
+            foreach (var s in stops) if (s.from == from && s.to == to) return s.stop;
+        var stop = WallStopNow(from, to);
+        if (remembering) stops.Add((from, to, stop));
+        return stop;
+    }
+
+    Vector3 WallStopNow(Vector3 from, Vector3 to)
     {
         var line = to - from;
         float len = line.Length();

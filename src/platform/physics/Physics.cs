@@ -84,6 +84,14 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(Shape.Capsule(position, position, radius), layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/> into <paramref name="results"/>
+    /// (cleared first) instead of a new array, for a question asked every frame.
+    /// </summary>
+    public static List<Collider> OverlapSphere(Vector3 position, float radius, List<Collider> results,
+        int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.Overlap(Shape.Capsule(position, position, radius), layerMask, queryTriggerInteraction, results);
+
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(Shape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction);

@@ -107,6 +107,10 @@ public class RaycastTests
         var found = OverlapSphere(Vector3.Zero, 1f);
         Assert.Equal(new[] { "A" }, found.Select(c => c.name));
         Assert.True(CheckSphere(new Vector3(4, 0, 0), 0.6f));
+        // Into a list kept from frame to frame: emptied first, then the same colliders.
+        var into = new List<Collider> { found[0], found[0] };
+        Assert.Same(into, OverlapSphere(new Vector3(4.5f, 0, 0), 1f, into));
+        Assert.Equal(new[] { "B" }, into.Select(c => c.name));
     }
 
     [Fact]
