@@ -18,6 +18,11 @@ public class AnimationClip : Asset
     public bool grounded;
     /// <summary>The figure is on its feet but may leave the floor (hops, jumps): the body is raised when a sole would go into the floor, never pulled down.</summary>
     public bool aboveFloor;
+    /// <summary>
+    /// The figure rests on its legs, not only its soles (kneeling, sitting up in bed with the legs out):
+    /// the lowest of its knees, shins, thighs and toes as drawn is kept on the floor, at any size.
+    /// </summary>
+    public bool onLegs;
     public List<ClipTrack> tracks = new();
     /// <summary>Local velocity (units per second) given to the root while root motion is on.</summary>
     public Vector3 rootVelocity;

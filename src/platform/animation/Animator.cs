@@ -365,7 +365,12 @@ public class Animator : Component, IContentCheck
         float d = dt * speed;
         r.pose.Clear();
         Array.Clear(r.written);
-        Vector2 ground = Vector2.Zero;
+        Vector3 ground = Vector3.Zero;
+        // Through a fade between two states of which one stands, kneels or hops, the lower sole goes
+        // from where the first state's own pose has it to where the second's has it, never dipping in
+        // between (the blend of a standing and a seated pose would sink the feet).
+        bool fading = false;
+        float fromLow = 0f, toLow = 0f, fadeShare = 0f;
         for (int l = 0; l < c.layers.Count; l++)
         {
             var layer = c.layers[l];
@@ -403,6 +408,7 @@ public class Animator : Component, IContentCheck
                 {
                     r.from.CopyFrom(r.pose);
                     SampleState(layer.states[ls.prev], ls.prevNorm, r.from);
+                    if (l == 0 && f < 1f) fading = FadeEnds(layer.states[ls.prev], layer.states[ls.cur], ref fromLow, ref toLow);
                     for (int j = 0; j < lp.Count; j++) r.from.BlendFrom(lp, j, f);
                     lp = r.from;
                 }
@@ -412,8 +418,10 @@ public class Animator : Component, IContentCheck
             // The base layer holds every joint (rest where its clips say nothing); upper layers only what they move.
             if (l == 0)
             {
-                var gc = ls.cur >= 0 ? Footed(layer.states[ls.cur]) : Vector2.Zero;
-                ground = ls.prev >= 0 ? Vector2.Lerp(Footed(layer.states[ls.prev]), gc, f) : gc * f;
+                var gc = ls.cur >= 0 ? Footed(layer.states[ls.cur]) : Vector3.Zero;
+                var gp = ls.prev >= 0 ? Footed(layer.states[ls.prev]) : Vector3.Zero;
+                ground = ls.prev >= 0 ? Vector3.Lerp(gp, gc, f) : gc * f;
+                if (fading) { fadeShare = f; ground.Z = gp.Z + gc.Z > 0f ? 1f : 0f; }
                 for (int j = 0; j < lp.Count; j++) { r.pose.BlendFrom(lp, j, mix); r.written[j] = true; }
                 if (applyRootMotion && ls.cur >= 0) ApplyRootMotion(layer.states[ls.cur], d);
                 continue;
@@ -429,19 +437,40 @@ public class Animator : Component, IContentCheck
 
         }
         rig.Write(r.pose, r.written);
-        if (ground.X + ground.Y > 1e-4f) r.footing?.Ground(ground.X, ground.Y);
+        if (r.footing == null || ground.X + ground.Y < 1e-4f && !fading) return;
+        float low = r.footing.Lowest(ground.Z > 0f);
+        if (float.IsNaN(low)) return;
+        r.footing.Raise(fading ? fromLow + (toLow - fromLow) * fadeShare - low : Kept(low, ground) - low);
     }
 
-    // How far a state stands on its feet (x) and keeps them out of the floor (y): 1 for a clip that
-    // does, its share of a blend's.
-    static Vector2 Footed(AnimationClip? c) => c == null ? Vector2.Zero : new(c.grounded ? 1f : 0f, !c.grounded && c.aboveFloor ? 1f : 0f);
+    // The lower sole of each end of a fade, each end's pose alone (in r.from and r.to) kept on or out
+    // of the floor as its state keeps it; false when neither end minds the floor.
+    bool FadeEnds(CompiledState from, CompiledState to, ref float fromLow, ref float toLow)
+    {
+        var r = R;
+        var gp = Footed(from); var gc = Footed(to);
+        if (r.footing == null || gp.X + gp.Y + gc.X + gc.Y <= 0f) return false;
+        bool legs = gp.Z + gc.Z > 0f;
+        r.rig!.Write(r.from); fromLow = Kept(r.footing.Lowest(legs), gp);
+        r.rig.Write(r.to); toLow = Kept(r.footing.Lowest(legs), gc);
+        return !float.IsNaN(fromLow + toLow);
+    }
 
-    Vector2 Footed(CompiledState s)
+    // Where a state holds the lower sole found at <paramref name="low"/>: on the floor by its share of
+    // standing (or kneeling), out of it besides by its share of hopping.
+    static float Kept(float low, Vector3 footed) => low - low * (low < 0f ? footed.X + footed.Y : footed.X);
+
+    // How far a state stands on its feet or its legs (x), keeps them out of the floor (y) and rests on
+    // its knees or shins (z): 1 for a clip that does, its share of a blend's.
+    static Vector3 Footed(AnimationClip? c) => c == null ? Vector3.Zero
+        : new(c.grounded || c.onLegs ? 1f : 0f, !c.grounded && !c.onLegs && c.aboveFloor ? 1f : 0f, c.onLegs ? 1f : 0f);
+
+    Vector3 Footed(CompiledState s)
     {
         if (s.blendParam < 0) return Footed(s.source.motion);
-        if (s.blend.Length == 0) return Vector2.Zero;
+        if (s.blend.Length == 0) return Vector3.Zero;
         s.Pick(R.values[s.blendParam], out var a, out var b, out float f);
-        return Vector2.Lerp(Footed(a.motion), Footed(b.motion), f);
+        return Vector3.Lerp(Footed(a.motion), Footed(b.motion), f);
     }
 
     void SampleState(CompiledState s, float norm, Pose into)

@@ -26,6 +26,7 @@ sealed class Footing
         public SkinnedMeshRenderer[] skins = [];
         public Mesh?[] meshes = [];
         public SolePoint[] points = [];
+        public SolePoint[] legPoints = [];   // the leg's outer points, for a figure resting on knees, shins or thighs
         public Box[] boxes = [];
     }
 
@@ -93,53 +94,65 @@ sealed class Footing
     }
 
     // The skin's points that can be a foot's lowest while it stands: for each way the foot may tilt,
-    // the few lowest of the points that mostly follow the foot.
-    static SolePoint[] PointsOf(SkinnedMeshRenderer[] skins, Transform[] chain)
+    // the few lowest of the points that mostly follow the foot. With legs, those of the thigh, the shin
+    // and the foot that can be lowest whichever way they turn, for a figure kneeling or sitting.
+    static SolePoint[] PointsOf(SkinnedMeshRenderer[] skins, Transform[] chain, bool legs)
     {
-        var foot = chain[^1];
         var chosen = new List<SolePoint>();
         foreach (var skin in skins)
         {
             if (skin.mesh == null || !skin.isSkinned) continue;
             var pos = skin.mesh.GetData().positions;
             if (skin.boneIndices.Length != pos.Length) continue;
-            int fb = Array.IndexOf(skin.bones, foot);
-            if (fb < 0 || fb >= skin.bindposes.Length) continue;
-            foreach (int v in Lowest(skin, fb))
+            for (int c = legs ? 1 : chain.Length - 1; c < chain.Length; c++)
             {
-                // The two heaviest joints of the vertex that are on the foot's chain, their weights made whole.
-                var ix = skin.boneIndices[v]; var w = skin.boneWeights[v];
-                var pairs = new[] { (ix.X, w.X), (ix.Y, w.Y), (ix.Z, w.Z), (ix.W, w.W) }
-                    .Where(p => p.Item2 > 0f && p.Item1 < skin.bones.Length && p.Item1 < skin.bindposes.Length && Array.IndexOf(chain, skin.bones[p.Item1]) >= 0)
-                    .OrderByDescending(p => p.Item2).Take(2).ToArray();
-                if (pairs.Length == 0) continue;
-                float sum = pairs.Sum(p => p.Item2);
-                var (b0, w0) = pairs[0];
-                var (b1, w1) = pairs.Length > 1 ? pairs[1] : (b0, 0f);
-                chosen.Add(new SolePoint(Array.IndexOf(chain, skin.bones[b0]), Vector3.Transform(pos[v], skin.bindposes[b0]), w0 / sum,
-                                         Array.IndexOf(chain, skin.bones[b1]), Vector3.Transform(pos[v], skin.bindposes[b1]), w1 / sum));
+                int fb = Array.IndexOf(skin.bones, chain[c]);
+                if (fb < 0 || fb >= skin.bindposes.Length) continue;
+                // A leg's points lie round its bone, to the next joint: what hangs further off (a skirt) is no knee.
+                var bone = legs && c + 1 < chain.Length ? chain[c + 1].localPosition : Vector3.Zero;
+                foreach (int v in Lowest(skin, fb, legs ? Turns : Tilts, bone))
+                {
+                    // The two heaviest joints of the vertex that are on the foot's chain, their weights made whole.
+                    var ix = skin.boneIndices[v]; var w = skin.boneWeights[v];
+                    var pairs = new[] { (ix.X, w.X), (ix.Y, w.Y), (ix.Z, w.Z), (ix.W, w.W) }
+                        .Where(p => p.Item2 > 0f && p.Item1 < skin.bones.Length && p.Item1 < skin.bindposes.Length && Array.IndexOf(chain, skin.bones[p.Item1]) >= 0)
+                        .OrderByDescending(p => p.Item2).Take(2).ToArray();
+                    if (pairs.Length == 0) continue;
+                    float sum = pairs.Sum(p => p.Item2);
+                    // A point shared with the other leg (a skirt's between them) goes where neither takes it.
+                    if (legs && sum < 0.9f * (w.X + w.Y + w.Z + w.W)) continue;
+                    var (b0, w0) = pairs[0];
+                    var (b1, w1) = pairs.Length > 1 ? pairs[1] : (b0, 0f);
+                    chosen.Add(new SolePoint(Array.IndexOf(chain, skin.bones[b0]), Vector3.Transform(pos[v], skin.bindposes[b0]), w0 / sum,
+                                             Array.IndexOf(chain, skin.bones[b1]), Vector3.Transform(pos[v], skin.bindposes[b1]), w1 / sum));
+                }
             }
         }
         return chosen.ToArray();
     }
 
-    // People of one build share a mesh, so the sole's vertices are picked once per mesh and foot.
-    static readonly ConditionalWeakTable<Mesh, Dictionary<int, int[]>> picked = new();
+    // People of one build share a mesh, so the sole's vertices are picked once per mesh, joint and set of ups.
+    static readonly ConditionalWeakTable<Mesh, Dictionary<(int, Vector3[]), int[]>> picked = new();
 
-    static int[] Lowest(SkinnedMeshRenderer skin, int bone)
+    static int[] Lowest(SkinnedMeshRenderer skin, int bone, Vector3[] ups, Vector3 along)
     {
-        var byBone = picked.GetValue(skin.mesh!, _ => new Dictionary<int, int[]>());
+        var byBone = picked.GetValue(skin.mesh!, _ => new Dictionary<(int, Vector3[]), int[]>());
         lock (byBone)
         {
-            if (byBone.TryGetValue(bone, out var known)) return known;
+            if (byBone.TryGetValue((bone, ups), out var known)) return known;
             var pos = skin.mesh!.GetData().positions;
             var near = new List<(int v, Vector3 p)>();
             for (int v = 0; v < pos.Length; v++)
-                if (Weight(skin, v, bone) >= 0.5f) near.Add((v, Vector3.Transform(pos[v], skin.bindposes[bone])));
+            {
+                if (Weight(skin, v, bone) < 0.5f) continue;
+                var p = Vector3.Transform(pos[v], skin.bindposes[bone]);
+                if (along != Vector3.Zero && OffBone(p, along) > 0.45f * along.Length()) continue;
+                near.Add((v, p));
+            }
             var set = new HashSet<int>();
-            foreach (var up in Tilts)
+            foreach (var up in ups)
                 foreach (var (v, _) in near.OrderBy(n => Vector3.Dot(n.p, up)).Take(3)) set.Add(v);
-            return byBone[bone] = set.Order().ToArray();
+            return byBone[(bone, ups)] = set.Order().ToArray();
         }
     }
 
@@ -155,6 +168,28 @@ sealed class Footing
         return ups.ToArray();
     }
 
+    // How far a point is from the bone running from its joint to the next.
+    static float OffBone(Vector3 p, Vector3 along)
+    {
+        float t = Math.Clamp(Vector3.Dot(p, along) / along.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, along * t);
+    }
+
+    // "Up" as a kneeling or sitting leg may see it: every way round, 30 degrees apart.
+    static readonly Vector3[] Turns = MakeTurns();
+
+    static Vector3[] MakeTurns()
+    {
+        var ups = new List<Vector3>();
+        for (int a = -90; a <= 90; a += 30)
+        {
+            int n = Math.Max(1, (int)MathF.Round(12f * MathF.Cos(a * MathF.PI / 180f)));
+            for (int b = 0; b < n; b++)
+                ups.Add(Mathf.Rotate(Mathf.Euler(new Vector3(a, 360f * b / n, 0f)), Vector3.UnitZ));
+        }
+        return ups.ToArray();
+    }
+
     static float Weight(SkinnedMeshRenderer s, int v, int bone)
     {
         var ix = s.boneIndices[v]; var w = s.boneWeights[v];
@@ -162,10 +197,10 @@ sealed class Footing
     }
 
     /// <summary>
-    /// Moves the body so the lower sole comes <paramref name="onto"/> of the way onto the floor, and
-    /// besides <paramref name="outOf"/> of the way out of it when it is below.
+    /// The height over the floor of the lower sole as the joints stand now; with <paramref name="legs"/>,
+    /// of the lowest point of the legs (a knee, a shin, the toes); NaN without points or boxes.
     /// </summary>
-    public void Ground(float onto, float outOf)
+    public float Lowest(bool legs)
     {
         float lowest = float.MaxValue;
         for (int f = 0; f < chains.Length; f++)
@@ -188,17 +223,21 @@ sealed class Footing
             var foot = feet[f];
             Refresh(foot, chain);
             if (foot.points.Length > 0)
+            {
                 foreach (var point in foot.points) lowest = MathF.Min(lowest, point.Height(height, rise));
+                if (legs) foreach (var point in foot.legPoints) lowest = MathF.Min(lowest, point.Height(height, rise));
+            }
             else
             {
                 var up = Mathf.Rotate(Quaternion.Conjugate(q), Vector3.UnitY);
                 foreach (var box in foot.boxes) lowest = MathF.Min(lowest, p.Y + box.Lowest(up));
             }
         }
-        if (lowest == float.MaxValue) return;
-        float weight = lowest < 0f ? onto + outOf : onto;
-        body.localPosition -= new Vector3(0f, lowest * weight, 0f);
+        return lowest == float.MaxValue ? float.NaN : lowest;
     }
+
+    /// <summary>Raises the body (lowers it for a negative <paramref name="by"/>), legs and all.</summary>
+    public void Raise(float by) => body.localPosition += new Vector3(0f, by, 0f);
 
     // The sole's points again when a skin was melted anew (a change of clothes).
     static void Refresh(Foot foot, Transform[] chain)
@@ -206,6 +245,8 @@ sealed class Footing
         bool changed = false;
         for (int i = 0; i < foot.skins.Length; i++)
             if (!ReferenceEquals(foot.meshes[i], foot.skins[i].mesh)) { foot.meshes[i] = foot.skins[i].mesh; changed = true; }
-        if (changed) foot.points = PointsOf(foot.skins, chain);
+        if (!changed) return;
+        foot.points = PointsOf(foot.skins, chain, false);
+        foot.legPoints = PointsOf(foot.skins, chain, true);
     }
 }

@@ -70,6 +70,48 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         Assert.True(high > 0.03f, $"{who} {state}: the feet never leave the floor ({high * 100:+0.00} cm)");
     }
 
+    // The lowest point drawn of any part of them (shoes, legs, a skirt), above the floor they are on.
+    static float Lowest(SceneObject c) => Shown(c).Min(s => s.p.Y) - c.transform.position.Y;
+
+    // Kneeling, squatting to plant and sitting up with the legs out rest on the floor: from the moment
+    // they go down, nothing goes through it, and once down the lowest point touches it. A kneeler's
+    // knee rests on it with the shoes; sitting up, the legs. Sitting down on no chair keeps the feet
+    // out of the floor through the fade from standing (a child is set on a chair, not on the floor).
+    [Theory]
+    [InlineData("mother", "cheerknee", true)]
+    [InlineData("husband", "cheerknee", true)]
+    [InlineData("guest1", "cheerknee", true)]
+    [InlineData("girl", "cheerknee", true)]
+    [InlineData("boy", "cheerknee", true)]
+    [InlineData("mother", "plant", false)]
+    [InlineData("girl", "plant", false)]
+    [InlineData("boy", "plant", false)]
+    [InlineData("husband", "sitbed", true)]
+    [InlineData("nurse", "sitbed", true)]
+    [InlineData("boy", "sitbed", true)]
+    [InlineData("mother", "Sit", null)]
+    [InlineData("husband", "sit", null)]
+    [InlineData("guest1", "sit", null)]
+    public void Kneeling_and_sitting_nothing_goes_through_the_floor(string who, string clip, bool? legsDown)
+    {
+        var c = lib.Instantiate(who);
+        c.transform.position = new Vector3(-1f, 0.3f, 2f);
+        host.Run(2);
+        c.GetComponent<Animator>()!.SetBool(clip, true);
+        float low = float.MaxValue;
+        for (int i = 0; i < 90; i++) { host.Frame(); low = MathF.Min(low, Lowest(c)); }
+        Assert.True(low > -Tolerance, $"{who} {clip}: goes {low * 100:+0.00;-0.00} cm into the floor");
+        if (legsDown == null) return;
+        float rest = Lowest(c);
+        Assert.True(rest < Tolerance, $"{who} {clip}: the lowest point rests {rest * 100:+0.00} cm above the floor");
+        // The shoes and the legs (a kneeler's knee and shin) both come down to it, within a centimetre and a half.
+        float shoes = Shown(c).Where(s => s.what.Contains("shoes")).Min(s => s.p.Y) - c.transform.position.Y;
+        float legs = Shown(c).Where(s => !s.what.Contains("shoes")).Min(s => s.p.Y) - c.transform.position.Y;
+        Assert.True(shoes < 0.015f, $"{who} {clip}: the shoes are {shoes * 100:+0.00} cm above the floor");
+        if (legsDown == true) Assert.True(legs < 0.015f, $"{who} {clip}: the legs are {legs * 100:+0.00} cm above the floor");
+        Assert.Empty(warnings);
+    }
+
     [Theory]
     [InlineData("jeans")] [InlineData("capri")] [InlineData("wide")] [InlineData("shorts")] [InlineData("leggings")]
     [InlineData("t-shirt")] [InlineData("tank")] [InlineData("jumper")]
@@ -91,16 +133,21 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
 
     // A bare rig: hips, a leg and a foot with a sole under it. A clip on its feet that moves the hips
     // keeps the sole on the floor; one that may leave the floor only keeps it out of it; one that is
-    // neither moves it; half-way through a fade, half of it.
+    // neither moves it. Half-way through a fade from a clip that is neither, the sole is half-way from
+    // where that clip has it to where the other keeps it, however the blend of the two would have it.
     [Theory]
-    [InlineData("grounded", 0.1f, 1f, 0f)]
-    [InlineData("grounded", -0.1f, 1f, 0f)]
-    [InlineData("aboveFloor", 0.1f, 1f, 0.1f)]
-    [InlineData("aboveFloor", -0.1f, 1f, 0f)]
-    [InlineData("", 0.1f, 1f, 0.1f)]
-    [InlineData("", -0.1f, 1f, -0.1f)]
-    [InlineData("grounded", 0.1f, 0.5f, 0.025f)]
-    public void A_clip_on_its_feet_keeps_the_sole_on_the_floor(string footing, float hipsMove, float through, float expected)
+    [InlineData("grounded", 0.1f, 1f, 0f, 0f)]
+    [InlineData("grounded", -0.1f, 1f, 0f, 0f)]
+    [InlineData("aboveFloor", 0.1f, 1f, 0f, 0.1f)]
+    [InlineData("aboveFloor", -0.1f, 1f, 0f, 0f)]
+    [InlineData("", 0.1f, 1f, 0f, 0.1f)]
+    [InlineData("", -0.1f, 1f, 0f, -0.1f)]
+    [InlineData("grounded", 0.1f, 0.5f, 0f, 0f)]
+    [InlineData("grounded", 0.1f, 0.5f, 0.1f, 0.05f)]
+    [InlineData("grounded", -0.1f, 0.5f, 0.1f, 0.05f)]
+    [InlineData("aboveFloor", -0.3f, 0.5f, -0.1f, -0.05f)]
+    [InlineData("", 0.1f, 0.5f, -0.1f, 0f)]
+    public void A_clip_on_its_feet_keeps_the_sole_on_the_floor(string footing, float hipsMove, float through, float from, float expected)
     {
         var root = new SceneObject("Figure");
         var hips = new SceneObject("hips").transform; hips.SetParent(root.transform, false); hips.localPosition = new Vector3(0, 0.9f, 0);
@@ -109,7 +156,7 @@ public class SolesOnTheFloorTests : CharacterPrefabTest
         var shoe = new SceneObject("shoe").transform; shoe.SetParent(foot, false);
         shoe.localPosition = new Vector3(0, -0.025f, 0.03f); shoe.localScale = new Vector3(0.1f, 0.05f, 0.2f);
         shoe.gameObject.AddComponent<MeshRenderer>().mesh = Mesh.Get(PrimitiveType.Box);
-        var stand = new AnimationClip { name = "stand", length = 1f, loop = true };
+        var stand = new AnimationClip { name = "stand", length = 1f, loop = true, tracks = { new ClipTrack { joint = "hips", pos = new Vector3(0, from, 0) } } };
         var up = new AnimationClip
         {
             name = "up", length = 1f, loop = true, grounded = footing == "grounded", aboveFloor = footing == "aboveFloor",
