@@ -50,15 +50,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Texels across each shadow map.</summary>
     readonly int mapSize;
     readonly ShadowMapTexels[] mapTexels;
-    int stillVersion;
-    /// <summary>Bands of the still map drawn since it moved; it is ready when all are.</summary>
-    int stillBands = StillBands;
-    /// <summary>
-    /// The still map is drawn again a band a turn, so moving it costs no frame much more than an
-    /// ordinary one; meanwhile each shadow map is drawn whole, the scenery and all, as it would be
-    /// without a still map.
-    /// </summary>
-    const int StillBands = 4;
+
     /// <summary>This frame's moving casters: the still map's texels they may cover.</summary>
     readonly List<TexelRect> casterReach = new();
     readonly List<TexelRect> copies = new(), clears = new();
@@ -301,6 +293,12 @@ sealed unsafe class SceneRenderer : IDisposable
         if (shadowBackDrawn) { shadowFront = 1 - shadowFront; shadowBackDrawn = false; }
         if (shadows)
         {
+            if (still != null)
+            {
+                int moves = region.StillVersion;
+                region.Frame(plan);
+                StillRedraws += region.StillVersion - moves;
+            }
             long sig = ShadowSignature(plan);
             if (!shadowValid) ShadowPass(shadowFront, plan);
             else if (sig != shadowSig && frameNo % 2 == 0)
@@ -635,36 +633,31 @@ sealed unsafe class SceneRenderer : IDisposable
         long pt = prof?.Mark() ?? 0;
         if (still is { } s)
         {
-            if (plan.StillRedraw)
-            {
-                region.StillDrawn(plan);
-                stillVersion++;
-                stillBands = 0;
-                StillRedraws++;
-            }
-            if (stillBands < StillBands)
+            // The still map is drawn a band a turn where it has come to rest, so moving it costs no
+            // frame much more than an ordinary one; until it is whole, each shadow map is drawn whole,
+            // the scenery and all, as it would be without a still map.
+            if (region.NextBand is int band)
             {
                 BeginTextureMode(s);
-                var band = region.StillBandTexels(stillBands, StillBands);
+                var texels = region.StillBandTexels(band, ShadowRegion.Bands);
                 RL.Rlgl.EnableScissorTest();
-                RL.Rlgl.Scissor(band.X, band.Y, band.W, band.H);
+                RL.Rlgl.Scissor(texels.X, texels.Y, texels.W, texels.H);
                 ClearBackground(RL.Color.White);
                 Begin3D(plan.StillView, plan.StillProj);
                 RL.Rlgl.DisableBackfaceCulling();
-                DrawSceneryCasters(new Frustum(plan.StillView * region.StillBand(plan, stillBands, StillBands)));
+                DrawSceneryCasters(new Frustum(plan.StillView * region.StillBand(plan, band, ShadowRegion.Bands)));
                 RL.Rlgl.EnableBackfaceCulling();
                 End3D();
                 RL.Rlgl.DisableScissorTest();
                 EndTextureMode();
-                stillBands++;
-                // Until the still map is whole, this map is made whole too.
-                mapTexels[map].Forget();
+                region.BandDrawn();
                 if (prof != null) pt = prof.Add("shadow: still map (scenery)", null, pt);
             }
+            if (!region.StillReady) mapTexels[map].Forget();
             // The map shares the still map's texels: only what changed since its last turn is copied
             // back or cleared, and the casters are kept inside the frame's square.
             var square = new TexelRect(plan.SourceX, plan.SourceY, ShadowSize, ShadowSize);
-            bool whole = mapTexels[map].Next(stillVersion, square, casterReach, copies, clears);
+            bool whole = mapTexels[map].Next(region.StillVersion, square, casterReach, copies, clears);
             shadowVPs[map] = plan.StillView * plan.StillProj;
             BeginTextureMode(shadowMaps[map]);
             if (whole) ClearBackground(RL.Color.White);

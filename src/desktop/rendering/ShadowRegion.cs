@@ -112,4 +112,39 @@ sealed class ShadowRegion
 
     /// <summary>Forgets the still map (its texture was lost or left unused): the next plan draws it again.</summary>
     public void Forget() => placed = false;
+
+    /// <summary>Bands the still map is drawn in, one a shadow map.</summary>
+    public const int Bands = 4;
+    /// <summary>Frames the camera's map must stay inside the still map's reach before the still map is drawn there.</summary>
+    public const int CalmFrames = 30;
+    int calm, bands = Bands;
+
+    /// <summary>Counts the still map's moves: a shadow map made from an older one must be made whole.</summary>
+    public int StillVersion { get; private set; }
+
+    /// <summary>
+    /// Called each frame with its plan. When the camera's map leaves the still map, the still map moves
+    /// to it, but is drawn there only once the camera has kept within its reach for
+    /// <see cref="CalmFrames"/> frames: while the camera swings round, the still map would move again
+    /// and again, each time for nothing, so meanwhile the shadow maps are drawn whole as without it.
+    /// </summary>
+    public void Frame(in Plan plan)
+    {
+        if (plan.StillRedraw)
+        {
+            StillDrawn(plan);
+            StillVersion++;
+            calm = CalmFrames;
+            bands = 0;
+        }
+        else if (calm > 0) calm--;
+    }
+
+    /// <summary>The band of the still map to draw with this frame's shadow map, if one is due.</summary>
+    public int? NextBand => calm == 0 && bands < Bands ? bands : null;
+
+    public void BandDrawn() => bands++;
+
+    /// <summary>Whether the still map is whole where it stands, so shadow maps can be made from it.</summary>
+    public bool StillReady => placed && calm == 0 && bands == Bands;
 }

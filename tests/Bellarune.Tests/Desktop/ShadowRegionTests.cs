@@ -85,6 +85,37 @@ public class ShadowRegionTests
     }
 
     [Fact]
+    public void The_still_map_is_drawn_a_band_a_frame_only_once_the_camera_has_come_to_rest()
+    {
+        var region = new ShadowRegion(Size, Margin);
+        var center = new Vector3(0, 1.6f, 0);
+        int bands = 0, moves = 0;
+        // The camera swings round for two seconds: its map leaves the still map's reach again and again.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            float turn = frame / 20f;
+            var plan = region.Place(center + new Vector3(MathF.Sin(turn), 0, MathF.Cos(turn)) * 18f, Sun, Radius, 1);
+            int before = region.StillVersion;
+            region.Frame(plan);
+            if (region.StillVersion != before) moves++;
+            Assert.False(region.StillReady, $"frame {frame}");
+            Assert.True(region.NextBand == null, $"frame {frame}");
+        }
+        Assert.InRange(moves, 5, 120);
+        // Then it rests: after the calm frames, one band a shadow map, then the still map is whole.
+        for (int frame = 0; frame < ShadowRegion.CalmFrames + 10; frame++)
+        {
+            // (where it rests is far from where the swing left the still map: it moves there first)
+            var plan = region.Place(center + new Vector3(30, 0, 30), Sun, Radius, 1);
+            region.Frame(plan);
+            if (frame < ShadowRegion.CalmFrames - 1) Assert.Null(region.NextBand);
+            if (region.NextBand is int band) { Assert.Equal(bands, band); region.BandDrawn(); bands++; }
+        }
+        Assert.Equal(ShadowRegion.Bands, bands);
+        Assert.True(region.StillReady);
+    }
+
+    [Fact]
     public void The_still_map_s_bands_pick_the_casters_of_their_own_texels()
     {
         var region = Placed(new Vector3(4, 1.6f, 7), out var plan);
