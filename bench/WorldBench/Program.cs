@@ -12,7 +12,8 @@ using Bellarune.Platform;
 //     its busiest moment (the 4 s with the slowest median frame)
 //   ... bench/WorldBench at LEVEL SECONDS [shot.png] [sections] [drawn]
 //     the level played by autoplay to SECONDS of game time, then the next 4 s measured (and cut
-//     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame
+//     into sections) alone: a quick look at one busy moment, with a screenshot of its last frame;
+//     "sections" also prints the slowest frames against a median one
 //   ... bench/WorldBench memory [FIRST] [COUNT]
 //     COUNT levels (default 6) from level FIRST (default 0) played in a row by autoplay in one
 //     window at the window's own pace, through the good-job box and Next as a player goes on: the
@@ -22,7 +23,8 @@ using Bellarune.Platform;
 //     A new build meshes its people again in the first level (the cache is per build): run it twice.
 var ic = CultureInfo.InvariantCulture;
 bool sections = args.Contains("sections");
-// "at" runs the game undrawn up to 2 s before the moment, unless "drawn" asks for every frame drawn.
+// "at" runs the game undrawn up to 20 s before the moment, unless "drawn" asks for every frame drawn:
+// drawn for only 2 s, the drawing code was still on the JIT's profiling tier in the measured frames.
 bool drawn = args.Contains("drawn");
 var rest = args.Where(a => a != "sections" && a != "drawn").ToArray();
 const int Warmup = 30;
@@ -107,7 +109,7 @@ if (rest.Length > 2 && rest[0] == "at")
     var profile = sections ? new FrameProfile() : null;
     profile?.KeepFrames(Window);
     var host = new DesktopHost(new Options { Level = level, Frames = from + Window, Autoplay = true, Width = 1280, Height = 720, DataDir = data, Offline = true, Screenshot = rest.Length > 3 ? rest[3] : null, AdaptiveRender = false })
-    { Profile = profile, ProfileAfter = from, DrawFrom = drawn ? 0 : Math.Max(0, from - 120) };
+    { Profile = profile, ProfileAfter = from, DrawFrom = drawn ? 0 : Math.Max(0, from - 1200) };
     int code = host.Run();
     if (code != 0) return code;
     // The last frame also writes the screenshot: left out.
