@@ -14,6 +14,8 @@ namespace Bellarune.Desktop;
 sealed class OcclusionBuffer
 {
     public const int Width = 96, Height = 54;
+    /// <summary>A box smaller than this many cells across on the picture is passed over: it would cover little, at the cost of a big one.</summary>
+    const float MinSize = 2;
     /// <summary>Per cell, the nearest of the marked depths (clip z / w), or infinity.</summary>
     readonly float[] depth = new float[Width * Height];
     /// <summary>Per cell, which of its 4 x 4 sample points boxes cover short of the whole cell, and the farthest of their depths.</summary>
@@ -102,7 +104,7 @@ sealed class OcclusionBuffer
             lo = Vector2.Min(lo, new Vector2(s[i].X, s[i].Y)); hi = Vector2.Max(hi, new Vector2(s[i].X, s[i].Y));
         }
         // Too small to cover a whole cell, or off the picture.
-        if (hi.X - lo.X < 1 || hi.Y - lo.Y < 1 || hi.X <= 0 || hi.Y <= 0 || lo.X >= Width || lo.Y >= Height) return;
+        if (hi.X - lo.X < MinSize || hi.Y - lo.Y < MinSize || hi.X <= 0 || hi.Y <= 0 || lo.X >= Width || lo.Y >= Height) return;
 
         // The front of a convex solid is, along each line of sight, the farthest of the planes of its
         // faces that face the eye; over a cell each plane is farthest at a corner of the cell. A face

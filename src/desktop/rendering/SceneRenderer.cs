@@ -496,7 +496,9 @@ sealed unsafe class SceneRenderer : IDisposable
         warmedFor = (batches.RebuildCount, levelLamps.Count);
         warmAt = Matrix4x4.Transpose(Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(Vector3.Transform(new Vector3(0, 0, -5), camWorld)));
         var lamps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(levelLamps);
-        foreach (var b in batches.Ready)
+        // The wholes of busy squares too: drawn instead of their parts, they may reach more lamps.
+        foreach (var list in (List<StaticBatches.Batch>[])[batches.Ready, batches.Wholes])
+        foreach (var b in list)
             if (b.chunks.Count > 0)
                 foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds)), frameLight.shadows && b.look.receiveShadows, Textured(b)))
                     Warm(v, true, b.chunks[0], b.material, Vector3.One, 2);
@@ -745,18 +747,25 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scenery's casters inside <paramref name="box"/>: only the start of each merged mesh.</summary>
     void DrawSceneryCasters(Frustum box)
     {
+        // Busy squares whole, not in parts: the light sees all of them at once.
+        foreach (var b in batches.Wholes) DrawCasters(b, box);
         foreach (var b in batches.Ready)
-            if (b.castShadows && box.Visible(b.bounds, Matrix4x4.Identity))
-                for (int i = 0; i < b.coarse.Count; i++)
-                {
-                    // The ground, which would fill the whole map and shadow nothing, comes after it.
-                    var casters = b.coarse[i];
-                    casters.TriangleCount = b.coarseCasters[i];
-                    if (casters.TriangleCount == 0) continue;
-                    DrawMesh(casters, depthMat, Matrix4x4.Identity);
-                    DrawCalls++;
-                    ShadowTriangles.scenery += casters.TriangleCount;
-                }
+            if (b.part == StaticBatches.Part.Whole) DrawCasters(b, box);
+    }
+
+    void DrawCasters(StaticBatches.Batch b, Frustum box)
+    {
+        if (!b.castShadows || !box.Visible(b.bounds, Matrix4x4.Identity)) return;
+        for (int i = 0; i < b.coarse.Count; i++)
+        {
+            // The ground, which would fill the whole map and shadow nothing, comes after it.
+            var casters = b.coarse[i];
+            casters.TriangleCount = b.coarseCasters[i];
+            if (casters.TriangleCount == 0) continue;
+            DrawMesh(casters, depthMat, Matrix4x4.Identity);
+            DrawCalls++;
+            ShadowTriangles.scenery += casters.TriangleCount;
+        }
     }
 
     static void Begin3D(Matrix4x4 v, Matrix4x4 p)
@@ -888,7 +897,30 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
             if (!occlusion.Hidden(opaque[i].b.bounds)) opaque[kept++] = opaque[i];
         opaque.RemoveRange(kept, opaque.Count - kept);
+
+        // A busy square whose parts are mostly in view anyway is drawn whole: fewer draws.
+        foreach (var w in batches.Wholes) { w.partsCost = 0; w.drawWhole = false; }
+        foreach (var (_, b) in opaque) if (b.whole != null) b.whole.partsCost += Cost(b);
+        foreach (var w in batches.Wholes) w.drawWhole = w.partsCost > 0 && Cost(w) <= w.partsCost;
+        kept = 0;
+        for (int i = 0; i < opaque.Count; i++)
+            if (opaque[i].b.whole is not { drawWhole: true }) opaque[kept++] = opaque[i];
+        opaque.RemoveRange(kept, opaque.Count - kept);
+        foreach (var w in batches.Wholes) if (w.drawWhole) opaque.Add((DistanceTo(w.bounds), w));
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+    }
+
+    /// <summary>
+    /// What a batch costs the main thread, in triangles: software GL runs the vertex stage there,
+    /// and a draw costs about as much as this many triangles (40 µs against 0.11 µs each).
+    /// </summary>
+    const float DrawInTriangles = 360;
+
+    float Cost(StaticBatches.Batch b)
+    {
+        float cost = 0;
+        foreach (var c in Near(b) ? b.chunks : b.coarse) cost += c.TriangleCount + DrawInTriangles;
+        return cost;
     }
 
     /// <summary>The world box round a local box under a matrix.</summary>

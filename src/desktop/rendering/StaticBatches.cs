@@ -82,6 +82,17 @@ sealed class StaticBatches : IDisposable
         /// </summary>
         public Bounds squareBounds;
         public (Look look, bool layered, int x, int z) square;
+        public Part part;
+        /// <summary>
+        /// For the whole of a busy square, kept beside its parts: drawn instead of them where most
+        /// of them are in view anyway (fewer draws), and always in the shadow map.
+        /// </summary>
+        public bool standIn;
+        /// <summary>For a part of a busy square, the whole of it.</summary>
+        public Batch? whole;
+        /// <summary>This frame's cost of the parts in view (the renderer's reckoning), and whether the whole is drawn instead.</summary>
+        public float partsCost;
+        public bool drawWhole;
         /// <summary>Eight world corners per member that hides what is behind it (<see cref="IsOccluder"/>).</summary>
         public Vector3[] occluders = [];
         /// <summary>The world box round each of them.</summary>
@@ -112,6 +123,10 @@ sealed class StaticBatches : IDisposable
     /// <summary>The batches with geometry, after <see cref="Update"/> (a list, so walking it allocates nothing).</summary>
     public List<Batch> Ready => ready;
 
+    /// <summary>The whole of each busy square, kept beside its parts (<see cref="Batch.standIn"/>).</summary>
+    public List<Batch> Wholes => wholes;
+    readonly List<Batch> wholes = new();
+
     /// <summary>Takes this frame's shown static renderers and rebuilds the batches whose members changed.</summary>
     /// <summary>
     /// <paramref name="shownVersion"/> changes whenever a static renderer is shown, hidden or moved:
@@ -119,18 +134,27 @@ sealed class StaticBatches : IDisposable
     /// </summary>
     public void Update(List<MeshRenderer> shown, long shownVersion)
     {
-        foreach (var b in batches.Values) b.members.Clear();
+        foreach (var b in batches.Values) { b.members.Clear(); b.standIn = false; }
         if (shownVersion != densityOf) { densityOf = shownVersion; CountTriangles(shown, density); }
         foreach (var r in shown)
         {
             var key = KeyOf(r, layerOf, density);
             if (!batches.TryGetValue(key, out var b))
             {
-                batches[key] = b = new Batch { look = key.look, layered = key.layered, material = key.look.Material("batch"), square = SquareKey(r, key) };
+                batches[key] = b = new Batch { look = key.look, layered = key.layered, material = key.look.Material("batch"), square = SquareKey(r, key), part = key.part };
             }
             b.members.Add(r);
+            if (key.part == Part.Whole) continue;
+            var sq = b.square;
+            var wholeKey = new Key(key.look, key.layered, sq.x, sq.z, Part.Whole);
+            if (!batches.TryGetValue(wholeKey, out var w))
+                batches[wholeKey] = w = new Batch { look = key.look, layered = key.layered, material = key.look.Material("batch"), square = sq, part = Part.Whole };
+            w.members.Add(r);
+            w.standIn = true;
+            b.whole = w;
         }
         ready.Clear();
+        wholes.Clear();
         emptied.Clear();
         foreach (var (key, b) in batches)
         {
@@ -142,7 +166,7 @@ sealed class StaticBatches : IDisposable
                 Rebuild(b);
             }
             if (b.members.Count == 0) emptied.Add(key);
-            else if (b.chunks.Count > 0) ready.Add(b);
+            else if (b.chunks.Count > 0) (b.standIn ? wholes : ready).Add(b);
         }
         foreach (var key in emptied) batches.Remove(key);
         if (emptied.Count > 0) Version++;
@@ -153,6 +177,7 @@ sealed class StaticBatches : IDisposable
             if (had) box.Encapsulate(b.bounds); else box = b.bounds;
         }
         foreach (var b in ready) b.squareBounds = squares[b.square];
+        foreach (var b in wholes) b.squareBounds = b.bounds;
     }
 
     /// <summary>Which merged mesh a surface goes into: its look, its square and its part of that square.</summary>
