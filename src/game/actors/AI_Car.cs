@@ -89,12 +89,22 @@ public class AI_Car : Component, ITrafficCar
                 if (c.GetComponent<CarAI>() is { } zone && (zone.car == null || zone.car == gameObject)) Slowing = true;
                 continue;
             }
-            if (c.GetComponentInParent<AI_Car>() != null || c.GetComponentInParent<CarController>() != null || c.gameObject.CompareTag("Player"))
+            if (c.gameObject.CompareTag("Player") || IsCar(c.transform))
             {
                 Blocked = true;
                 return;
             }
         }
+    }
+
+    // A car, driven by itself or by her, on this object or one it hangs from: one walk up, without
+    // a generic lookup for each kind at each step (the walls and kerbs beside the lane are asked every frame).
+    static bool IsCar(Transform t)
+    {
+        for (var x = t; x != null; x = x.parent)
+            foreach (var c in x.gameObject.Components)
+                if (c is AI_Car or CarController && c.Alive) return true;
+        return false;
     }
 
     public void SetNextDestination(Collider other)
