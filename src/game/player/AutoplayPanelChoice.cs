@@ -26,7 +26,9 @@ public static class AutoplayPanelChoice
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!TryCall(b, out var selection, out var method, out int n) || selection.Closing || !pressable(b)) continue;
+            // Which panel and call first, the argument only for a button that can be pressed (most are hidden).
+            if (!TryCall(b, out var selection, out var method, out string? argument) || selection.Closing || !pressable(b)) continue;
+            int n = Argument(argument);
             switch (method)
             {
                 case nameof(UserSelection.OnOrder): confirm ??= b; break;
@@ -57,25 +59,26 @@ public static class AutoplayPanelChoice
         return confirm ?? leave ?? wear ?? cheapest;
     }
 
-    static bool TryCall(Button b, out UserSelection selection, out string method, out int n)
+    static bool TryCall(Button b, out UserSelection selection, out string method, out string? argument)
     {
         foreach (var call in b.onClick.calls)
             if (call.target is UserSelection s && s.Alive)
             {
                 selection = s;
                 method = call.method;
-                n = int.TryParse(call.argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1;
+                argument = call.argument;
                 return true;
             }
         selection = null!;
-        method = "";
-        n = -1;
+        method = argument = "";
         return false;
     }
+
+    static int Argument(string? argument) => int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1;
 
     /// <summary>The leave button and the video button belong to the same shop: the dress shop.</summary>
     static bool IsDressShopLeave(Button leave, Button video) =>
         TryCall(leave, out var s, out _, out _) && ReferenceEquals(s.leaveDress, leave) && TryCall(video, out var v, out _, out _) && ReferenceEquals(s, v);
 
-    static int ArgumentOf(Button b) => TryCall(b, out _, out _, out int n) ? n : -1;
+    static int ArgumentOf(Button b) => TryCall(b, out _, out _, out string? argument) ? Argument(argument) : -1;
 }
