@@ -20,7 +20,11 @@ public abstract class TempCacheTest : IDisposable
         Log.Written += Note;
     }
 
-    void Note(LogLevel level, string _) => logged.Add(level);
+    // Content is read on worker threads, so two damaged entries can be reported at once.
+    void Note(LogLevel level, string _)
+    {
+        lock (logged) logged.Add(level);
+    }
 
     public virtual void Dispose()
     {
