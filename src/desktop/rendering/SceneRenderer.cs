@@ -67,6 +67,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly OcclusionBuffer occlusion = new();
     Matrix4x4 culledView;
     int culledVersion = -1;
+    /// <summary>What the depth picture lately saved the main thread less what it cost, µs a frame (a running mean).</summary>
+    double occlusionGain = 1;
+    bool culledWithPicture;
     int frameNo, staticMoved;
     bool shadowValid;
     long shadowSig;
@@ -880,23 +883,38 @@ sealed unsafe class SceneRenderer : IDisposable
     void CullScenery(Frustum frustum, Vector4 eye)
     {
         var viewProj = view * proj;
-        if (viewProj == culledView && batches.Version == culledVersion) return;
+        // Where the depth picture has not lately saved what it costs (from inside a room little is
+        // hidden) it is drawn only every eighth frame, to see whether it pays again; without it
+        // nothing is left out.
+        bool picture = occlusionGain > 0 || frameNo % 8 == 0;
+        if (viewProj == culledView && batches.Version == culledVersion && (culledWithPicture || !picture)) return;
         culledView = viewProj;
         culledVersion = batches.Version;
+        culledWithPicture = picture;
         opaque.Clear();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         occlusion.Begin(viewProj, eye);
         foreach (var b in batches.Ready)
             if (frustum.Visible(b.bounds, Matrix4x4.Identity))
             {
                 opaque.Add((DistanceTo(b.bounds), b));
-                for (int i = 0; i < b.occluderBoxes.Length; i++)
-                    if (frustum.Visible(b.occluderBoxes[i], Matrix4x4.Identity)) occlusion.Queue(b.occluders, i * 8, b.occluderBoxes[i]);
+                if (picture)
+                    for (int i = 0; i < b.occluderBoxes.Length; i++)
+                        if (frustum.Visible(b.occluderBoxes[i], Matrix4x4.Identity)) occlusion.Queue(b.occluders, i * 8, b.occluderBoxes[i]);
             }
         occlusion.Draw();
         int kept = 0;
+        float hidden = 0;
         for (int i = 0; i < opaque.Count; i++)
             if (!occlusion.Hidden(opaque[i].b.bounds)) opaque[kept++] = opaque[i];
+            else hidden += Cost(opaque[i].b);
         opaque.RemoveRange(kept, opaque.Count - kept);
+        if (picture)
+        {
+            // Both passes draw what is kept: a triangle costs the main thread about 0.11 µs in all.
+            double spent = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            occlusionGain += 0.25 * (hidden * 0.11 - spent - occlusionGain);
+        }
 
         // A busy square whose parts are mostly in view anyway is drawn whole: fewer draws.
         foreach (var w in batches.Wholes) { w.partsCost = 0; w.drawWhole = false; }
