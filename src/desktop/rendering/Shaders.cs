@@ -21,7 +21,7 @@ static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
-        out vec4 fragShadow;
+        out vec3 fragShadow; // the light's projection is orthographic: no w to divide by
         out vec4 fragColor;
         out float fragSmooth;
         #ifdef LAYERED
@@ -37,7 +37,7 @@ static class Shaders
             fragPos = vertexPosition;
             fragNormal = vertexNormal;
             fragUV = vertexTexCoord;
-            fragShadow = lightVP * vec4(vertexPosition, 1.0);
+            fragShadow = (lightVP * vec4(vertexPosition, 1.0)).xyz;
             #else
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
@@ -51,7 +51,7 @@ static class Shaders
                 uv = vertexTexCoord * vec2(max(objScale.x, objScale.z) * 3.0, objScale.y);
             }
             fragUV = uv * tiling;
-            fragShadow = lightVP * wp;
+            fragShadow = (lightVP * wp).xyz;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -62,7 +62,7 @@ static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
-        in vec4 fragShadow;
+        in vec3 fragShadow;
         in vec4 fragColor;
         in float fragSmooth;
         uniform sampler2D texture0;
@@ -97,7 +97,7 @@ static class Shaders
 
         float Shadow(vec3 n)
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec3 p = fragShadow * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(1.0 - dot(n, -sunDir), 0.0, 1.0);
             float z = p.z - (0.0008 + 0.0025 * slope);
