@@ -158,6 +158,9 @@ public sealed class DesktopHost
             }
 
             BeginDrawing();
+            // The lit variants are compiled behind the splash and the loading screen, where nothing
+            // moves but a bar, after their first frame is shown.
+            renderer.CompileAhead = frame > 0 && engine.ActiveScene.name is "Splash" or Bellarune.Game.Loading.SceneName;
             renderer.Draw(engine, w, h, scale.Value);
             DrawCalls = renderer.DrawCalls;
             DrawsByPass = renderer.DrawsByPass;

@@ -32,6 +32,30 @@ readonly record struct LitVariant(bool layered, int lamps, bool shadowed, bool t
             if (seen.Add(Of(layered, unlit, k, shadowed, textured))) yield return Of(layered, unlit, k, shadowed, textured);
     }
 
+    /// <summary>
+    /// Every variant a draw can ask for, each with the kind of mesh it is drawn with (merged, or a
+    /// body or mesh of its own) and whether see-through (drawn over the scene without writing its
+    /// depth): software GL compiles a program again for other vertex data or another state. The
+    /// commonest first: shadowed before not, opaque before see-through.
+    /// </summary>
+    public static IEnumerable<(LitVariant variant, bool merged, bool seeThrough)> All()
+    {
+        foreach (bool shadowed in (bool[])[true, false])
+        {
+            foreach (var (layered, merged) in ((bool, bool)[])[(true, true), (false, false), (false, true)])
+                foreach (var v in Lit(layered, shadowed)) yield return (v, merged, false);
+            // See-through surfaces are drawn alone.
+            foreach (var v in Lit(false, shadowed)) yield return (v, false, true);
+        }
+
+        static IEnumerable<LitVariant> Lit(bool layered, bool shadowed)
+        {
+            for (int lamps = shadowed ? -1 : 0; lamps <= MaxLamps; lamps++) // unlit takes no shadow: once is enough
+                foreach (bool textured in (bool[])[true, false])
+                    yield return lamps < 0 ? Of(layered, true, 0, false, textured) : Of(layered, false, lamps, shadowed, textured);
+        }
+    }
+
     /// <summary>Whether any of these surfaces has a texture (the others of a merged mesh show layer 0, white).</summary>
     public static bool AnyTextured<T>(List<T> members, Func<T, PMaterial?> material)
     {

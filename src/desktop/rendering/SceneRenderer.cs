@@ -205,6 +205,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, int width, int height)
     {
+        DrawView(engine, width, height);
+        if (CompileAhead) CompileOneAhead();
+    }
+
+    void DrawView(Engine engine, int width, int height)
+    {
         DrawCalls = 0;
         Triangles = 0;
         var prof = Profile;
@@ -524,6 +530,60 @@ sealed unsafe class SceneRenderer : IDisposable
         SetSurface(m, scale, uvMode);
         mesh.TriangleCount = 1;
         DrawMesh(mesh, cur.material, warmAt);
+    }
+
+    /// <summary>
+    /// Set by the host on frames where a wait shows no one moving (the splash, the loading screen):
+    /// each such frame compiles one lit variant no level has needed yet, so a
+    /// first session's level starts need not (the compile is about 0.1 s each without its disk cache).
+    /// </summary>
+    public bool CompileAhead { get; set; }
+    /// <summary>Lit variants compiled ahead of any level so far.</summary>
+    public int CompiledAhead { get; private set; }
+    IEnumerator<(LitVariant variant, bool merged, bool seeThrough)>? ahead;
+    RL.Mesh aheadMerged, aheadBody;
+    readonly PMaterial aheadPlain = new("compile ahead", PColor.white);
+    readonly PMaterial aheadTextured = new("compile ahead, textured", PColor.white) { texture = new ProceduralTexture("compile ahead", TextureKind.Noise) };
+
+    /// <summary>
+    /// Draws a triangle shrunk to a point behind the view with the next variant not yet drawn, in
+    /// the lit pass's state and with a mesh and texture of the kind the real draws use, so the code
+    /// compiled is the very one a level uses. The level's own start-up compile stays, and finds it made.
+    /// </summary>
+    void CompileOneAhead()
+    {
+        ahead ??= LitVariant.All().GetEnumerator();
+        (LitVariant v, bool merged, bool seeThrough) next;
+        do { if (!ahead.MoveNext()) { CompileAhead = false; return; } next = ahead.Current; }
+        while (!next.seeThrough && warm.Contains((next.v, next.merged)));
+        if (aheadMerged.VaoId == 0)
+        {
+            ReadOnlySpan<Vector3> pos = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], nrm = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
+            ReadOnlySpan<Vector2> uv = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY];
+            ReadOnlySpan<int> idx = [0, 1, 2];
+            aheadMerged = GpuResources.Upload(pos, nrm, uv, idx, false, [0xffffffff, 0xffffffff, 0xffffffff], [Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+            aheadBody = GpuResources.Upload(pos, nrm, uv, idx, false);
+        }
+        frameLight = (-Vector3.UnitY, Vector3.One, next.v.shadowed, 0.5f);
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
+        RL.Rlgl.EnableTexture(shadowMaps[shadowFront].Depth.Id);
+        RL.Rlgl.ActiveTextureSlot(0);
+        layers.Bind(LayersSlot);
+        Begin3D(Matrix4x4.Identity, Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9f, 0.1f, 100f));
+        RL.Rlgl.EnableBackfaceCulling();
+        cur = Program(next.v);
+        cur.frame = -1;
+        UseLit(next.v.layered, next.v.unlit, next.v.shadowed, next.v.textured, (1 << next.v.lamps) - 1);
+        SetSurface(next.v.textured ? aheadTextured : aheadPlain, Vector3.One, next.merged ? 2 : 1);
+        if (next.seeThrough) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthMask(); }
+        DrawMesh(next.merged ? aheadMerged : aheadBody, cur.material, Matrix4x4.Transpose(Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(0, 0, 5)));
+        if (next.seeThrough) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableDepthMask(); }
+        End3D();
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+        layers.Unbind(LayersSlot);
+        CompiledAhead++;
     }
 
     readonly ConditionalWeakTable<StaticBatches.Batch, StrongBox<(long signature, bool textured)>> batchTextured = new();
@@ -858,6 +918,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (scaled.Id != 0) UnloadRenderTexture(scaled);
+        if (aheadMerged.VaoId != 0) { UnloadMesh(aheadMerged); UnloadMesh(aheadBody); }
         batches.Dispose();
         dynamicBatches.Dispose();
         gpu.Dispose();
