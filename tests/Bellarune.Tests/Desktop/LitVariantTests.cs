@@ -75,4 +75,24 @@ public class LitVariantTests
         Assert.Equal(lamps, possible.Select(v => v.lamps));
         Assert.All(possible, v => Assert.True(v.layered && v.textured && v.unlit == unlit && v.shadowed == !unlit));
     }
+
+    [Fact]
+    public void Every_variant_a_draw_can_ask_for_is_compiled_ahead_once_the_commonest_first()
+    {
+        var ahead = LitVariant.All().ToList();
+        Assert.Equal(ahead.Count, ahead.Distinct().Count());
+        // Merged meshes layered or of one look, and meshes of their own (bodies and see-through
+        // surfaces, as the see-through sheet met in the middle of Prenatal Yoga): textured or not,
+        // unlit or lit by 0-4 lamps, with the shadow or without.
+        (bool layered, bool merged, bool seeThrough)[] kinds = [(true, true, false), (false, true, false), (false, false, false), (false, false, true)];
+        var every = (from k in kinds
+                     from unlit in new[] { false, true }
+                     from lamps in Enumerable.Range(0, LitVariant.MaxLamps + 1)
+                     from shadowed in new[] { false, true }
+                     from textured in new[] { false, true }
+                     select (LitVariant.Of(k.layered, unlit, lamps, shadowed, textured), k.merged, k.seeThrough)).Distinct();
+        Assert.Equal(every.OrderBy(x => x.ToString()), ahead.OrderBy(x => x.ToString()));
+        // A level without its sun's shadow is the rare one, so its variants come last.
+        Assert.True(ahead.FindLastIndex(x => x.variant.shadowed) < ahead.FindIndex(x => !x.variant.shadowed && !x.variant.unlit));
+    }
 }
