@@ -6,7 +6,7 @@ using Bellarune.Tests.Content;
 
 namespace Bellarune.Tests.Workout;
 
-/// <summary>Level 12, Prenatal Yoga, in the authored gameplay scene: dizzy Maya sits down on her own mat.</summary>
+/// <summary>Level 12, Prenatal Yoga, in the authored gameplay scene: the step-ups go up onto the step, dizzy Maya sits down on her own mat.</summary>
 public class PrenatalYogaTests : Flow.FlowTest
 {
     readonly HeadlessHost host = new();
@@ -26,6 +26,47 @@ public class PrenatalYogaTests : Flow.FlowTest
     {
         Log.Console = true;
         base.Dispose();
+    }
+
+    // Who steps up, on which step, and the checkpoint she is put at (Maya steps up at her mat from the start).
+    [Theory]
+    [InlineData("/Level12/Class/Maya", "/Level12/Class/MayaStep", null)]
+    [InlineData("/Characters/Mother", "/Level12/Class/Step", "/Level12/StepUps")]
+    public void Step_ups_land_on_the_step_and_never_go_through_it(string who, string step, string? at)
+    {
+        var person = scene.FindPath(who)!;
+        if (at != null)
+        {
+            var spot = scene.FindPath(at)!.transform;
+            person.transform.position = spot.position;
+            person.transform.rotation = spot.rotation;
+            person.GetComponent<Animator>()!.SetBool("stepups", true);
+            host.Run(30);
+        }
+        var top = scene.FindPath(step)!.transform.Find("Top")!;
+        float topY = top.position.Y + top.lossyScale.Y / 2, floor = person.transform.position.Y;
+        bool onTop = false;
+        for (int frame = 0; frame < 60 * 3; frame += 3)
+        {
+            host.Run(3);
+            var shoes = CharacterPrefabTest.Shown(person).Where(v => v.what.Contains("shoes")).ToList();
+            foreach (var (what, p) in shoes)
+            {
+                var local = top.InverseTransformPoint(p);
+                bool over = MathF.Abs(local.X) < 0.5f && MathF.Abs(local.Z) < 0.5f;
+                Assert.True(p.Y > (over ? topY : floor) - 0.015f, $"{what} at {p} goes {(over ? topY : floor) - p.Y:0.000} into the {(over ? "step" : "floor")}");
+            }
+            // Each sole (the lowest of its shoe) on the step's top.
+            bool allOver = shoes.GroupBy(v => person.transform.InverseTransformPoint(v.p).X < 0f).All(foot =>
+            {
+                var sole = foot.MinBy(v => v.p.Y).p;
+                var local = top.InverseTransformPoint(sole);
+                return MathF.Abs(local.X) < 0.5f && MathF.Abs(local.Z) < 0.5f && sole.Y < topY + 0.015f;
+            });
+            onTop |= allOver;
+        }
+        Assert.True(onTop, $"{who} never stands with both feet on the step's top at {topY:0.00}");
+        Assert.Equal(0, host.Engine.ErrorCount);
     }
 
     [Fact]
