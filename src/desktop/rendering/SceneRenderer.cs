@@ -376,7 +376,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (prof != null) pt = prof.Add("draw: skinned bodies", null, pt);
         foreach (var (_, b) in opaque)
         {
-            UseLit(b.layered, b.look.unlit, b.look.receiveShadows, Textured(b), LampsFor(b.bounds));
+            UseLit(b.layered, b.look.unlit, b.look.receiveShadows, b.textured, LampsFor(b.bounds));
             SetSurface(b.material, Vector3.One, 2);
             foreach (var c in Near(b) ? b.chunks : b.coarse) { DrawMesh(c, cur.material, Matrix4x4.Identity); DrawCalls++; Triangles += c.TriangleCount; }
         }
@@ -509,7 +509,7 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in (List<StaticBatches.Batch>[])[batches.Ready, batches.Wholes])
         foreach (var b in list)
             if (b.chunks.Count > 0)
-                foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds)), frameLight.shadows && b.look.receiveShadows, Textured(b)))
+                foreach (var v in LitVariant.Possible(b.layered, b.look.unlit, BitOperations.PopCount((uint)LampsReaching(lamps, b.bounds)), frameLight.shadows && b.look.receiveShadows, b.textured))
                     Warm(v, true, b.chunks[0], b.material, Vector3.One, 2);
         // Moving things and people are lit by the frame's nearest lamps: as many as the level has lit, up to four.
         foreach (var g in dynamicBatches.Ready)
@@ -584,18 +584,6 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.ActiveTextureSlot(0);
         layers.Unbind(LayersSlot);
         CompiledAhead++;
-    }
-
-    readonly ConditionalWeakTable<StaticBatches.Batch, StrongBox<(long signature, bool textured)>> batchTextured = new();
-
-    /// <summary>Whether any surface of a merged mesh has a texture, worked out again only when its members change.</summary>
-    bool Textured(StaticBatches.Batch b)
-    {
-        if (!b.layered) return b.look.texture != null;
-        var box = batchTextured.GetValue(b, static _ => new((-1, false)));
-        if (box.Value.signature != b.signature || b.signature == -1)
-            box.Value = (b.signature, LitVariant.AnyTextured(b.members, static r => r.material));
-        return box.Value.textured;
     }
 
     void SetSurface(PMaterial m, Vector3 scale, int uvMode, float fade = 1f)

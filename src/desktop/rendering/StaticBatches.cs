@@ -75,6 +75,8 @@ sealed class StaticBatches : IDisposable
         /// </summary>
         public readonly List<int> coarseCasters = new();
         public bool castShadows;
+        /// <summary>Whether any surface has a texture (the others of a merged mesh show layer 0, white).</summary>
+        public bool textured;
         public Bounds bounds;
         /// <summary>
         /// The box round all the parts of its 24 m square in its look: near or far is decided for the
@@ -246,6 +248,7 @@ sealed class StaticBatches : IDisposable
         Version++;
         Unload(b);
         b.castShadows = b.members.Exists(m => m.castShadows);
+        b.textured = b.layered ? LitVariant.AnyTextured(b.members, static r => r.material) : b.look.texture != null;
         Merge(b, b.chunks, null, false, b.layered ? layerOf : null);
         Merge(b, b.coarse, b.coarseCasters, true, b.layered ? layerOf : null);
         b.occluders = OccludersOf(b.members);
