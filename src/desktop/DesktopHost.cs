@@ -125,6 +125,13 @@ public sealed class DesktopHost
         double last = clock.Elapsed.TotalMilliseconds;
 
         var events0 = FrameEvents.Now();
+        void RecordEvents()
+        {
+            if (Profile == null) return;
+            var e = FrameEvents.Now();
+            Events.Add(e.Since(events0));
+            events0 = e;
+        }
         while (!WindowShouldClose())
         {
             if (frame > ProfileAfter) Profile?.NextFrame();
@@ -152,7 +159,7 @@ public sealed class DesktopHost
                 ShadowFrames.Add(false);
                 engine.EndFrame();
                 FrameTimes.Add(0);
-                if (Profile != null) { var e = FrameEvents.Now(); Events.Add(e.Since(events0)); events0 = e; }
+                RecordEvents();
                 last = clock.Elapsed.TotalMilliseconds;
                 continue;
             }
@@ -194,12 +201,7 @@ public sealed class DesktopHost
             if (Profile != null) Profile.Add("memory release, sound", null, pt);
             double now = clock.Elapsed.TotalMilliseconds;
             FrameTimes.Add(now - last);
-            if (Profile != null)
-            {
-                var e = FrameEvents.Now();
-                Events.Add(e.Since(events0));
-                events0 = e;
-            }
+            RecordEvents();
             if (options.RenderScale == null && (options.AdaptiveRender ?? options.Frames == null)) scale.Observe(now - last);
             last = now;
             if (options.Frames is int max && frame >= max) break;
